@@ -13,9 +13,9 @@ public interface ILanAddressQuery
     /// sets it at start-up; the value is taken as given and checked where it is used.</summary>
     string? UserAddress { get; set; }
 
-    /// <summary>The user's address if set, else the detected local-network IPv4 address as dotted
-    /// text; null when the device has none.</summary>
-    string? FindLanAddress();
+    /// <summary>The detected local-network IPv4 address as dotted text, ignoring
+    /// <see cref="UserAddress"/>; null when the device has none.</summary>
+    string? DetectLanAddress();
 
     /// <summary>The addresses that name resolution gives for this host's own name, in its order;
     /// empty when resolution fails.</summary>

@@ -1,0 +1,5 @@
+namespace Zorvic.Engine.Animation;
+
+internal static class Placeholder
+{
+}

@@ -1,0 +1,53 @@
+namespace Zorvic.Engine.Audio;
+
+/// <summary>
+/// The headless device: plays nothing, records every play so tests can assert what was heard on
+/// which source, and reports a clip as playing for its length in real time.
+/// </summary>
+public sealed class RecordingAudioDevice : IAudioDevice
+{
+    private readonly List<string> labels = new();
+    private readonly List<(AudioClip? Clip, bool Loop, double Until)> voices = new();
+    private readonly List<PlayedSound> played = new();
+    private double now;
+
+    /// <summary>Frame stamp for recorded plays; the engine sets it.</summary>
+    public long Frame { get; set; }
+    public IReadOnlyList<PlayedSound> Played => played;
+
+    public void ClearRecord() => played.Clear();
+
+    public AudioClip? LoadClip(string resourcePath, string filePath)
+    {
+        var length = WavInfo.LengthSeconds(filePath);
+        return length is { } l ? new AudioClip(resourcePath, l) : null;
+    }
+
+    public int CreateVoice(string label)
+    {
+        labels.Add(label);
+        voices.Add((null, false, 0));
+        return voices.Count - 1;
+    }
+
+    public void ReleaseVoice(int voice) => Stop(voice);
+
+    public void Play(int voice, AudioClip clip, bool loop, float volume)
+    {
+        voices[voice] = (clip, loop, now + clip.LengthSeconds);
+        played.Add(new PlayedSound(labels[voice], clip.Name, loop, Frame));
+    }
+
+    public void Stop(int voice) => voices[voice] = (null, false, 0);
+    public void SetVolume(int voice, float volume) { }
+
+    public bool IsPlaying(int voice)
+    {
+        var (clip, loop, until) = voices[voice];
+        return clip is not null && (loop || now < until);
+    }
+
+    public void Update(double realTime) => now = realTime;
+
+    public void Dispose() { }
+}

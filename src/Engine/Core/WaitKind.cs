@@ -1,0 +1,9 @@
+namespace Zorvic.Engine;
+
+public enum WaitKind
+{
+    NextFrame,
+    PhysicsStep,
+    GameSeconds,
+    RealSeconds,
+}

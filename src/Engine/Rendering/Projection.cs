@@ -1,0 +1,7 @@
+namespace Zorvic.Engine.Rendering;
+
+public enum Projection
+{
+    Perspective,
+    Orthographic,
+}

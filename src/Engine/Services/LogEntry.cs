@@ -1,0 +1,3 @@
+namespace Zorvic.Engine.Services;
+
+public readonly record struct LogEntry(LogLevel Level, string Text);

@@ -1,0 +1,8 @@
+namespace Zorvic.Engine.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
