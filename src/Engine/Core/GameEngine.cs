@@ -56,6 +56,7 @@ public sealed class GameEngine
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Renderers = new RenderRegistry();
+        Tweens = new TweenSystem(this);
         Screen = new ScreenSize(services.ScreenWidth, services.ScreenHeight);
     }
 
@@ -71,6 +72,8 @@ public sealed class GameEngine
     public AudioSystem Audio { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    /// <summary>Position tweens, ticked with the animators.</summary>
+    public TweenSystem Tweens { get; }
     /// <summary>Everything that draws, for the backend.</summary>
     public RenderRegistry Renderers { get; }
     /// <summary>Window size in pixels; the backend keeps it current.</summary>
@@ -215,6 +218,7 @@ public sealed class GameEngine
         updates.ForEach(CallUpdate, Log);
         Sequences.Tick();
         ticked.ForEach(CallTick, Log);
+        Tweens.Tick();
         lateUpdates.ForEach(CallLateUpdate, Log);
         Audio.Device.Update(Time.RealTimeExact);
         EndOfFrame();

@@ -1,0 +1,3 @@
+namespace Zorvic.Engine.Animation;
+
+public readonly record struct AnimCondition(string Parameter, ConditionKind Kind);

@@ -1,5 +1,0 @@
-namespace Zorvic.Engine.Animation;
-
-internal static class Placeholder
-{
-}
