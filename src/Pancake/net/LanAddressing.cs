@@ -1,0 +1,114 @@
+using System.Net;
+using System.Net.Sockets;
+using Zorvic.Engine;
+using Zorvic.Engine.Services;
+
+namespace Zorvic.Pancake.Net;
+
+/// <summary>
+/// Where LAN messages go: every message is a broadcast to a.b.c.255 of this device's LAN address.
+/// An address the user set (command line, the environment, or the settings key
+/// <see cref="SettingsKey"/>) wins over detection.
+/// </summary>
+public static class LanAddressing
+{
+    /// <summary>Settings key of the address the user chose for the LAN games.</summary>
+    public const string SettingsKey = "LanAddress";
+
+    /// <summary>What the address query answers when it has no address.</summary>
+    public const string NoAddressAnswer = "Invalid Response From JNI";
+
+    /// <summary>The user's address: the query's (command line, environment), else the settings
+    /// store's; null when none is set or the text is not a dotted IPv4 address.</summary>
+    public static string? UserAddress(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var fromQuery = engine.GetService<ILanAddressQuery>()?.UserAddress;
+        if (!string.IsNullOrWhiteSpace(fromQuery)) return Normalize(fromQuery);
+        var fromSettings = engine.Settings.GetString(SettingsKey);
+        return string.IsNullOrWhiteSpace(fromSettings) ? null : Normalize(fromSettings);
+    }
+
+    /// <summary>Stores the user's address for later runs; blank clears it.</summary>
+    /// <exception cref="FormatException">The text is not a dotted IPv4 address.</exception>
+    public static void SaveUserAddress(ISettingsStore settings, string? address)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            settings.DeleteKey(SettingsKey);
+            return;
+        }
+        settings.SetString(SettingsKey, Normalize(address) ?? throw new FormatException("not an IPv4 address: \"" + address + "\""));
+    }
+
+    /// <summary>The device's LAN address as the per-message query gives it: the user's, else the
+    /// detected one, else <see cref="NoAddressAnswer"/>.</summary>
+    public static string QueryLanAddress(GameEngine engine)
+    {
+        var user = UserAddress(engine);
+        if (user is not null) return user;
+        return engine.GetService<ILanAddressQuery>()?.DetectLanAddress() ?? NoAddressAnswer;
+    }
+
+    /// <summary>a.b.c.d gives a.b.c.255, whatever the network's real mask.</summary>
+    /// <exception cref="FormatException">The text is not a dotted IPv4 address.</exception>
+    public static string BroadcastOf(string address)
+    {
+        var normal = Normalize(address) ?? throw new FormatException("no LAN address: \"" + address + "\"");
+        return normal[..(normal.LastIndexOf('.') + 1)] + "255";
+    }
+
+    /// <summary>
+    /// The subnet broadcast address worked out from the host's own addresses: the user's address if
+    /// set; else the last IPv4 address that name resolution gives for the host name, loopback
+    /// excluded; else the detected LAN address. "" when there is none.
+    /// </summary>
+    public static string HostBroadcastAddress(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var user = UserAddress(engine);
+        if (user is not null) return BroadcastOf(user);
+        var query = engine.GetService<ILanAddressQuery>();
+        if (query is null) return "";
+        string? chosen = null;
+        var addresses = query.HostAddresses();
+        for (var i = 0; i < addresses.Count; i++)
+        {
+            var address = addresses[i];
+            if (address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(address))
+                chosen = address.ToString();
+        }
+        // Desktop host names often resolve to loopback only; the interfaces still know the address.
+        chosen ??= query.DetectLanAddress();
+        return chosen is null ? "" : BroadcastOf(chosen);
+    }
+
+    /// <summary>One log line: the interfaces seen and the broadcast address chosen.</summary>
+    public static string Describe(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var query = engine.GetService<ILanAddressQuery>();
+        var interfaces = query?.DescribeInterfaces() ?? "no address query";
+        var rawUser = query?.UserAddress is { Length: > 0 } q ? q : engine.Settings.GetString(SettingsKey);
+        var user = UserAddress(engine);
+        var choice = user is not null
+            ? "user address " + user
+            : string.IsNullOrWhiteSpace(rawUser) ? "detected" : "user address \"" + rawUser + "\" ignored (not an IPv4 address)";
+        var address = QueryLanAddress(engine);
+        var broadcast = Normalize(address) is null ? "none (" + address + ")" : BroadcastOf(address);
+        return "LAN interfaces: " + interfaces + "; " + choice + "; broadcast address " + broadcast;
+    }
+
+    /// <summary>The dotted-quad form of an IPv4 address, or null when the text is not one.</summary>
+    public static string? Normalize(string? text)
+    {
+        if (text is null) return null;
+        var trimmed = text.Trim();
+        // IPAddress.Parse also takes "10" or "1.2.3"; only the full a.b.c.d form counts here.
+        if (trimmed.AsSpan().Count('.') != 3) return null;
+        return IPAddress.TryParse(trimmed, out var address) && address.AddressFamily == AddressFamily.InterNetwork
+            ? address.ToString()
+            : null;
+    }
+}
