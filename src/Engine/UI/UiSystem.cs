@@ -1,14 +1,292 @@
+using System.Numerics;
+using Zorvic.Engine.Physics;
+
 namespace Zorvic.Engine.UI;
 
-/// <summary>Routes the pointer to the topmost widget under it, else to world colliders under it.</summary>
+/// <summary>
+/// The live canvases, their draw lists and the pointer routing.
+///
+/// Each frame (after physics, before started hooks) a press goes to the topmost raycast-target
+/// graphic under the pointer: canvases from the highest <see cref="Canvas.SortOrder"/> down, within
+/// a canvas from the last-drawn graphic back. The event is delivered to the nearest object at or
+/// above that graphic with pointer hooks. Only when no widget is hit does the pointer reach the
+/// world: the main camera's ray through the pointer, the nearest collider hit (triggers included),
+/// delivered to the collider's object (or its body's object when only that one has pointer hooks).
+/// The pressed object then gets drags on every later frame the pointer is held and one up on
+/// release. Inactive objects and disabled components get nothing.
+/// </summary>
 public sealed class UiSystem
 {
+    private enum Phase { Down, Drag, Up }
+
     private readonly GameEngine engine;
+    private readonly List<Canvas> canvases = new();
+    private readonly PointerEvent pointer = new();
+    private bool orderDirty;
+    private int nextRegistration;
+    private SceneObject? pressed;
 
     internal UiSystem(GameEngine engine) => this.engine = engine;
 
+    /// <summary>Live canvases, sorted for drawing (ascending sort order).</summary>
+    public int CanvasCount => canvases.Count;
+
+    public Canvas CanvasAt(int index)
+    {
+        SortCanvases();
+        return canvases[index];
+    }
+
+    /// <summary>The input field that takes typed text, if any.</summary>
+    public UiInputField? FocusedField { get; private set; }
+
+    /// <summary>The object holding the current press (widget or world object), null when the pointer is up.</summary>
+    public SceneObject? PressedObject => pressed;
+
+    /// <summary>Rebuilds every canvas's draw list from the hierarchy. The backend calls it once before
+    /// drawing the UI; it allocates nothing once the lists have grown.</summary>
+    public void RebuildDrawLists()
+    {
+        SortCanvases();
+        for (var i = 0; i < canvases.Count; i++) canvases[i].RebuildDrawList();
+    }
+
+    /// <summary>The topmost raycast-target graphic under a window point, or null.</summary>
+    public UiGraphic? RaycastUi(Vector2 screenPixels)
+    {
+        RebuildDrawLists();
+        return HitGraphic(screenPixels);
+    }
+
+    /// <summary>Whether a widget would take a press at this window point.</summary>
+    public bool IsOverUi(Vector2 screenPixels) => RaycastUi(screenPixels) is not null;
+
+    /// <summary>Window pixels per reference pixel at this window size.</summary>
+    public static float ScaleFor(ScreenSize screen)
+    {
+        var s = MathF.Min(screen.Width / Canvas.ReferenceWidth, screen.Height / Canvas.ReferenceHeight);
+        return s > 0f ? s : 1f;
+    }
+
+    public static Vector2 ScreenToCanvas(ScreenSize screen, Vector2 screenPixels)
+    {
+        var s = ScaleFor(screen);
+        return new Vector2((screenPixels.X - screen.Width * 0.5f) / s, (screen.Height * 0.5f - screenPixels.Y) / s);
+    }
+
+    public static Vector2 CanvasToScreen(ScreenSize screen, Vector2 canvasPoint)
+    {
+        var s = ScaleFor(screen);
+        return new Vector2(screen.Width * 0.5f + canvasPoint.X * s, screen.Height * 0.5f - canvasPoint.Y * s);
+    }
+
+    /// <summary>A canvas rect (bottom-left min corner) as a window rect (top-left min corner).</summary>
+    public static RectF CanvasToScreenRect(ScreenSize screen, RectF canvasRect)
+    {
+        var s = ScaleFor(screen);
+        var topLeft = CanvasToScreen(screen, new Vector2(canvasRect.X, canvasRect.Y + canvasRect.Height));
+        return new RectF(topLeft.X, topLeft.Y, canvasRect.Width * s, canvasRect.Height * s);
+    }
+
+    /// <summary>The whole window in canvas coordinates.</summary>
+    public static RectF VisibleRectFor(ScreenSize screen)
+    {
+        var s = ScaleFor(screen);
+        var size = new Vector2(screen.Width / s, screen.Height / s);
+        return RectF.FromCenter(Vector2.Zero, size);
+    }
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        c.RegistrationIndex = nextRegistration++;
+        canvases.Add(c);
+        orderDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        canvases.Remove(c);
+    }
+
+    internal void MarkCanvasOrderDirty() => orderDirty = true;
+
+    internal void SetFocus(UiInputField? field)
+    {
+        if (FocusedField == field) return;
+        var old = FocusedField;
+        FocusedField = field;
+        old?.FocusChanged(false);
+        field?.FocusChanged(true);
+    }
+
     internal void DispatchPointer()
     {
-        _ = engine;
+        var input = engine.Input;
+        var pos = input.PointerPosition;
+        if (input.PointerReleased || input.PointerPressed || pressed is not null) RebuildDrawLists();
+
+        // A release queued before a new press in the same frame belongs to the earlier press.
+        if (input.PointerReleased && (!input.PointerPressed || input.PointerHeld)) Release(pos);
+        if (input.PointerPressed)
+        {
+            if (pressed is not null) Release(pos);
+            Press(pos);
+            if (!input.PointerHeld) Release(pos);
+        }
+        else if (pressed is not null && input.PointerHeld)
+        {
+            pointer.Position = pos;
+            pointer.Delta = input.PointerDelta;
+            pointer.Over = pointer.IsWorld ? null : ResolveUi(pos);
+            Deliver(pressed, Phase.Drag);
+        }
+
+        if (FocusedField is { } field)
+        {
+            if (!field.IsActiveAndEnabled || !field.SceneObject.Exists) SetFocus(null);
+            else field.ProcessKeyboard(input);
+        }
     }
+
+    private void Press(Vector2 pos)
+    {
+        var target = FindTarget(pos, out var isWorld, out var hit);
+        // A press anywhere but on the focused field ends its edit.
+        if (FocusedField is { } focused && focused.SceneObject != target) SetFocus(null);
+        if (target is null) return;
+        pressed = target;
+        pointer.Target = target;
+        pointer.Position = pos;
+        pointer.PressPosition = pos;
+        pointer.Delta = Vector2.Zero;
+        pointer.Over = target;
+        pointer.IsWorld = isWorld;
+        pointer.WorldHit = hit;
+        Deliver(target, Phase.Down);
+    }
+
+    private void Release(Vector2 pos)
+    {
+        if (pressed is not { } target) return;
+        pressed = null;
+        pointer.Position = pos;
+        pointer.Delta = Vector2.Zero;
+        pointer.Over = FindTarget(pos, out _, out _);
+        Deliver(target, Phase.Up);
+    }
+
+    private SceneObject? FindTarget(Vector2 pos, out bool isWorld, out RaycastHit? hit)
+    {
+        hit = null;
+        isWorld = false;
+        var ui = ResolveUi(pos);
+        if (ui is not null) return ui;
+        var camera = engine.MainCamera;
+        if (camera is null) return null;
+        var ray = camera.ScreenPointToRay(pos);
+        var along = Vector3.Dot(ray.Direction, camera.Transform.Forward);
+        var max = along > 1e-4f ? camera.Far / along : camera.Far;
+        if (!engine.Physics.Raycast(ray, max, out var h) || h.Collider is null) return null;
+        var obj = h.Collider.SceneObject;
+        if (!HasPointerHooks(obj) && h.Collider.AttachedBody is { } body && body.SceneObject != obj && HasPointerHooks(body.SceneObject))
+            obj = body.SceneObject;
+        isWorld = true;
+        hit = h;
+        return obj;
+    }
+
+    /// <summary>The object a press at this point would go to on the UI, or null when no widget is there.</summary>
+    private SceneObject? ResolveUi(Vector2 pos)
+    {
+        var g = HitGraphic(pos);
+        if (g is null) return null;
+        var hitObj = g.SceneObject;
+        for (var t = hitObj.Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if (HasPointerHooks(obj)) return obj;
+            if (obj.GetComponent<Canvas>() is not null) break;
+        }
+        return hitObj;
+    }
+
+    private UiGraphic? HitGraphic(Vector2 pos)
+    {
+        for (var ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            var canvas = canvases[ci];
+            for (var i = canvas.GraphicCount - 1; i >= 0; i--)
+            {
+                var g = canvas.GraphicAt(i);
+                if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+                if (g.Rect.ContainsScreenPoint(pos)) return g;
+            }
+        }
+        return null;
+    }
+
+    private static bool HasPointerHooks(SceneObject obj)
+    {
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            var c = obj.GetComponentAt(i);
+            if (c is IPointerDown or IPointerDrag or IPointerUp && c.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
+    private void Deliver(SceneObject target, Phase phase)
+    {
+        if (!target.Exists || !target.ActiveInHierarchy) return;
+        for (var i = 0; i < target.ComponentCount; i++)
+        {
+            var c = target.GetComponentAt(i);
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Down when c is IPointerDown down:
+                        down.OnPointerDown(pointer);
+                        break;
+                    case Phase.Drag when c is IPointerDrag drag:
+                        drag.OnPointerDrag(pointer);
+                        break;
+                    case Phase.Up when c is IPointerUp up:
+                        up.OnPointerUp(pointer);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                // One failing handler must not stop the frame.
+                engine.Log.Error($"Pointer {phase} of {c} failed: {e}");
+            }
+        }
+    }
+
+    private void SortCanvases()
+    {
+        if (!orderDirty) return;
+        orderDirty = false;
+        // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Before(c, canvases[j]))
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.RegistrationIndex < b.RegistrationIndex);
 }
