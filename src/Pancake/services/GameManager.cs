@@ -1,0 +1,36 @@
+using Zorvic.Engine;
+
+namespace Zorvic.Pancake.Services;
+
+/// <summary>Holds the world limits of the 2D sample; one copy lives for the whole run.</summary>
+public sealed class GameManager : Component, IStarted
+{
+    private static GameManager? current;
+
+    public Transform? wallLimit;
+    public Transform? correctWallPos;
+    public Transform? groundLimit;
+    public Transform? correctGroundPos;
+    public Transform? minXPoint;
+    public Transform? maxXPoint;
+
+    /// <summary>The surviving GameManager; a destroyed one counts as empty.</summary>
+#pragma warning disable IDE1006 // the slot keeps its established lower-case name
+    public static GameManager? instance
+#pragma warning restore IDE1006
+    {
+        get => current is { SceneObject.Exists: true } ? current : null;
+        set => current = value;
+    }
+
+    public void OnStart()
+    {
+        if (instance is { } live && live != this)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        SceneObject.KeepOnLoad();
+        instance = this;
+    }
+}
