@@ -1,0 +1,44 @@
+using Zorvic.Engine;
+using Zorvic.Engine.Rendering;
+
+namespace Zorvic.Pancake.Game;
+
+/// <summary>Shows the value of a combo that a miss just ended, as one or two digit pictures in the field.</summary>
+public sealed class ComboScript : Component, ICreated
+{
+    private static ComboScript? instance;
+
+    /// <summary>The combo display of the current scene; a destroyed one counts as none.</summary>
+    public static ComboScript? Instance
+    {
+        get => instance is { SceneObject.Exists: true } ? instance : null;
+        internal set => instance = value;
+    }
+
+    public SceneObject[] Combos = Array.Empty<SceneObject>();
+
+    public void OnCreated()
+    {
+        if (Instance is not null)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    /// <summary>Copies the digits the screen's combo images hold right now.</summary>
+    public void UpdateCombo()
+    {
+        var gm = GameplayManager.Instance!;
+        var ui = gm.gameUIManager;
+        Combos[0].GetComponent<SpriteRenderer>()!.Sprite = ui.scoreImg.Sprite;
+        if (gm.combo < 10)
+        {
+            Combos[1].SetActive(false);
+            return;
+        }
+        Combos[1].SetActive(true);
+        Combos[1].GetComponent<SpriteRenderer>()!.Sprite = ui.scoreImg2.Sprite;
+    }
+}

@@ -1,0 +1,128 @@
+using Zorvic.Engine;
+using Zorvic.Engine.Animation;
+using Zorvic.Engine.Rendering;
+using Zorvic.Engine.UI;
+using Zorvic.Pancake.Services;
+
+namespace Zorvic.Pancake.Game;
+
+/// <summary>
+/// The game screen: every text, image and panel the game shows, the start countdown, the combo
+/// digits, the level-end sequence and the ZORVIC game over.
+/// </summary>
+public sealed class GameUIManager : Component
+{
+    public UiText TimerText = null!;
+    public UiText scoreText = null!;
+    public UiText scoreMultiplierText = null!;
+    public UiText scoreDeductionText = null!;
+    public UiText errorText = null!;
+    public UiText highScoreText = null!;
+    public SceneObject[] CountDownImg = Array.Empty<SceneObject>();
+    public SceneObject[] ResumeCountdown = Array.Empty<SceneObject>();
+    public UiText retryText = null!;
+    public SceneObject[] Errors = Array.Empty<SceneObject>();
+    public SceneObject GameOverPanel = null!;
+    public UiText LevelText = null!;
+    public SceneObject LevelCleared = null!;
+    public SceneObject TutorialObject = null!;
+    public SceneObject KeepStackPanel = null!;
+    public SceneObject ScreenOverlay = null!;
+    public SceneObject PausePanel = null!;
+    public Sprite[] scoreSprite = Array.Empty<Sprite>();
+    public UiImage scoreImg = null!;
+    public UiImage scoreImg2 = null!;
+    public SceneObject GameCountDown = null!;
+    public UiText comboText = null!;
+    public SceneObject[] retryButtons = Array.Empty<SceneObject>();
+    public LifeManager LM = null!;
+    public int numberofLevels;
+
+    private static GameplayManager Game => GameplayManager.Instance!;
+
+    private static PlayerController? PlateControl => Game.Plate.SceneObject.GetComponent<PlayerController>();
+
+    /// <summary>Offers the retry button while energy remains, the alternative button otherwise.</summary>
+    public void ButtonChecker()
+    {
+        var empty = LM.totalEnergy <= 0;
+        retryButtons[0].SetActive(!empty);
+        retryButtons[1].SetActive(empty);
+    }
+
+    public void ResetGame()
+    {
+        for (var i = 0; i < Errors.Length; i++) Errors[i].SetActive(false);
+    }
+
+    /// <summary>The start countdown: ready, set, catch.</summary>
+    public void CountDownAnim()
+    {
+        if (Game.IsPlaying) return;
+        if (PlateControl is { } pc) pc.canDrag = true;
+        StartSequence(coCountDownAnim());
+        Engine.Log.Write("True");
+    }
+
+    public IEnumerator<Wait> coCountDownAnim()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            CountDownImg[i].SetActive(true);
+            yield return Wait.ForSeconds(1.5f * Engine.Time.Scale);
+            CountDownImg[i].SetActive(false);
+        }
+    }
+
+    public void ScoreMultiplierPopUp(int mul) => scoreImg.Sprite = scoreSprite[mul];
+
+    public void ScoreMultiplierPopUp2(int mul) => scoreImg2.Sprite = scoreSprite[mul];
+
+    public void TutorialOff() => TutorialObject.GetComponent<Animator>()?.Play("TutorialFade", 0f);
+
+    public void ShowLevelClearPanel() => StartSequence(CoDelayLevel());
+
+    /// <summary>The level end: one more second of play, then the keep-or-clear panel.</summary>
+    public IEnumerator<Wait> CoDelayLevel()
+    {
+        var gm = Game;
+        gm.timeScale = Engine.Time.Scale;
+        yield return Wait.ForSeconds(1f * Engine.Time.Scale);
+
+        if (gm.ZorvicMode)
+        {
+            var stack = gm.Plate.GetChild(0);
+            for (var i = 0; i < stack.ChildCount; i++) Engine.Destroy(stack.GetChild(i).SceneObject);
+            gm.Plate.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 0.7f);
+        }
+        numberofLevels += 1;
+        LevelCleared.SetActive(false);
+        if (gm.ErrorsCount == 0)
+        {
+            if (numberofLevels == 1) Engine.Settings.SetString("A3-1", "UNLOCKED");
+            else if (numberofLevels == 3) Engine.Settings.SetString("A3-2", "UNLOCKED");
+            else if (numberofLevels == 5) Engine.Settings.SetString("A3-3", "UNLOCKED");
+        }
+        gm.IsPlaying = false;
+        if (PlateControl is { } pc) pc.canDrag = false;
+
+        var w = 2f * Engine.Time.Scale;
+        yield return Wait.ForSeconds(w);
+        KeepStackPanel.SetActive(true);
+        yield return Wait.ForSeconds(w);
+        AudioComponent.Instance?.PlaySoundBG("nicework");
+    }
+
+    public void ZorvicGameover() => StartSequence(CoGameOverZorvic());
+
+    public IEnumerator<Wait> CoGameOverZorvic()
+    {
+        yield return Wait.ForSeconds(5f * Engine.Time.Scale);
+        var gm = Game;
+        GameOverPanel.SetActive(true);
+        gm.timeScale = Engine.Time.Scale;
+        gm.IsPlaying = false;
+        if (PlateControl is { } pc) pc.canDrag = false;
+        LevelCleared.SetActive(false);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Zorvic.Engine;
+using Zorvic.Engine.Physics;
+
+namespace Zorvic.Pancake.Game;
+
+/// <summary>
+/// Launches the single-player pancakes: the throw cadence per mode, the arc to the top of the stack,
+/// and the two lists the pancakes keep with it (caught heights, pancakes in flight).
+/// </summary>
+public sealed class ProjectileHelper : Component, ICreated
+{
+    private static ProjectileHelper? instance;
+
+    /// <summary>The launcher of the current scene; a destroyed one counts as none.</summary>
+    public static ProjectileHelper? Instance
+    {
+        get => instance is { SceneObject.Exists: true } ? instance : null;
+        internal set => instance = value;
+    }
+
+    public Transform Target = null!;
+    public Transform? throwPoint;
+    public Template Ball = null!;
+    public float timeTillHit;
+    public float multiplier;
+    public bool Rapid;
+    public float WaitTime;
+    public List<float> HighestY = new();
+    public List<SceneObject> ThrownPancake = new();
+
+    private int StackCount => Target.GetChild(0).ChildCount;
+
+    public void OnCreated()
+    {
+        if (Instance is not null)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    public void ReThrow() => StartSequence(CoThrow());
+
+    public IEnumerator<Wait> CoThrow()
+    {
+        var gm = GameplayManager.Instance!;
+        if (!gm.ZorvicMode)
+        {
+            WaitTime = 8f;
+            if (Rapid) yield break;
+            while (true)
+            {
+                if (gm.Timer > 1)
+                {
+                    if (gm.Timer < 5) WaitTime = 2.5f;
+                    gm.chefComponent.ChefThrow();
+                    yield return Wait.ForSeconds(WaitTime);
+                }
+                else
+                {
+                    gm.gameUIManager.StartSequence(gm.gameUIManager.CoDelayLevel());
+                    yield break;
+                }
+            }
+        }
+
+        WaitTime = 2.5f;
+        if (Rapid)
+        {
+            gm.gameUIManager.StartSequence(gm.gameUIManager.CoDelayLevel());
+            yield break;
+        }
+        while (true)
+        {
+            if (gm.Timer > 1)
+            {
+                gm.chefComponent.ChefThrow();
+                yield return Wait.ForSeconds(WaitTime);
+            }
+            else
+            {
+                gm.gameUIManager.StartSequence(gm.gameUIManager.CoDelayLevel());
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Releases one pancake from <paramref name="ThrowPoint"/> on an arc to the aim point.</summary>
+    public void Throw(Transform ThrowPoint)
+    {
+        GetChildIndex();
+        var z = Engine.Random.Range(-3.41f, 3.75f);
+        var t = Engine.Random.Range(2.7f, 3.2f);
+        var origin = ThrowPoint.Position;
+        var copy = Engine.Instantiate(Ball, origin, Quaternion.Identity);
+
+        var gm = GameplayManager.Instance!;
+        var shrink = gm.targetScale;
+        copy.Transform.LocalScale -= new Vector3(0, shrink.Y, shrink.X);
+
+        var plate = Target.Position;
+        var aim = new Vector3(plate.X, multiplier, gm.singleThrow ? plate.Z : z);
+        var body = copy.GetComponent<Rigidbody>();
+        if (body is not null) body.Velocity = CalculateVelocity(aim, origin, t);
+        ThrownPancake.Add(copy);
+    }
+
+    /// <summary>Launch velocity of a drag-free body that leaves <paramref name="origin"/> and is at
+    /// <paramref name="target"/> after <paramref name="time"/> seconds under the world's gravity.</summary>
+    public Vector3 CalculateVelocity(Vector3 target, Vector3 origin, float time)
+    {
+        var d = target - origin;
+        var h = new Vector3(d.X, 0, d.Z);
+        var s = h.Length();
+        var g = MathF.Abs(Engine.Physics.Gravity.Y);
+        var vy = d.Y / time + 0.5f * g * time;
+        var result = s > 0 ? Vector3.Normalize(h) * (s / time) : Vector3.Zero;
+        result.Y = vy;
+        return result;
+    }
+
+    /// <summary>Aim height: the highest recorded caught pancake, else the plate.</summary>
+    public void GetChildIndex()
+    {
+        if (StackCount != 0 && HighestY.Count > 0) multiplier = Max(HighestY);
+        else multiplier = Target.Position.Y;
+    }
+
+    public void GetChildIndex(int i) => multiplier = (i + StackCount + 1) * 0.39f;
+
+    public void ZorvicReset()
+    {
+        if (StackCount != 0)
+        {
+            var top = HighestY.Count > 0 ? Max(HighestY) : 0f;
+            HighestY.Clear();
+            HighestY.Add(top);
+        }
+        else
+        {
+            HighestY.Clear();
+        }
+    }
+
+    public void CoMoreThrow() => StartSequence(CoMoreThrows());
+
+    private IEnumerator<Wait> CoMoreThrows()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var pause = Engine.Random.Range(0.8f, 1.5f);
+            MoreThrow(i);
+            yield return Wait.ForSeconds(pause);
+        }
+    }
+
+    /// <summary>Only sets the aim height; it launches nothing.</summary>
+    public void MoreThrow(int i) => GetChildIndex(i);
+
+    public IEnumerator<Wait> RapidThrow()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            GameplayManager.Instance!.chefComponent.ChefThrow();
+            yield return Wait.ForSeconds(0.5f);
+        }
+    }
+
+    private static float Max(List<float> values)
+    {
+        var m = values[0];
+        for (var i = 1; i < values.Count; i++)
+            if (values[i] > m) m = values[i];
+        return m;
+    }
+}
