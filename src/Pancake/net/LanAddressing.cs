@@ -56,7 +56,11 @@ public static class LanAddressing
     public static string BroadcastOf(string address)
     {
         var normal = Normalize(address) ?? throw new FormatException("no LAN address: \"" + address + "\"");
-        return normal[..(normal.LastIndexOf('.') + 1)] + "255";
+        var memo = lastBroadcast;
+        if (memo is not null && ReferenceEquals(memo.Text, normal)) return memo.Address!;
+        var broadcast = normal[..(normal.LastIndexOf('.') + 1)] + "255";
+        lastBroadcast = new NormalizedText(normal, broadcast);
+        return broadcast;
     }
 
     /// <summary>
@@ -104,6 +108,21 @@ public static class LanAddressing
     public static string? Normalize(string? text)
     {
         if (text is null) return null;
+        // The same text comes with every message sent; remember the last answer.
+        var memo = lastNormalized;
+        if (memo is not null && ReferenceEquals(memo.Text, text)) return memo.Address;
+        var result = NormalizeNow(text);
+        lastNormalized = new NormalizedText(text, result);
+        return result;
+    }
+
+    private static volatile NormalizedText? lastNormalized;
+    private static volatile NormalizedText? lastBroadcast;
+
+    private sealed record NormalizedText(string Text, string? Address);
+
+    private static string? NormalizeNow(string text)
+    {
         var trimmed = text.Trim();
         // IPAddress.Parse also takes "10" or "1.2.3"; only the full a.b.c.d form counts here.
         if (trimmed.AsSpan().Count('.') != 3) return null;

@@ -41,6 +41,7 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     // Bumped by every stop; a listening thread whose number is stale ends and closes its socket.
     private int listener;
     private LanFailureLog? failures;
+    private byte[]? pongBytes;
 
     protected LanServer()
     {
@@ -224,6 +225,7 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
             int length;
             try
             {
+                ReceiveSpin.AwaitNext(socket);
                 length = socket.ReceiveFrom(buffer, ref from);
             }
             catch (SocketException)
@@ -265,7 +267,8 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     public virtual void OnReceivePing(string[] pack, IPEndPoint anyIP)
     {
         if (PingLogLine is { } line) Engine.Log.Write(line);
-        SendTo("PONG:" + PongField, anyIP);
+        var socket = udpServer ?? throw new ObjectDisposedException("UDP Server socket");
+        socket.SendTo(pongBytes ??= Encoding.ASCII.GetBytes("PONG:" + PongField), anyIP);
     }
 
     /// <summary>Sends one message (ASCII) from the listening socket. A failure ends the calling handler.</summary>

@@ -40,6 +40,8 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
     private int connection;
     private readonly List<SocketUDPEvent> dispatching = new();
     private LanFailureLog? failures;
+    private IPEndPoint? destination;
+    private string? destinationText;
 
     /// <summary>Written by the listening thread and by <see cref="Emit"/>, read without a lock.</summary>
     public UDPSocketState udpSocketState
@@ -104,10 +106,9 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
                 udpSocketState = UDPSocketState.SENDING_MESSAGE;
                 var bytes = Encoding.UTF8.GetBytes(callbackID + ":" + _pack);
                 serverIP = LanAddressing.BroadcastOf(LanAddressing.QueryLanAddress(Engine));
-                udpClient.EnableBroadcast = true;
                 try
                 {
-                    udpClient.SendTo(bytes, new IPEndPoint(IPAddress.Parse(serverIP), serverPort));
+                    udpClient.SendTo(bytes, Destination(serverIP, serverPort));
                 }
                 catch (SocketException e)
                 {
@@ -194,6 +195,18 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
 
     private LanFailureLog Failures => failures ??= new LanFailureLog(Engine.Clock);
 
+    /// <summary>The endpoint for an address and port, kept while they stay the same (the address is
+    /// asked for anew with every message, but rarely changes).</summary>
+    private IPEndPoint Destination(string address, int port)
+    {
+        if (destination is null || port != destination.Port || !string.Equals(address, destinationText, StringComparison.Ordinal))
+        {
+            destination = new IPEndPoint(IPAddress.Parse(address), port);
+            destinationText = address;
+        }
+        return destination;
+    }
+
     /// <summary>Binds the socket, then plays the receive routine: each datagram is queued under the
     /// socket lock and the queue lock, until the socket is closed.</summary>
     private void OnListeningServer(int number, int port)
@@ -229,6 +242,7 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
             int length;
             try
             {
+                ReceiveSpin.AwaitNext(socket);
                 length = socket.ReceiveFrom(buffer, ref from);
             }
             catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.MessageSize)
@@ -262,6 +276,8 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
             if (OperatingSystem.IsWindows()) socket.ExclusiveAddressUse = false;
             socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
             socket.Bind(new IPEndPoint(IPAddress.Any, port));
+            // Every message goes to the subnet broadcast address.
+            socket.EnableBroadcast = true;
             return socket;
         }
         catch

@@ -116,6 +116,7 @@ public class UDPClientComponentTests
         client.On("BIG", events.Add);
         client.On("\uFFFD\uFFFD", events.Add);
         client.On("END", events.Add);
+        client.On("", events.Add); // an empty datagram must make no event at all
         client.connect("", 1, clientPort);
         Assert.True(LanTestBed.WaitFor(() => Connected(client)));
 

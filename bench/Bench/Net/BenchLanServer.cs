@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Net;
+using Zorvic.Pancake.Net;
+
+namespace Zorvic.Bench.Net;
+
+/// <summary>The skeleton with nothing of its own but a counter, so the figures are the skeleton's.</summary>
+internal sealed class BenchLanServer : LanServer
+{
+    public static BenchLanServer? instance;
+    private long counted;
+    private long firstTimestamp;
+    private long lastTimestamp;
+
+    public BenchLanServer()
+    {
+        Handle("COUNT", OnReceiveCount);
+    }
+
+    public long Counted => Interlocked.Read(ref counted);
+
+    /// <summary>Time between the first and the last counted datagram.</summary>
+    public TimeSpan CountSpan => Stopwatch.GetElapsedTime(Interlocked.Read(ref firstTimestamp), Interlocked.Read(ref lastTimestamp));
+
+    public void ResetCount()
+    {
+        Interlocked.Exchange(ref counted, 0);
+        Interlocked.Exchange(ref firstTimestamp, 0);
+    }
+
+    // The arena server logs no ping line either; a log write per ping would measure the log.
+    protected override string? PingLogLine => null;
+
+    protected override bool ClaimInstance()
+    {
+        if (instance is not null && instance != this && instance.SceneObject.Exists) return false;
+        instance = this;
+        return true;
+    }
+
+    private void OnReceiveCount(string[] pack, IPEndPoint anyIP)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (Interlocked.Read(ref firstTimestamp) == 0) Interlocked.Exchange(ref firstTimestamp, now);
+        Interlocked.Exchange(ref lastTimestamp, now);
+        Interlocked.Increment(ref counted);
+    }
+}
