@@ -33,7 +33,11 @@ public sealed class LifeManager : Component, IStarted
     private int shownEnergy = int.MinValue;
     private int shownMax = int.MinValue;
 
-    internal DateTime NextEnergyTime => nextEnergyTime;
+    internal DateTime NextEnergyTime
+    {
+        get => nextEnergyTime;
+        set => nextEnergyTime = value;
+    }
     internal DateTime LastAddedTime => lastAddedTime;
     internal int RestoreDuration => restoreDuration;
 
@@ -143,12 +147,13 @@ public sealed class LifeManager : Component, IStarted
     }
 
     /// <summary>Reads a stored date: the fixed form first, then the machine's own language (dates
-    /// written before the form was fixed), else the current time.</summary>
+    /// written before the form was fixed), then any invariant form, else the current time.</summary>
     public DateTime StringToDate(string date)
     {
         if (string.IsNullOrEmpty(date)) return Now();
-        if (DateTime.TryParse(date, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed)) return parsed;
+        if (DateTime.TryParseExact(date, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed)) return parsed;
         if (DateTime.TryParse(date, CultureInfo.CurrentCulture, DateTimeStyles.None, out parsed)) return parsed;
+        if (DateTime.TryParse(date, CultureInfo.InvariantCulture, DateTimeStyles.None, out parsed)) return parsed;
         Engine.Log.Warning($"Stored energy date '{date}' could not be read; using the current time");
         return Now();
     }
