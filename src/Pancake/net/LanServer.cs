@@ -74,12 +74,14 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     /// <summary>Claims the server's static instance slot; false when another live server holds it.</summary>
     protected abstract bool ClaimInstance();
 
-    public void OnCreated()
+    public virtual void OnCreated()
     {
         udpServerState = UDPServerState.DISCONNECTED;
     }
 
-    public void OnStart()
+    /// <summary>Keeps one live server per run: a second one destroys its own object; the survivor
+    /// outlives scene loads and takes the client component on its object.</summary>
+    public virtual void OnStart()
     {
         if (!ClaimInstance())
         {
@@ -91,7 +93,7 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     }
 
     /// <summary>A server that goes away stops listening, so its port and thread go with it.</summary>
-    public void OnDestroyed() => CloseServer();
+    public virtual void OnDestroyed() => CloseServer();
 
     /// <summary>Starts the server once per run when the device has a network and no other server
     /// answered yet. Servers that show alerts or join at once override this.</summary>
