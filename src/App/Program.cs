@@ -1,0 +1,58 @@
+using System.CommandLine;
+using Zorvic.Engine.Raylib;
+
+namespace Zorvic.App;
+
+/// <summary>Entry point: reads the command line and hands the choices to <see cref="GameLauncher"/>.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the first one (e.g. Demo)", HelpName = "NAME" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: no drawing, no sound, fixed 1/60 s frames" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames", HelpName = "N" };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValue(frames) is < 1) r.AddError("--frames must be at least 1");
+        });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE", HelpName = "FILE" };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers (reproducible runs)", HelpName = "N" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings.json and log.txt (default: $XDG_DATA_HOME/ZorvicPancake or ~/.local/share/ZorvicPancake)", HelpName = "DIR" };
+        var lanAddress = new Option<string?>("--lan-address") { Description = "This machine's address on the local network, when detection picks the wrong interface", HelpName = "ADDR" };
+        var printFirstFrame = new Option<bool>("--print-first-frame") { Description = "Print \"first-frame-ms: N\", the time from launch to the first frame on screen" };
+        var frameDelta = new Option<float?>("--frame-delta") { Description = "Advance every frame by this many seconds instead of the measured time", HelpName = "SECONDS" };
+        frameDelta.Validators.Add(r =>
+        {
+            if (r.GetValue(frameDelta) is { } d && !(d > 0f && d <= 1f)) r.AddError("--frame-delta must be above 0 and at most 1");
+        });
+        var probe = new Option<string[]>("--probe") { Description = "After the last frame print where the named object is on screen and its colour (repeatable)", HelpName = "NAME" };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Print the average step and draw time and the bytes allocated per frame" };
+
+        var root = new RootCommand("Zorvic Pancake: catch the pancakes the chef throws, stack them high.")
+        {
+            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats,
+        };
+        root.SetAction(parsed =>
+        {
+            var options = new LaunchOptions
+            {
+                Scene = parsed.GetValue(scene),
+                Headless = parsed.GetValue(headless),
+                Seed = parsed.GetValue(seed),
+                DataDir = parsed.GetValue(dataDir),
+                LanAddress = parsed.GetValue(lanAddress),
+                Host = new HostOptions
+                {
+                    Frames = parsed.GetValue(frames),
+                    ScreenshotPath = parsed.GetValue(screenshot),
+                    FixedDeltaSeconds = parsed.GetValue(frameDelta),
+                    PrintFirstFrame = parsed.GetValue(printFirstFrame),
+                    PrintFrameStats = parsed.GetValue(frameStats),
+                    ProbeNames = parsed.GetValue(probe) ?? [],
+                },
+            };
+            return GameLauncher.Run(options, Console.Out, Console.Error);
+        });
+        return root.Parse(args).Invoke();
+    }
+}

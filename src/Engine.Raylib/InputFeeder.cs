@@ -1,0 +1,62 @@
+using System.Text;
+using Raylib_cs;
+using Zorvic.Engine.Input;
+using static Raylib_cs.Raylib;
+
+namespace Zorvic.Engine.Raylib;
+
+/// <summary>Copies the window's mouse and keyboard into the engine's input once a frame.</summary>
+internal sealed class InputFeeder
+{
+    private static readonly (KeyboardKey Native, Key Key)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Tab, Key.Tab),
+    ];
+
+    private readonly bool[] down = new bool[(int)Key.Count];
+    private readonly StringBuilder typed = new();
+
+    public void Feed(InputState input)
+    {
+        input.SetPointer(GetMousePosition(), IsMouseButtonDown(MouseButton.Left));
+
+        Array.Clear(down);
+        for (var i = 0; i < Keys.Length; i++)
+            if (IsKeyDown(Keys[i].Native)) down[(int)Keys[i].Key] = true;
+        for (var k = 1; k < down.Length; k++) input.SetKey((Key)k, down[k]);
+        // Held backspace repeats in a text field, as everywhere on the desktop.
+        if (IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            input.SetKey(Key.Backspace, false);
+            input.SetKey(Key.Backspace, true);
+        }
+
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            if (c < 32 || c == 127) continue;
+            if (c <= 0xFFFF) typed.Append((char)c);
+            else typed.Append(char.ConvertFromUtf32(c));
+        }
+        if (typed.Length > 0)
+        {
+            input.TypeText(typed.ToString());
+            typed.Clear();
+        }
+    }
+}
