@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zorvic.App.Demo;
 using Zorvic.Engine;
 using Zorvic.Engine.Audio;
@@ -88,10 +89,11 @@ public static class GameLauncher
                 engine.Scenes.LoadNow(sceneName);
                 if (window is not null) return window.Run(engine);
                 var probes = options.Host.ProbeNames;
-                HeadlessHost.Run(engine, options.Host.Frames, options.Host.FixedDeltaSeconds ?? HeadlessHost.DefaultDeltaSeconds, e =>
+                var ran = HeadlessHost.Run(engine, options.Host.Frames, options.Host.FixedDeltaSeconds ?? HeadlessHost.DefaultDeltaSeconds, e =>
                 {
                     for (var i = 0; i < probes.Count; i++) output.WriteLine(Probe.Describe(e, probes[i]));
                 });
+                log.Write(string.Create(CultureInfo.InvariantCulture, $"Headless run ended: {ran} frames, {engine.Time.GameTime:F2} s of game time"));
                 return 0;
             }
             finally

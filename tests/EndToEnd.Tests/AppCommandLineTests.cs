@@ -1,0 +1,54 @@
+namespace Zorvic.EndToEnd.Tests;
+
+/// <summary>The app without a window: its command line, the headless loop and its data folder.</summary>
+public sealed class AppCommandLineTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private readonly string dir = Directory.CreateTempSubdirectory("app-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Headless_600_frames_run_ten_game_seconds_and_exit_0()
+    {
+        AppRunResult run = AppRunner.Run(["--headless", "--frames", "600", "--data-dir", dir], Limit);
+
+        Assert.True(run.ExitCode == 0, run.Transcript);
+        Assert.Contains("Headless run ended: 600 frames, 10.00 s of game time", run.StdOut, StringComparison.Ordinal);
+        string log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+        Assert.Contains("Headless run ended: 600 frames", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        AppRunResult run = AppRunner.Run(["--help"], Limit);
+
+        Assert.True(run.ExitCode == 0, run.Transcript);
+        foreach (string option in new[] { "--scene", "--headless", "--frames", "--screenshot", "--seed", "--data-dir", "--lan-address", "--print-first-frame" })
+            Assert.Contains(option, run.StdOut, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "0" }, "--frames must be at least 1")]
+    [InlineData(new[] { "--headless", "--frames", "many" }, "many")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--frame-delta", "-1" }, "--frame-delta")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--scene", "Nowhere" }, "Unknown scene 'Nowhere'. Scenes: ")]
+    public void Bad_arguments_fail_with_a_reason_and_start_nothing(string[] arguments, string reason)
+    {
+        AppRunResult run = AppRunner.Run([.. arguments, "--data-dir", dir], Limit);
+
+        Assert.True(run.ExitCode != 0, run.Transcript);
+        Assert.Contains(reason, run.StdErr + run.StdOut, StringComparison.Ordinal);
+        Assert.DoesNotContain("Headless run ended", run.StdOut, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_mode_says_how_to_run_instead()
+    {
+        AppRunResult run = AppRunner.Run(["--frames", "1", "--data-dir", dir], Limit, display: null);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("xvfb-run -a", run.StdErr, StringComparison.Ordinal);
+    }
+}

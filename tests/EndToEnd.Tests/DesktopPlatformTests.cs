@@ -1,0 +1,63 @@
+using Zorvic.App;
+using Zorvic.Engine.Services;
+
+namespace Zorvic.EndToEnd.Tests;
+
+/// <summary>Opening links on the desktop: what counts as a link, and that it reaches the opener as one argument.</summary>
+public sealed class DesktopPlatformTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("desktop-platform-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Theory]
+    [InlineData("https://play.example.test/store?id=com.zorvic.pancake", true)]
+    [InlineData("market://details?id=com.zorvic.pancake", true)]
+    [InlineData("mailto:chef@example.test", true)]
+    [InlineData("--help", false)]
+    [InlineData("-x https://example.test", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("no link at all", false)]
+    [InlineData("", false)]
+    [InlineData("https://example.test/\nsecond line", false)]
+    public void Only_absolute_non_file_links_are_handed_on(string url, bool openable) =>
+        Assert.Equal(openable, DesktopPlatform.IsOpenableLink(url));
+
+    [Fact]
+    public void The_link_reaches_the_opener_as_a_single_argument_and_exit_0_means_opened()
+    {
+        string record = Path.Combine(dir, "args.txt");
+        string opener = FakeOpener("opener-ok", record, exitCode: 0);
+        var platform = new DesktopPlatform(new CapturingLog(), name => name == "xdg-open" ? opener : null);
+        const string url = "https://example.test/a?b=1&c=$(touch pwned);d";
+
+        Assert.True(platform.OpenLink(url));
+
+        string[] lines = File.ReadAllLines(record);
+        Assert.Equal(["1", url], lines);
+        Assert.False(File.Exists(Path.Combine(dir, "pwned")));
+    }
+
+    [Fact]
+    public void No_opener_or_an_opener_without_a_handler_reports_false_with_a_log_line()
+    {
+        var log = new CapturingLog();
+        var missing = new DesktopPlatform(log, _ => null);
+        Assert.False(missing.OpenLink("https://example.test/"));
+
+        string refusing = FakeOpener("opener-none", Path.Combine(dir, "unused.txt"), exitCode: 3);
+        var noHandler = new DesktopPlatform(log, name => name == "xdg-open" ? refusing : null);
+        Assert.False(noHandler.OpenLink("market://details?id=com.zorvic.pancake"));
+
+        Assert.Equal(2, log.Entries.Count);
+    }
+
+    private string FakeOpener(string name, string record, int exitCode)
+    {
+        string path = Path.Combine(dir, name);
+        File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\nexit {exitCode}\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+}
