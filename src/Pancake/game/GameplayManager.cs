@@ -80,24 +80,19 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
 
     public void OnStart()
     {
-        if (ZorvicMode)
-        {
-            var n = Settings.GetInt("ZORVIC") + 1;
-            zorvicCount = n;
-            Settings.SetInt("ZORVIC", n);
-            if (n == 20) Settings.SetString("A5-1", "UNLOCKED");
-            else if (n == 50) Settings.SetString("A5-2", "UNLOCKED");
-            else if (n == 100) Settings.SetString("A5-3", "UNLOCKED");
-        }
-        else
-        {
-            var n = Settings.GetInt("CLASSIC") + 1;
-            classicCount = n;
-            Settings.SetInt("CLASSIC", n);
-            if (n == 20) Settings.SetString("A4-1", "UNLOCKED");
-            else if (n == 50) Settings.SetString("A4-2", "UNLOCKED");
-            else if (n == 100) Settings.SetString("A4-3", "UNLOCKED");
-        }
+        if (ZorvicMode) zorvicCount = CountPlay("ZORVIC", "A5");
+        else classicCount = CountPlay("CLASSIC", "A4");
+    }
+
+    /// <summary>Counts one start of this mode; the 20th, 50th and 100th unlock the mode's achievements.</summary>
+    private int CountPlay(string key, string achievement)
+    {
+        var n = Settings.GetInt(key) + 1;
+        Settings.SetInt(key, n);
+        if (n == 20) Settings.SetString(achievement + "-1", "UNLOCKED");
+        else if (n == 50) Settings.SetString(achievement + "-2", "UNLOCKED");
+        else if (n == 100) Settings.SetString(achievement + "-3", "UNLOCKED");
+        return n;
     }
 
     public void OnUpdate()

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Zorvic.Engine;
+using Zorvic.Engine.Physics;
+using Zorvic.Engine.Rendering;
+using Zorvic.Pancake.Game;
+
+namespace Zorvic.Pancake.Scenes;
+
+/// <summary>
+/// The thrown pancake: a dynamic body tagged "Pancake" with a solid cylinder and the
+/// <see cref="PancakeHelper"/>; child 0 the settle trigger that overlaps what it rests on; child 1
+/// the picture (one of three kinds); child 2 the small "PancakeTag" collider the miss zone looks
+/// for; child 3 the dust puff, inactive until a landing.
+/// </summary>
+public static class PancakeTemplate
+{
+    public const float Radius = 0.85f;
+    public const float Thickness = 0.22f;
+
+    /// <param name="kinds">The three kind pictures: 10, 20 and 30 points. The template shows the first.</param>
+    /// <param name="dustSprite">The puff particle picture (a plain quad when null).</param>
+    public static Template Create(Sprite[] kinds, Sprite? dustSprite = null)
+    {
+        ArgumentNullException.ThrowIfNull(kinds);
+        if (kinds.Length != 3) throw new ArgumentException("three pancake kinds are needed", nameof(kinds));
+        return new Template("Pancake", root => Build(root, kinds, dustSprite));
+    }
+
+    private static void Build(SceneObject root, Sprite[] kinds, Sprite? dustSprite)
+    {
+        var engine = root.Engine;
+        root.Tag = "Pancake";
+
+        var settle = engine.CreateObject("SettleTrigger", root.Transform);
+        settle.Tag = "Pancake";
+#if PHYSICS
+        settle.AddComponent<CylinderCollider>(c =>
+        {
+            c.Radius = Radius * 0.9f;
+            c.Height = Thickness * 2.2f;
+            c.IsTrigger = true;
+        });
+#endif
+
+        var picture = engine.CreateObject("PancakeSprite", root.Transform);
+        picture.Transform.LocalRotation = GameSceneParts.FacingCamera;
+        picture.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = kinds[0];
+            r.DrawSize = new Vector2(Radius * 2.2f, Thickness * 2.6f);
+        });
+
+        var tag = engine.CreateObject("PancakeTag", root.Transform);
+        tag.Tag = "PancakeTag";
+#if PHYSICS
+        tag.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = 0.15f;
+            c.IsTrigger = true;
+        });
+#endif
+
+        var dustObject = engine.CreateObject("Dust", root.Transform);
+        dustObject.Transform.LocalPosition = new Vector3(0f, -Thickness * 0.5f, 0f);
+        var dust = dustObject.AddComponent<ParticleSystem>(p =>
+        {
+            p.Sprite = dustSprite;
+            p.PlayOnEnable = false;
+            p.Burst = 10;
+            p.DurationSeconds = 0.3f;
+            p.MinLifetime = 0.25f;
+            p.MaxLifetime = 0.5f;
+            p.MinSpeed = 0.8f;
+            p.MaxSpeed = 1.8f;
+            p.SpreadDegrees = 70f;
+            p.StartSize = 0.18f;
+            p.EndSize = 0.45f;
+            p.StartColor = new Color(1f, 0.97f, 0.9f, 0.9f);
+            p.EndColor = new Color(1f, 0.97f, 0.9f, 0f);
+            p.SortingOrder = 200;
+        });
+        dustObject.SetActive(false);
+
+#if PHYSICS
+        root.AddComponent<Rigidbody>(b =>
+        {
+            b.LinearDamping = 0f;
+            b.AngularDamping = 0f;
+            b.ContinuousCollision = true;
+        });
+        root.AddComponent<CylinderCollider>(c =>
+        {
+            c.Radius = Radius;
+            c.Height = Thickness;
+        });
+#else
+        root.AddComponent<Rigidbody>();
+#endif
+        root.AddComponent<PancakeHelper>(h =>
+        {
+            h.pancakeSprites = kinds;
+            h.dust = dust;
+            h.targetSize = Vector3.One;
+        });
+    }
+}
