@@ -1,0 +1,111 @@
+using Zorvic.Pancake.Tests.Scenes;
+
+namespace Zorvic.Pancake.Tests.Game;
+
+[Collection(GameCollection.Name)]
+public sealed class PauseRetryTests
+{
+    [Fact]
+    public void Pause_then_the_resume_chain_restores_speed_2_4_and_only_the_last_image_resumes()
+    {
+        using var w = new GameWorld(timeSpeed: 2.4f);
+        w.Step();
+        w.Gm.IsPlaying = true;
+        w.PlateControl.canDrag = true;
+        w.Gm.PauseGame();
+        Assert.Equal(0f, w.Engine.Time.Scale);
+        Assert.False(w.Gm.IsPlaying);
+        Assert.False(w.PlateControl.canDrag);
+        Assert.True(w.Ui.PausePanel.ActiveSelf);
+        Assert.True(w.Ui.ScreenOverlay.ActiveSelf);
+        var timer = w.Gm.Timer;
+
+        var chain = w.ResumeImages;
+        chain[0].SetActive(true);
+        // The chain animates in real time while the game stands still.
+        w.StepSeconds(1.05f);
+        Assert.False(chain[0].ActiveSelf);
+        Assert.True(chain[1].ActiveSelf);
+        Assert.True(w.PlateControl.canDrag);
+        Assert.False(w.Gm.IsPlaying);
+        Assert.Equal(0f, w.Engine.Time.Scale);
+        Assert.Equal(timer, w.Gm.Timer);
+        w.StepSeconds(1f);
+        Assert.True(chain[2].ActiveSelf);
+        Assert.False(w.Gm.IsPlaying);
+        w.StepSeconds(1f);
+        Assert.False(chain[2].ActiveSelf);
+        Assert.True(w.Gm.IsPlaying);
+        Assert.Equal(2.4f, w.Engine.Time.Scale);
+        Assert.False(w.Ui.PausePanel.ActiveSelf);
+        Assert.False(w.Ui.ScreenOverlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void Esc_pauses_in_play_and_resumes_through_the_chain_on_the_pause_panel()
+    {
+        using var w = new GameWorld();
+        w.Engine.Create<Zorvic.Pancake.Game.GameEscapeKey>("Esc");
+        w.Step();
+        w.Gm.IsPlaying = true;
+        PressEsc(w);
+        Assert.True(w.Ui.PausePanel.ActiveSelf);
+        Assert.Equal(0f, w.Engine.Time.Scale);
+        PressEsc(w);
+        Assert.True(w.ResumeImages[0].ActiveSelf);
+        w.StepSeconds(3.1f);
+        Assert.True(w.Gm.IsPlaying);
+        Assert.Equal(2f, w.Engine.Time.Scale);
+    }
+
+    private static void PressEsc(GameWorld w)
+    {
+        w.Engine.Input.SetKey(Zorvic.Engine.Input.Key.Escape, true);
+        w.Step();
+        w.Engine.Input.SetKey(Zorvic.Engine.Input.Key.Escape, false);
+        w.Step();
+    }
+
+    [Fact]
+    public void Retry_with_energy_spends_a_unit_and_reloads_with_the_speed_reached()
+    {
+        using var w = new GameWorld(timeSpeed: 2.4f, level: 3, energy: 1);
+        w.Step();
+        w.Gm.ErrorsCount = 2;
+        w.Gm.score = 40;
+        w.Gm.DeductScore();
+        Assert.Equal(0f, w.Engine.Time.Scale);
+        var old = w.Gm;
+        old.Retry("CLASSIC");
+        Assert.Contains("Retry", w.Log.Lines);
+        Assert.Equal(0, w.Settings.GetInt("totalEnergy"));
+        Assert.Equal(2.4f, w.Data.timeSpeed);
+        w.Step(2);
+        Assert.NotSame(old, w.Gm);
+        Assert.Equal(0, w.Gm.score);
+        Assert.Equal(0, w.Gm.ErrorsCount);
+        Assert.Equal(2.4f, w.Engine.Time.Scale);
+        Assert.Equal("Level 3", w.Ui.LevelText.Text);
+        Assert.Equal(0, w.Life.totalEnergy);
+        Assert.Equal(2, w.Settings.GetInt("CLASSIC"));
+        Assert.False(w.PlateControl.hasTouched);
+    }
+
+    [Fact]
+    public void Retry_without_energy_only_logs_and_clicks()
+    {
+        using var w = new GameWorld(energy: 0);
+        w.Step();
+        w.Gm.ErrorsCount = 2;
+        w.Gm.DeductScore();
+        var gm = w.Gm;
+        w.Audio.ClearRecord();
+        gm.Retry("CLASSIC");
+        w.Step(2);
+        Assert.Same(gm, w.Gm);
+        Assert.True(w.Ui.GameOverPanel.ActiveSelf);
+        Assert.Equal(new[] { "Click" }, w.Sounds);
+        Assert.Contains("Retry", w.Log.Lines);
+        Assert.Equal(0f, w.Engine.Time.Scale);
+    }
+}
