@@ -1,6 +1,7 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Services;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Services;
 using Zorvic.Pancake.Tests.Platform;
 using Zorvic.Pancake.Tests.Services;
@@ -11,10 +12,10 @@ namespace Zorvic.Pancake.Tests.Social;
 /// network double; the scene "Menu" can be reloaded.</summary>
 internal sealed class SocialWorld : IDisposable
 {
-    public SocialWorld(ISocialService? service = null)
+    public SocialWorld(Func<GameEngine, ISocialService>? makeService = null)
     {
         World = new ServiceWorld();
-        Service = service ?? new FakeSocialService();
+        Service = makeService?.Invoke(Engine) ?? new FakeSocialService();
         Engine.SetService(Service);
         Engine.Scenes.Register("Menu", Build);
         Engine.Scenes.LoadNow("Menu");
@@ -26,6 +27,7 @@ internal sealed class SocialWorld : IDisposable
     public CapturingLog Log => World.Log;
     public ISocialService Service { get; }
     public FakeSocialService Fake => (FakeSocialService)Service;
+    public DesktopSocialService Desktop => (DesktopSocialService)Service;
     public FacebookManager Facebook { get; private set; } = null!;
     public LoginManager Login { get; private set; } = null!;
     public string Label => Login.logText.Text;
