@@ -15,8 +15,8 @@ public sealed class TextOffset : Component, IUpdate
     {
         if (Player is not { Exists: true }) return;
         var p = worldToUISpace(canvas, Player.Transform.Position) + Offset;
-        var rect = GetComponent<UiRect>();
-        if (rect is not null) rect.SetCanvasPosition(new Vector2(p.X, p.Y));
+        var rect = GetComponent<UiRect>() ?? GetComponent<UiGraphic>()?.Rect;
+        rect?.SetCanvasPosition(new Vector2(p.X, p.Y));
     }
 
     /// <summary>The canvas point that lies over <paramref name="worldPos"/> as the main camera sees it.</summary>

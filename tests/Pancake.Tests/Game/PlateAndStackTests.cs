@@ -1,0 +1,89 @@
+using System.Numerics;
+using Zorvic.Pancake.Tests.Scenes;
+
+namespace Zorvic.Pancake.Tests.Game;
+
+/// <summary>The stack shrink with its floor, cheers, and straightening the stack.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PlateAndStackTests
+{
+    private static void GrowTo(GameWorld w, int n)
+    {
+        while (w.Stack.ChildCount < n) w.AddStacked(w.Plate.Position.Y + 0.2f * (w.Stack.ChildCount + 1));
+    }
+
+    [Theory]
+    [InlineData(5, true, false)]
+    [InlineData(10, true, false)]
+    [InlineData(12, false, true)]
+    [InlineData(15, true, false)]
+    [InlineData(24, false, true)]
+    [InlineData(60, true, true)]
+    [InlineData(7, false, false)]
+    public void Every_fifth_pancake_cheers_and_every_twelfth_shrinks_plate_and_pancakes_in_flight(int n, bool cheer, bool shrink)
+    {
+        using var w = new GameWorld();
+        w.Step();
+        GrowTo(w, n);
+        w.Launcher.HighestY.Add(1f);
+        var hand = w.Chef.Chef.Transform.GetChild(2);
+        w.Launcher.Throw(hand);
+        var flying = w.Launcher.ThrownPancake[0];
+        w.Launcher.Throw(hand);
+        w.Engine.Destroy(w.Launcher.ThrownPancake[1]);
+        w.Step();
+
+        w.Gm.PanCamera();
+        var sounds = w.Sounds;
+        Assert.Equal(cheer, sounds.Contains("sweet") || sounds.Contains("perfect"));
+        var expected = shrink ? 0.9f : 1f;
+        Assert.Equal(new Vector3(expected, expected, 1f), w.Plate.LocalScale);
+        Assert.Equal(new Vector3(1f, expected, expected), flying.Transform.LocalScale);
+        Assert.Equal(shrink ? new Vector3(0.1f, 0.1f, 0) : Vector3.Zero, w.Gm.targetScale);
+        Assert.Equal(shrink, w.Launcher.HighestY.Count == 0);
+    }
+
+    [Fact]
+    public void Shrinking_stops_at_the_floor_and_later_throws_stay_in_proportion()
+    {
+        using var w = new GameWorld();
+        w.Step();
+        var scales = new List<float>();
+        for (var k = 1; k <= 10; k++)
+        {
+            GrowTo(w, 12 * k);
+            w.Gm.PanCamera();
+            scales.Add(MathF.Round(w.Plate.LocalScale.X, 3));
+        }
+        Assert.Equal(new[] { 0.9f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f, 0.4f, 0.4f, 0.4f, 0.4f }, scales);
+        Assert.Equal(0.4f, w.Plate.LocalScale.Y, 3);
+        Assert.Equal(0.6f, w.Gm.targetScale.X, 3);
+
+        // A pancake thrown now matches the plate it lands on: its width and thickness are 1 − 0.6.
+        w.Launcher.Throw(w.Chef.Chef.Transform.GetChild(2));
+        var p = w.Launcher.ThrownPancake[^1].Transform.LocalScale;
+        Assert.Equal(w.Plate.LocalScale.X, p.Z, 3);
+        Assert.Equal(w.Plate.LocalScale.Y, p.Y, 3);
+    }
+
+    [Fact]
+    public void PowerUP_moves_every_pancake_over_the_bottom_one_and_stops_it()
+    {
+        using var w = new GameWorld();
+        w.Step();
+        w.Gm.PowerUP();
+        var bottom = w.AddStacked(-4.3f);
+        bottom.Transform.Position = new Vector3(0.2f, -4.3f, 1f);
+        w.Gm.PowerUP();
+        Assert.Equal(new Vector3(0.2f, -4.3f, 1f), bottom.Transform.Position);
+        var a = w.AddStacked(-4f);
+        a.Transform.Position = new Vector3(0f, -4f, 1.6f);
+        var b = w.AddStacked(-3.7f);
+        b.Transform.Position = new Vector3(-0.3f, -3.7f, 0.1f);
+        b.GetComponent<Zorvic.Engine.Physics.Rigidbody>()!.Velocity = new Vector3(1, 1, 1);
+        w.Gm.PowerUP();
+        Assert.Equal(new Vector3(0.2f, -4f, 1f), a.Transform.Position);
+        Assert.Equal(new Vector3(0.2f, -3.7f, 1f), b.Transform.Position);
+        Assert.Equal(Vector3.Zero, b.GetComponent<Zorvic.Engine.Physics.Rigidbody>()!.Velocity);
+    }
+}
