@@ -1,0 +1,147 @@
+using System.Numerics;
+using Zorvic.Engine;
+using Zorvic.Engine.Audio;
+using Zorvic.Engine.UI;
+using Zorvic.Pancake.Services;
+
+namespace Zorvic.Pancake.Scenes;
+
+/// <summary>
+/// The menu: logo, the two game modes, the loading panel, the store link, the sound and music
+/// switches and the background music. Rows below the modes are kept free for the buttons that come
+/// with two-player, the samples, achievements, login and share.
+/// </summary>
+internal static class MenuScene
+{
+    /// <summary>Where later buttons go (reference pixels from the screen centre).</summary>
+    public static readonly Vector2 TwoPlayerRow = new(0f, -250f);
+    public static readonly Vector2 ExtrasRow = new(0f, -380f);
+    public static readonly Vector2 SocialRow = new(0f, -560f);
+
+    public static void Build(GameEngine e)
+    {
+        // A game left paused or over keeps the time scale at 0; the menu runs in plain time.
+        e.Time.Scale = 1f;
+        Survivors(e, level: 0, speed: 0f);
+        var audio = SceneAudio.Build(e, musicVolume: 0.8f);
+
+        var canvas = UiKit.Canvas(e, "MenuCanvas", 0).Transform;
+        var back = UiKit.Fill(e, "Backdrop", canvas);
+        back.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = SceneArt.Get(e, "backdrop");
+            i.Color = i.Sprite is null ? ScenePalette.Butter : Zorvic.Engine.Rendering.Color.White;
+        });
+
+        var logo = SceneArt.Get(e, "logo");
+        if (logo is not null)
+        {
+            UiKit.Image(e, "Logo", canvas, logo, Zorvic.Engine.Rendering.Color.White, new Vector2(0f, 360f), new Vector2(640f, 360f));
+        }
+        else
+        {
+            UiKit.Label(e, "Title", canvas, "ZORVIC", 120f, ScenePalette.Butter, new Vector2(0f, 430f), new Vector2(680f, 150f), outline: ScenePalette.Outline);
+            UiKit.Label(e, "Subtitle", canvas, "PANCAKE", 96f, ScenePalette.TextLight, new Vector2(0f, 310f), new Vector2(680f, 120f), outline: ScenePalette.Berry);
+        }
+
+        var levels = e.Create<LevelManager>("LevelManager");
+        UiKit.Button(e, "ClassicButton", canvas, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "CLASSIC", 60f,
+            new Vector2(0f, 90f), new Vector2(470f, 132f), () => levels.LoadLevel(PancakeScenes.Classic));
+        UiKit.Button(e, "ZorvicButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "ZORVIC", 60f,
+            new Vector2(0f, -70f), new Vector2(470f, 132f), () => levels.LoadLevel(PancakeScenes.Zorvic));
+
+        BuildSwitchRow(e, canvas, audio);
+        UiKit.Label(e, "Hint", canvas, "Drag the plate, stack the pancakes!", 30f, ScenePalette.TextDark,
+            new Vector2(0f, 40f), new Vector2(680f, 50f), UiKit.Bottom, bold: false);
+
+        var loading = BuildLoadingPanel(e, canvas);
+        levels.LoadingScreenPanel = loading.SceneObject;
+        levels.loadingScript = loading;
+    }
+
+    /// <summary>The objects that live for the whole run; copies brought by a later load remove themselves.</summary>
+    public static void Survivors(GameEngine e, int level, float speed)
+    {
+        e.Create<PlayerData>("PlayerData", p =>
+        {
+            p.currentLevel = level;
+            p.timeSpeed = speed;
+        });
+        e.Create<GameManager>("GameManager");
+    }
+
+    private static void BuildSwitchRow(GameEngine e, Transform canvas, AudioComponent audio)
+    {
+        var row = UiKit.Node(e, "SettingsRow", canvas, new Vector2(0f, 160f), new Vector2(600f, 130f), UiKit.Bottom);
+        var round = SceneArt.Get(e, "button_round");
+        var levels = e.FindComponent<LevelManager>()!;
+        UiKit.IconButton(e, "RateButton", row.Transform, round, SceneArt.Get(e, "icon_star"), ScenePalette.Berry,
+            new Vector2(-200f, 0f), 116f, () =>
+            {
+                audio.PlayButton();
+                levels.RateApp();
+            });
+
+        var controller = e.Create<SoundController>("SoundController");
+        var soundOn = UiKit.IconButton(e, "SoundOn", row.Transform, round, SceneArt.Get(e, "icon_sound_on"), ScenePalette.Sky, Vector2.Zero, 116f, null);
+        var soundOff = UiKit.IconButton(e, "SoundOff", row.Transform, round, SceneArt.Get(e, "icon_sound_off"), ScenePalette.Syrup, Vector2.Zero, 116f, null);
+        var musicOn = UiKit.IconButton(e, "MusicOn", row.Transform, round, SceneArt.Get(e, "icon_music_on"), ScenePalette.Plum, new Vector2(200f, 0f), 116f, null);
+        var musicOff = UiKit.IconButton(e, "MusicOff", row.Transform, round, SceneArt.Get(e, "icon_music_off"), ScenePalette.Syrup, new Vector2(200f, 0f), 116f, null);
+        controller.SoundButtons = new[] { soundOn.SceneObject, soundOff.SceneObject };
+        controller.MusicButtons = new[] { musicOn.SceneObject, musicOff.SceneObject };
+        // Each control stores its switch and hands over to its partner.
+        soundOn.OnClick = () => Swap(controller.SoundsEnable, false, soundOn, soundOff, audio);
+        soundOff.OnClick = () => Swap(controller.SoundsEnable, true, soundOff, soundOn, audio);
+        musicOn.OnClick = () => Swap(controller.MusicEnable, false, musicOn, musicOff, audio);
+        musicOff.OnClick = () => Swap(controller.MusicEnable, true, musicOff, musicOn, audio);
+        if (round is null)
+        {
+            Caption(e, soundOn, "SFX");
+            Caption(e, soundOff, "SFX OFF");
+            Caption(e, musicOn, "MUSIC");
+            Caption(e, musicOff, "MUSIC OFF");
+            Caption(e, e.Find("RateButton")!.GetComponent<UiButton>()!, "RATE");
+        }
+    }
+
+    private static void Caption(GameEngine e, UiButton button, string text)
+        => UiKit.Label(e, button.SceneObject.Name + "Caption", button.Transform, text, 24f, ScenePalette.TextDark,
+            new Vector2(0f, -84f), new Vector2(170f, 34f));
+
+    private static void Swap(Action<bool> store, bool on, UiButton from, UiButton to, AudioComponent audio)
+    {
+        store(on);
+        from.SceneObject.SetActive(false);
+        to.SceneObject.SetActive(true);
+        audio.PlayButton();
+    }
+
+    private static LoadingScript BuildLoadingPanel(GameEngine e, Transform canvas)
+    {
+        var panel = UiKit.Fill(e, "LoadingPanel", canvas);
+        panel.AddComponent<UiImage>(i =>
+        {
+            i.Color = ScenePalette.Shade.WithAlpha(0.88f);
+            i.RaycastTarget = true;
+        });
+        UiKit.Label(e, "LoadingTitle", panel.Transform, "Loading…", 64f, ScenePalette.Butter, new Vector2(0f, 90f), new Vector2(600f, 90f), outline: ScenePalette.Outline);
+        var barBack = UiKit.Image(e, "LoadingBar", panel.Transform, null, ScenePalette.Cocoa, new Vector2(0f, -10f), new Vector2(520f, 44f));
+        var handle = UiKit.Image(e, "LoadingFill", barBack.Transform, null, ScenePalette.Honey, Vector2.Zero, new Vector2(0f, 36f));
+        var bar = barBack.SceneObject.AddComponent<UiScrollBar>(b =>
+        {
+            b.Handle = handle.Rect;
+            b.Interactable = false;
+            b.Size = 0f;
+        });
+        var percent = UiKit.Label(e, "LoadingPercent", panel.Transform, "0%", 40f, ScenePalette.TextLight, new Vector2(0f, -80f), new Vector2(300f, 60f));
+        var script = panel.AddComponent<LoadingScript>(l =>
+        {
+            l.SceneName = PancakeScenes.Classic;
+            l.isMain = true;
+            l.LoadingSlider = bar;
+            l.timeText = percent;
+        });
+        panel.SetActive(false);
+        return script;
+    }
+}
