@@ -1,13 +1,94 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Zorvic.Engine.Physics;
 
-/// <summary>A shape attached to an object. Solid colliders collide; triggers only report overlaps.</summary>
-public abstract class Collider : Component
+/// <summary>
+/// A convex shape on a scene object. Solid colliders collide and raise <see cref="IContactBegin"/>;
+/// triggers never push anything and raise <see cref="ITriggerEnter"/>, <see cref="ITriggerStay"/> and
+/// <see cref="ITriggerExit"/>.
+///
+/// The collider belongs to the nearest <see cref="Rigidbody"/> on its own object or an ancestor
+/// (children's colliders form one compound body); with no body above it, it is static. It joins the
+/// world when its object becomes active and leaves when hidden, disabled or destroyed. Its shape
+/// follows the object's world scale, rebuilt before the next physics step after a change.
+/// </summary>
+public abstract class Collider : Component, IEnabled, IDisabled
 {
-    public bool IsTrigger { get; set; }
-    /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
-    /// <summary>The body this collider moves with: on its own object or the nearest ancestor.</summary>
+    private bool isTrigger;
+    private Vector3 center;
+
+    /// <summary>A trigger only reports overlaps; it is never pushed and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger != value) { isTrigger = value; MarkShapeDirty(); } }
+    }
+
+    /// <summary>Offset of the shape's centre in the object's local (scaled) space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { if (center != value) { center = value; MarkShapeDirty(); } }
+    }
+
+    /// <summary>The body this collider moves with: on its own object or the nearest ancestor; null when static.</summary>
     public Rigidbody? AttachedBody { get; internal set; }
+
+    /// <summary>True while the collider takes part in the physics world.</summary>
+    public bool IsInWorld => World is not null;
+
+    /// <summary>World-space box around the shape as of the last physics sync (empty at the object's position when not in the world).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Shape is null)
+            {
+                var p = SceneObject.Transform.Position;
+                return new Bounds(p, p);
+            }
+            var box = Shape.WorldBoundingBox;
+            return new Bounds(box.Min, box.Max);
+        }
+    }
+
+    internal PhysicsWorld? World { get; set; }
+    /// <summary>Changes every time the collider joins the world, so stale pair records never match.</summary>
+    internal long Id { get; set; }
+    internal ColliderShape? Shape { get; set; }
+    /// <summary>The Jitter body carrying <see cref="Shape"/>: the attached body's, or a static one of our own.</summary>
+    internal Jitter2.Dynamics.RigidBody? Holder { get; set; }
+    internal bool OwnsHolder { get; set; }
+    internal bool ShapeDirty { get; set; } = true;
+    internal int SyncedVersion { get; set; } = -1;
+    /// <summary>Collider-local to holder-frame matrix the current shape was built from.</summary>
+    internal Matrix4x4 ShapeFrame { get; set; }
+    internal bool ShapeIsTrigger { get; set; }
+    internal int ListIndex { get; set; } = -1;
+    internal int TriggerListIndex { get; set; } = -1;
+
+    /// <summary>The shape in collider space with <paramref name="scale"/> (absolute, per axis) baked in, or
+    /// null when this shape kind cannot represent that scale exactly (then a unit shape is transformed).</summary>
+    internal abstract RigidBodyShape? CreateScaledShape(Vector3 scale);
+
+    /// <summary>The shape in collider space without scale.</summary>
+    internal abstract RigidBodyShape CreateUnscaledShape();
+
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        World?.MarkShapesDirty();
+    }
+
+    void IEnabled.OnEnabled() => Engine.Physics.AddCollider(this);
+
+    void IDisabled.OnDisabled() => World?.RemoveCollider(this);
+
+    /// <summary>Smallest extent a shape is built with, so a scale of zero never makes a degenerate shape.</summary>
+    internal const float MinExtent = 1e-3f;
+
+    internal static float Extent(float v) => MathF.Max(MathF.Abs(v), MinExtent);
+
+    internal static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-5f * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
 }
