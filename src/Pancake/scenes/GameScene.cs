@@ -49,6 +49,7 @@ internal static class GameScene
         GameSceneParts.BuildComboDigits(e, digits[0]);
 
         var screen = GameScreen.Build(e, sceneName, digits);
+        RewardedAdWiring.AddTo(e, screen.Ui, screen.Life);
         var coins = BuildCoins(e, screen.CoinTarget, screen.CoinText);
 
         var game = e.CreateObject("GameplayManager");

@@ -51,6 +51,7 @@ internal static class MenuScene
             new Vector2(0f, -70f), new Vector2(470f, 132f), () => levels.LoadLevel(PancakeScenes.Zorvic));
 
         BuildSwitchRow(e, canvas, audio);
+        SocialMenuButtons.AddTo(e, canvas, ExtrasRow, SocialRow);
         UiKit.Label(e, "Hint", canvas, "Drag the plate, stack the pancakes!", 30f, ScenePalette.TextDark,
             new Vector2(0f, 40f), new Vector2(680f, 50f), UiKit.Bottom, bold: false);
 

@@ -15,6 +15,7 @@ public static class PancakeScenes
         engine.Scenes.Register(Menu, MenuScene.Build);
         engine.Scenes.Register(Classic, static e => GameScene.Build(e, Classic, zorvicMode: false));
         engine.Scenes.Register(Zorvic, static e => GameScene.Build(e, Zorvic, zorvicMode: true));
+        AchievementsScene.Register(engine);
         // Achievements, two-player and the LAN samples register after these.
     }
 }
