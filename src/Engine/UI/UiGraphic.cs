@@ -7,7 +7,7 @@ namespace Zorvic.Engine.UI;
 /// Only graphics with <see cref="RaycastTarget"/> take the pointer; the press then goes to the nearest
 /// object at or above the hit one that has pointer hooks.
 /// </summary>
-public abstract class UiGraphic : Component
+public abstract class UiGraphic : Component, ICreated
 {
     private UiRect? rect;
 
@@ -20,6 +20,9 @@ public abstract class UiGraphic : Component
 
     /// <summary>What the backend draws with: <see cref="Color"/> times <see cref="Tint"/>.</summary>
     public Color DrawColor => Color * Tint;
+
+    /// <summary>Makes sure the object has its rect (after the scene build, so a rect added later in it is used).</summary>
+    public virtual void OnCreated() => _ = Rect;
 
     public UiRect Rect
     {
