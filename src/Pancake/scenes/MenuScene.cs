@@ -14,9 +14,10 @@ namespace Zorvic.Pancake.Scenes;
 internal static class MenuScene
 {
     /// <summary>Where later buttons go (reference pixels from the screen centre).</summary>
-    public static readonly Vector2 TwoPlayerRow = new(0f, -250f);
-    public static readonly Vector2 ExtrasRow = new(0f, -380f);
-    public static readonly Vector2 SocialRow = new(0f, -560f);
+    public static readonly Vector2 TwoPlayerRow = new(0f, -210f);
+    public static readonly Vector2 ExtrasRow = new(0f, -330f);
+    public static readonly Vector2 SettingsRow = new(0f, -455f);
+    public static readonly Vector2 SocialRow = new(0f, -575f);
 
     public static void Build(GameEngine e)
     {
@@ -36,7 +37,7 @@ internal static class MenuScene
         var logo = SceneArt.Get(e, "logo");
         if (logo is not null)
         {
-            UiKit.Image(e, "Logo", canvas, logo, Zorvic.Engine.Rendering.Color.White, new Vector2(0f, 360f), new Vector2(640f, 360f));
+            UiKit.Image(e, "Logo", canvas, logo, Zorvic.Engine.Rendering.Color.White, new Vector2(0f, 380f), new Vector2(600f, 330f));
         }
         else
         {
@@ -46,14 +47,14 @@ internal static class MenuScene
 
         var levels = e.Create<LevelManager>("LevelManager");
         UiKit.Button(e, "ClassicButton", canvas, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "CLASSIC", 60f,
-            new Vector2(0f, 90f), new Vector2(470f, 132f), () => levels.LoadLevel(PancakeScenes.Classic));
+            new Vector2(0f, 80f), new Vector2(470f, 132f), () => levels.LoadLevel(PancakeScenes.Classic));
         UiKit.Button(e, "ZorvicButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "ZORVIC", 60f,
             new Vector2(0f, -70f), new Vector2(470f, 132f), () => levels.LoadLevel(PancakeScenes.Zorvic));
 
         BuildSwitchRow(e, canvas, audio);
         SocialMenuButtons.AddTo(e, canvas, ExtrasRow, SocialRow);
         UiKit.Label(e, "Hint", canvas, "Drag the plate, stack the pancakes!", 30f, ScenePalette.TextDark,
-            new Vector2(0f, 40f), new Vector2(680f, 50f), UiKit.Bottom, bold: false);
+            new Vector2(0f, 188f), new Vector2(680f, 44f), bold: false);
 
         var loading = BuildLoadingPanel(e, canvas);
         levels.LoadingScreenPanel = loading.SceneObject;
@@ -73,21 +74,21 @@ internal static class MenuScene
 
     private static void BuildSwitchRow(GameEngine e, Transform canvas, AudioComponent audio)
     {
-        var row = UiKit.Node(e, "SettingsRow", canvas, new Vector2(0f, 160f), new Vector2(600f, 130f), UiKit.Bottom);
+        var row = UiKit.Node(e, "SettingsRow", canvas, SettingsRow, new Vector2(600f, 116f));
         var round = SceneArt.Get(e, "button_round");
         var levels = e.FindComponent<LevelManager>()!;
         UiKit.IconButton(e, "RateButton", row.Transform, round, SceneArt.Get(e, "icon_star"), ScenePalette.Berry,
-            new Vector2(-200f, 0f), 116f, () =>
+            new Vector2(-170f, 0f), 108f, () =>
             {
                 audio.PlayButton();
                 levels.RateApp();
             });
 
         var controller = e.Create<SoundController>("SoundController");
-        var soundOn = UiKit.IconButton(e, "SoundOn", row.Transform, round, SceneArt.Get(e, "icon_sound_on"), ScenePalette.Sky, Vector2.Zero, 116f, null);
-        var soundOff = UiKit.IconButton(e, "SoundOff", row.Transform, round, SceneArt.Get(e, "icon_sound_off"), ScenePalette.Syrup, Vector2.Zero, 116f, null);
-        var musicOn = UiKit.IconButton(e, "MusicOn", row.Transform, round, SceneArt.Get(e, "icon_music_on"), ScenePalette.Plum, new Vector2(200f, 0f), 116f, null);
-        var musicOff = UiKit.IconButton(e, "MusicOff", row.Transform, round, SceneArt.Get(e, "icon_music_off"), ScenePalette.Syrup, new Vector2(200f, 0f), 116f, null);
+        var soundOn = UiKit.IconButton(e, "SoundOn", row.Transform, round, SceneArt.Get(e, "icon_sound_on"), ScenePalette.Sky, Vector2.Zero, 108f, null);
+        var soundOff = UiKit.IconButton(e, "SoundOff", row.Transform, round, SceneArt.Get(e, "icon_sound_off"), ScenePalette.Syrup, Vector2.Zero, 108f, null);
+        var musicOn = UiKit.IconButton(e, "MusicOn", row.Transform, round, SceneArt.Get(e, "icon_music_on"), ScenePalette.Plum, new Vector2(170f, 0f), 108f, null);
+        var musicOff = UiKit.IconButton(e, "MusicOff", row.Transform, round, SceneArt.Get(e, "icon_music_off"), ScenePalette.Syrup, new Vector2(170f, 0f), 108f, null);
         controller.SoundButtons = new[] { soundOn.SceneObject, soundOff.SceneObject };
         controller.MusicButtons = new[] { musicOn.SceneObject, musicOff.SceneObject };
         // Each control stores its switch and hands over to its partner.
@@ -106,8 +107,8 @@ internal static class MenuScene
     }
 
     private static void Caption(GameEngine e, UiButton button, string text)
-        => UiKit.Label(e, button.SceneObject.Name + "Caption", button.Transform, text, 24f, ScenePalette.TextDark,
-            new Vector2(0f, -84f), new Vector2(170f, 34f));
+        => UiKit.Label(e, button.SceneObject.Name + "Caption", button.Transform, text, 22f, ScenePalette.TextDark,
+            Vector2.Zero, new Vector2(104f, 30f));
 
     private static void Swap(Action<bool> store, bool on, UiButton from, UiButton to, AudioComponent audio)
     {
