@@ -73,6 +73,34 @@ public class UiRectLayoutTests
         AssertNear(new Vector2(-300, 400), follower.GetCanvasRect().Center);
     }
 
+    [Fact]
+    public void Draw_list_is_hierarchy_order_without_hidden_graphics_or_nested_canvases()
+    {
+        var ui = new UiScene();
+        var canvas = ui.Canvas();
+        var panel = ui.Image("Panel", canvas, new Vector2(300, 300));
+        ui.Rect("Title", panel, new Vector2(100, 40)).SceneObject.AddComponent<UiText>();
+        var hidden = ui.Image("Hidden", panel, new Vector2(10, 10));
+        ui.Image("Icon", panel, new Vector2(10, 10));
+        ui.Image("Footer", canvas, new Vector2(10, 10));
+        var inner = ui.Engine.CreateObject("Inner", panel.Transform).AddComponent<Canvas>(c => c.SortOrder = -1);
+        ui.Image("OnInner", inner, new Vector2(10, 10));
+        hidden.SceneObject.SetActive(false);
+
+        ui.Engine.Ui.RebuildDrawLists();
+
+        Assert.Equal(new[] { "Panel", "Title", "Icon", "Footer" }, Names(canvas));
+        Assert.Same(inner, ui.Engine.Ui.CanvasAt(0));
+        Assert.Equal(new[] { "OnInner" }, Names(inner));
+    }
+
+    private static string[] Names(Canvas canvas)
+    {
+        var names = new string[canvas.GraphicCount];
+        for (var i = 0; i < names.Length; i++) names[i] = canvas.GraphicAt(i).SceneObject.Name;
+        return names;
+    }
+
     private sealed class Marker : Component
     {
     }
