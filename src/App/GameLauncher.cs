@@ -5,6 +5,7 @@ using Zorvic.Engine.Audio;
 using Zorvic.Engine.Raylib;
 using Zorvic.Engine.Raylib.Audio;
 using Zorvic.Engine.Services;
+using Zorvic.Pancake.Platform;
 
 namespace Zorvic.App;
 
@@ -68,6 +69,7 @@ public static class GameLauncher
                 ScreenHeight = screen.Height,
             });
             engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery { UserAddress = options.LanAddress });
+            DesktopServices.Register(engine);
             SceneCatalog.RegisterAll(engine);
 
             var sceneName = options.Scene ?? engine.Scenes.NameAt(0);

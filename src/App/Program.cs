@@ -26,14 +26,23 @@ public static class Program
             if (r.GetValue(frameDelta) is { } d && !(d > 0f && d <= 1f)) r.AddError("--frame-delta must be above 0 and at most 1");
         });
         var probe = new Option<string[]>("--probe") { Description = "After the last frame print where the named object is on screen and its colour (repeatable)", HelpName = "NAME" };
+        var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size in pixels (default 540x960)", HelpName = "WxH" };
+        windowSize.Validators.Add(r =>
+        {
+            if (r.GetValue(windowSize) is { } text && !TryParseSize(text, out _, out _))
+                r.AddError("--window-size must look like 540x960 (each side 100 to 8192)");
+        });
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print the average step and draw time and the bytes allocated per frame" };
 
         var root = new RootCommand("Zorvic Pancake: catch the pancakes the chef throws, stack them high.")
         {
-            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats,
+            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats, windowSize,
         };
         root.SetAction(parsed =>
         {
+            var width = 540;
+            var height = 960;
+            if (parsed.GetValue(windowSize) is { } size) TryParseSize(size, out width, out height);
             var options = new LaunchOptions
             {
                 Scene = parsed.GetValue(scene),
@@ -49,10 +58,22 @@ public static class Program
                     PrintFirstFrame = parsed.GetValue(printFirstFrame),
                     PrintFrameStats = parsed.GetValue(frameStats),
                     ProbeNames = parsed.GetValue(probe) ?? [],
+                    WindowWidth = width,
+                    WindowHeight = height,
                 },
             };
             return GameLauncher.Run(options, Console.Out, Console.Error);
         });
         return root.Parse(args).Invoke();
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Zorvic.App.Demo;
 using Zorvic.Engine;
+using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.App;
 
@@ -10,7 +11,8 @@ public static class SceneCatalog
     public static void RegisterAll(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        // The game's own scenes go first once they exist; the demo stays reachable as "Demo".
+        // The game's scenes first (the menu is where it starts); the engine demo stays reachable as "Demo".
+        PancakeScenes.RegisterAll(engine);
         DemoScene.Register(engine);
     }
 

@@ -41,7 +41,7 @@ public sealed class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!X11Display.IsUsable(out reason)) return null;
-        SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibLog.RouteTo(log);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!IsWindowReady())
@@ -50,7 +50,7 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         var host = new RaylibHost(options, log, output) { open = true };
-        SetWindowMinSize(180, 320);
+        SetWindowMinSize(270, 480);
         // Escape belongs to the game (pause, back), not to closing the window.
         SetExitKey(KeyboardKey.Null);
         var refresh = GetMonitorRefreshRate(GetCurrentMonitor());

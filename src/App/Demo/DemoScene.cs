@@ -63,7 +63,7 @@ public static class DemoScene
         });
 
         var cloud = engine.CreateObject("Cloud");
-        cloud.Transform.Position = new Vector3(-2.6f, 3.4f, 10f);
+        cloud.Transform.Position = new Vector3(-3.4f, 2.2f, 10f);
         cloud.AddComponent<SpriteRenderer>(s => s.Sprite = DemoArt.Cloud());
 
         BuildUi(engine);

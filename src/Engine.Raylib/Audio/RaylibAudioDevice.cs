@@ -31,8 +31,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
         AlsaQuiet.Install();
         try
         {
-            InitAudioDevice();
-            if (IsAudioDeviceReady()) return new RaylibAudioDevice(log);
+            var ready = false;
+            RaylibLog.Quietly(() =>
+            {
+                InitAudioDevice();
+                ready = IsAudioDeviceReady();
+            });
+            if (ready) return new RaylibAudioDevice(log);
         }
         catch (DllNotFoundException e)
         {
