@@ -278,21 +278,17 @@ public static class GameSceneParts
 
     private static void AddPlateBody(SceneObject plate)
     {
-#if PHYSICS
         plate.AddComponent<Rigidbody>(b => b.IsKinematic = true);
         plate.AddComponent<BoxCollider>(c => c.Size = PlateSize);
-#endif
     }
 
     private static void AddZoneTrigger(SceneObject zone, Vector3 size)
     {
-#if PHYSICS
         zone.AddComponent<BoxCollider>(c =>
         {
             c.Size = size;
             c.IsTrigger = true;
         });
-#endif
     }
 
     private static ChefAnimHelper? Events(Animator a) => a.GetComponent<ChefAnimHelper>();

@@ -33,14 +33,12 @@ public static class PancakeTemplate
 
         var settle = engine.CreateObject("SettleTrigger", root.Transform);
         settle.Tag = "Pancake";
-#if PHYSICS
         settle.AddComponent<CylinderCollider>(c =>
         {
             c.Radius = Radius * 0.9f;
             c.Height = Thickness * 2.2f;
             c.IsTrigger = true;
         });
-#endif
 
         var picture = engine.CreateObject("PancakeSprite", root.Transform);
         picture.Transform.LocalRotation = GameSceneParts.FacingCamera;
@@ -52,13 +50,11 @@ public static class PancakeTemplate
 
         var tag = engine.CreateObject("PancakeTag", root.Transform);
         tag.Tag = "PancakeTag";
-#if PHYSICS
         tag.AddComponent<SphereCollider>(c =>
         {
-            c.Radius = 0.15f;
+            c.Radius = 0.05f;
             c.IsTrigger = true;
         });
-#endif
 
         var dustObject = engine.CreateObject("Dust", root.Transform);
         dustObject.Transform.LocalPosition = new Vector3(0f, -Thickness * 0.5f, 0f);
@@ -81,7 +77,6 @@ public static class PancakeTemplate
         });
         dustObject.SetActive(false);
 
-#if PHYSICS
         root.AddComponent<Rigidbody>(b =>
         {
             b.LinearDamping = 0f;
@@ -93,9 +88,6 @@ public static class PancakeTemplate
             c.Radius = Radius;
             c.Height = Thickness;
         });
-#else
-        root.AddComponent<Rigidbody>();
-#endif
         root.AddComponent<PancakeHelper>(h =>
         {
             h.pancakeSprites = kinds;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Animation;
 using Zorvic.Engine.Audio;
+using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.Services;
 using Zorvic.Engine.UI;
@@ -100,12 +101,15 @@ internal sealed class GameWorld : IDisposable
         Assert.True(Plate.SceneObject.ActiveSelf, "the intro chef never handed over");
     }
 
-    /// <summary>Puts a pancake straight into the stack at a height (no flight).</summary>
+    /// <summary>Puts an inert pancake straight into the stack at a height: frozen, and its own
+    /// behaviour off, so it neither moves nor scores by itself.</summary>
     public SceneObject AddStacked(float y, int kind = 0)
     {
         var p = Engine.Instantiate(Launcher.Ball, new Vector3(Plate.Position.X, y, Plate.Position.Z), Quaternion.Identity);
         p.Transform.SetParent(Stack, keepWorldPose: true);
         p.Transform.GetChild(1).SceneObject.GetComponent<SpriteRenderer>()!.Sprite = Kinds[kind];
+        p.GetComponent<Rigidbody>()!.IsKinematic = true;
+        p.GetComponent<PancakeHelper>()!.Enabled = false;
         return p;
     }
 

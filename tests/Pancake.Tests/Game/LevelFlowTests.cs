@@ -91,6 +91,7 @@ public sealed class LevelFlowTests
     {
         using var w = new GameWorld(timer: 16f);
         w.Step();
+        NoMisses(w);
         w.Gm.IsPlaying = true;
         var throws = new List<float>();
         var chef = w.Chef;
@@ -112,6 +113,9 @@ public sealed class LevelFlowTests
         Assert.Equal(1, w.Ui.numberofLevels);
     }
 
+    /// <summary>Thrown pancakes fall past the empty plate; keep them from ending the game.</summary>
+    private static void NoMisses(GameWorld w) => w.Engine.Find("MissZone")!.SetActive(false);
+
     [Fact]
     public void Rapid_in_classic_throws_nothing_and_does_not_end_the_level()
     {
@@ -132,6 +136,7 @@ public sealed class LevelFlowTests
     {
         using var w = new GameWorld(zorvic: true, timer: 6f);
         w.Step();
+        NoMisses(w);
         w.Gm.IsPlaying = true;
         for (var i = 0; i < 4; i++) w.AddStacked(w.Plate.Position.Y + 0.3f * (i + 1));
         var count = 0;

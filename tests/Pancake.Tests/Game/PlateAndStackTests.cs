@@ -29,9 +29,12 @@ public sealed class PlateAndStackTests
         var hand = w.Chef.Chef.Transform.GetChild(2);
         w.Launcher.Throw(hand);
         var flying = w.Launcher.ThrownPancake[0];
-        w.Launcher.Throw(hand);
-        w.Engine.Destroy(w.Launcher.ThrownPancake[1]);
+        // A missed pancake stays listed after it is gone; the shrink skips it.
+        var gone = w.Engine.CreateObject("Gone");
+        w.Launcher.ThrownPancake.Add(gone);
+        w.Engine.Destroy(gone);
         w.Step();
+        Assert.Equal(n, w.Stack.ChildCount);
 
         w.Gm.PanCamera();
         var sounds = w.Sounds;

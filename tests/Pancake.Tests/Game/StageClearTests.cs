@@ -12,12 +12,20 @@ public sealed class StageClearTests
         for (var i = 0; i < n; i++) w.AddStacked(w.Plate.Position.Y + 0.25f * (i + 1));
     }
 
+    /// <summary>Loose pancakes: the keep choice is what freezes them.</summary>
+    private static void Loosen(GameWorld w)
+    {
+        for (var i = 0; i < w.Stack.ChildCount; i++) w.Stack.GetChild(i).SceneObject.GetComponent<Rigidbody>()!.IsKinematic = false;
+    }
+
     [Fact]
     public void Keep_adds_fifty_freezes_the_lower_seventy_percent_and_starts_a_faster_level()
     {
         using var w = new GameWorld();
         w.Step();
         Fill(w, 10);
+        Loosen(w);
+        w.Engine.Physics.Gravity = Vector3.Zero;
         w.Gm.score = 100;
         w.Gm.ending = true;
         w.Gm.ResetStage("KEEP");
