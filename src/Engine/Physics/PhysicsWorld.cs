@@ -486,7 +486,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < span.Length; i++)
         {
             ref var cd = ref span[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if ((cd.UsageMask & 0xFFu) == 0) continue;
             if (!shapesById.TryGetValue(cd.Key.Key1, out var s1) || !shapesById.TryGetValue(cd.Key.Key2, out var s2)) continue;
             if (!Touching(ref cd, out var point, out var normal)) continue;
             // Normal pushes body 2 along it; make it the push on the first shape's side.
@@ -532,13 +532,17 @@ public sealed class PhysicsWorld
         var best = float.MaxValue;
         for (var k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            // Low bits: contact still valid after the step; high bits: used by the solver in it (a
+            // sliding contact breaks at the end of each step and is found again in the next).
+            var valid = (cd.UsageMask & (1u << k)) != 0;
+            var used = (cd.UsageMask & (1u << (k + 4))) != 0;
+            if (!valid && !used) continue;
             ref var ct = ref ContactAt(ref cd, k);
             Vector3 p1 = d1.Position + ct.RelativePosition1;
             Vector3 p2 = d2.Position + ct.RelativePosition2;
             Vector3 n = ct.Normal;
             var separation = Vector3.Dot(p2 - p1, n);
-            if (separation > TouchSlop && ct.Impulse <= 0f) continue;
+            if (!(used && ct.Impulse > 0f) && !(valid && separation <= TouchSlop)) continue;
             if (separation < best)
             {
                 best = separation;

@@ -52,7 +52,14 @@ internal sealed class PhysicsRecorder : Component, IContactBegin, ITriggerEnter,
 
     private long Step => Engine.Time.PhysicsStepCount;
 
-    public void OnContactBegin(Contact contact) => Contacts.Add(contact);
+    public bool TrackHeight;
+    public float HeightAtFirstContact = float.NaN;
+
+    public void OnContactBegin(Contact contact)
+    {
+        if (Contacts.Count == 0 && TrackHeight) HeightAtFirstContact = Transform.Position.Y;
+        Contacts.Add(contact);
+    }
     public void OnTriggerEnter(Collider other) => Enters.Add((Step, other.SceneObject.Name));
     public void OnTriggerStay(Collider other) => Stays.Add((Step, other.SceneObject.Name));
     public void OnTriggerExit(Collider other) => Exits.Add((Step, other.SceneObject.Name));

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Zorvic.Engine.Physics;
+
+namespace Zorvic.Engine.Tests.Physics;
+
+public class ContactAndTriggerTests
+{
+    [Theory]
+    [InlineData(0f, -12f)]
+    [InlineData(4f, -5f)]
+    [InlineData(8f, -15f)] // lands sliding: its contacts break and re-form every step
+    public void A_landing_pancake_begins_one_contact_on_each_side_with_the_other_body_and_tag(float vx, float vy)
+    {
+        var f = new EngineFixture();
+        var plate = f.Engine.CreateObject("plate");
+        plate.Tag = "Plate";
+        var plateBody = plate.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        var plateBox = plate.AddComponent<BoxCollider>(c => c.Size = new Vector3(14, 0.2f, 3));
+        var plateRec = plate.AddComponent<PhysicsRecorder>();
+        var pancake = PhysicsScene.Pancake(f.Engine, "pancake", new Vector3(-vx * 0.3f, 2.5f, 0));
+        pancake.Velocity = new Vector3(vx, vy, 0);
+        var rec = pancake.SceneObject.AddComponent<PhysicsRecorder>();
+        rec.TrackHeight = true;
+
+        f.RunFor(2f);
+
+        var c = Assert.Single(rec.Contacts);
+        Assert.Same(plateBox, c.Other);
+        Assert.Equal("Plate", c.OtherObject.Tag);
+        Assert.Same(plateBody, c.OtherBody);
+        Assert.True(c.Normal.Y > 0.9f, $"normal on the pancake should point up, got {c.Normal}");
+        Assert.InRange(c.Point.Y, 0.05f, 0.2f);
+        // Reported at the landing, not while still in the air.
+        Assert.InRange(rec.HeightAtFirstContact, 0.1f, 0.25f);
+        var back = Assert.Single(plateRec.Contacts);
+        Assert.Same(pancake, back.OtherBody);
+        Assert.True(back.Normal.Y < -0.9f);
+        Assert.InRange(pancake.Transform.Position.Y, 0.13f, 0.17f);
+    }
+
+    [Fact]
+    public void Contact_begins_again_only_after_the_bodies_have_parted()
+    {
+        var f = new EngineFixture();
+        PhysicsScene.Floor(f.Engine);
+        var box = PhysicsScene.Body(f.Engine, "box", new Vector3(0, 0.5f, 0));
+        var rec = box.SceneObject.AddComponent<PhysicsRecorder>();
+        f.RunFor(1f);
+        Assert.Single(rec.Contacts);
+
+        box.Velocity = new Vector3(0, 6, 0); // hop: about 1.2 s in the air
+        f.RunFor(0.5f);
+        Assert.Single(rec.Contacts);
+        f.RunFor(2f);
+        Assert.Equal(2, rec.Contacts.Count);
+    }
+
+    [Fact]
+    public void Trigger_stay_reports_once_per_pair_per_step_even_while_the_body_sleeps()
+    {
+        var f = new EngineFixture();
+        PhysicsScene.Floor(f.Engine);
+        var zone = f.Engine.CreateObject("zone");
+        zone.Transform.Position = new Vector3(0, 0.5f, 0);
+        zone.AddComponent<BoxCollider>(c => { c.Size = new Vector3(3, 1, 3); c.IsTrigger = true; });
+        var zoneRec = zone.AddComponent<PhysicsRecorder>();
+        var box = PhysicsScene.Body(f.Engine, "box", new Vector3(0, 0.5f, 0));
+        var rec = box.SceneObject.AddComponent<PhysicsRecorder>();
+
+        f.RunFor(4f);
+        var steps = f.Engine.Time.PhysicsStepCount;
+        Assert.True(box.IsSleeping, "the box should have come to rest");
+
+        foreach (var r in new[] { rec, zoneRec })
+        {
+            Assert.Single(r.Enters);
+            Assert.Equal(steps, r.Stays.Count);
+            // One stay in every step, none twice.
+            for (var i = 0; i < r.Stays.Count; i++) Assert.Equal(i + 1, r.Stays[i].Step);
+            Assert.Empty(r.Exits);
+        }
+        Assert.Equal("zone", rec.Stays[^1].Other);
+        Assert.Equal("box", zoneRec.Stays[^1].Other);
+
+        // Pushed out by code: the overlap ends and stays stop.
+        box.Transform.Position = new Vector3(10, 0.5f, 0);
+        f.Step(3);
+        Assert.Single(rec.Exits);
+        Assert.Single(zoneRec.Exits);
+        var stays = rec.Stays.Count;
+        f.Step(3);
+        Assert.Equal(stays, rec.Stays.Count);
+    }
+
+    [Fact]
+    public void Triggers_push_nothing_and_report_against_triggers_and_children_of_the_body()
+    {
+        var f = new EngineFixture();
+        PhysicsScene.Floor(f.Engine);
+        // A trigger lying across the fall line must not stop the box.
+        var gate = f.Engine.CreateObject("gate");
+        gate.Transform.Position = new Vector3(0, 2, 0);
+        gate.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4, 0.2f, 4); c.IsTrigger = true; });
+        var box = PhysicsScene.Body(f.Engine, "box", new Vector3(0, 4, 0));
+        var sensor = f.Engine.CreateObject("sensor", box.Transform);
+        sensor.AddComponent<SphereCollider>(c => { c.Radius = 0.2f; c.IsTrigger = true; });
+        var rec = box.SceneObject.AddComponent<PhysicsRecorder>();
+        var gateRec = gate.AddComponent<PhysicsRecorder>();
+
+        f.RunFor(2f);
+
+        PhysicsScene.Near(new Vector3(0, 0.5f, 0), box.Transform.Position, 0.02f);
+        // The body's own box and its child's sensor both passed the gate: the body's object hears both.
+        Assert.Equal(2, rec.Enters.Count);
+        Assert.All(rec.Enters, e => Assert.Equal("gate", e.Other));
+        Assert.Equal(new[] { "box", "sensor" }, gateRec.Enters.Select(e => e.Other).Order());
+        Assert.Equal(2, gateRec.Exits.Count);
+        Assert.DoesNotContain(rec.Contacts, c => c.OtherObject == gate);
+    }
+
+    [Fact]
+    public void Hooks_run_after_the_step_so_destroying_and_hiding_inside_them_is_safe()
+    {
+        var f = new EngineFixture();
+        PhysicsScene.Floor(f.Engine);
+        var a = PhysicsScene.Body(f.Engine, "a", new Vector3(0, 0.6f, 0));
+        var b = PhysicsScene.Body(f.Engine, "b", new Vector3(3, 0.6f, 0));
+        a.SceneObject.AddComponent<DestroyOnContact>();
+        b.SceneObject.AddComponent<HideOnContact>();
+
+        f.RunFor(0.5f);
+
+        Assert.False(a.SceneObject.Exists);
+        Assert.False(b.SceneObject.ActiveSelf);
+        Assert.Equal(0, f.Engine.Physics.BodyCount);
+        Assert.Equal(1, f.Engine.Physics.ColliderCount);
+        Assert.DoesNotContain(f.Log.Entries, e => e.Level == Zorvic.Engine.Services.LogLevel.Error);
+    }
+
+    private sealed class DestroyOnContact : Component, IContactBegin
+    {
+        public void OnContactBegin(Contact contact) => Engine.Destroy(SceneObject);
+    }
+
+    private sealed class HideOnContact : Component, IContactBegin
+    {
+        public void OnContactBegin(Contact contact) => SceneObject.SetActive(false);
+    }
+}
