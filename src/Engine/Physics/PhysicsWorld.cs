@@ -141,6 +141,7 @@ public sealed class PhysicsWorld
         c.SyncedVersion = -1;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
+        c.AttachedBody = FindBody(c);
         structureDirty = true;
     }
 
@@ -173,6 +174,7 @@ public sealed class PhysicsWorld
         rb.WrittenRotation = t.Rotation;
         rb.ListIndex = bodies.Count;
         bodies.Add(rb);
+        for (var i = 0; i < colliders.Count; i++) Reattach(colliders[i], FindBody(colliders[i]));
         structureDirty = true;
     }
 
@@ -180,16 +182,16 @@ public sealed class PhysicsWorld
     {
         if (rb.World != this || rb.Body is not { } b) return;
         rb.RememberState();
+        rb.World = null;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.AttachedBody != rb) continue;
             DetachShape(c);
-            c.AttachedBody = null;
+            c.AttachedBody = FindBody(c);
         }
         world.Remove(b);
         rb.Body = null;
-        rb.World = null;
         SwapRemove(bodies, rb.ListIndex, static (x, i) => x.ListIndex = i);
         rb.ListIndex = -1;
         structureDirty = true;
@@ -278,14 +280,7 @@ public sealed class PhysicsWorld
         var moved = t.Version != c.SyncedVersion;
         if (resolveAll || moved)
         {
-            var body = FindBody(c);
-            if (body != c.AttachedBody)
-            {
-                var old = c.AttachedBody;
-                DetachShape(c);
-                c.AttachedBody = body;
-                if (old?.Body is not null) RefreshMass(old);
-            }
+            Reattach(c, FindBody(c));
         }
         EnsureShape(c);
         if (c.OwnsHolder && c.Holder is { } holder && moved)
@@ -299,6 +294,15 @@ public sealed class PhysicsWorld
             }
         }
         c.SyncedVersion = t.Version;
+    }
+
+    private void Reattach(Collider c, Rigidbody? body)
+    {
+        if (body == c.AttachedBody) return;
+        var old = c.AttachedBody;
+        DetachShape(c);
+        c.AttachedBody = body;
+        if (old?.Body is not null) RefreshMass(old);
     }
 
     /// <summary>The nearest live body on the collider's object or an ancestor.</summary>
