@@ -1,0 +1,100 @@
+using System.Numerics;
+using Zorvic.Pancake.Scenes;
+
+namespace Zorvic.Pancake.Tests.Scenes;
+
+/// <summary>The stack under real physics in whole CLASSIC games: kept over levels, dragged, or left still.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PhysicsInPlayTests
+{
+    /// <summary>Checks every stacked pancake sits over the plate (across the field) and above it.</summary>
+    private static void AssertStackOnPlate(SceneWorld w, string when)
+    {
+        var plate = w.Plate.Position;
+        var reach = 1.6f * MathF.Max(w.Plate.LocalScale.Z, 0.4f) + 0.2f;
+        for (var i = 0; i < w.StackCount; i++)
+        {
+            var p = w.Stack.GetChild(i).Position;
+            Assert.True(MathF.Abs(p.Z - plate.Z) < reach && p.Y > plate.Y - 0.3f,
+                $"{when}: pancake {i} of {w.StackCount} at {p} is off the plate at {plate}");
+        }
+    }
+
+    [Fact]
+    public void A_stack_of_40_built_over_kept_levels_stays_on_the_plate_while_autoplay_drags_it_across_the_field()
+    {
+        using var w = new SceneWorld(autoplay: true);
+        w.Load(PancakeScenes.Menu);
+        w.Click(w.Find("ClassicButton"));
+
+        var minZ = float.MaxValue;
+        var maxZ = float.MinValue;
+        var highest = 0;
+        var frames = (int)(600f / SceneWorld.Frame);
+        for (var f = 0; f < frames && highest < 40; f++)
+        {
+            w.Step();
+            var n = w.StackCount;
+            Assert.True(n >= highest, $"the stack dropped from {highest} to {n} at level {w.Ui.LevelText.Text}");
+            highest = n;
+            if (w.Gm.IsPlaying)
+            {
+                minZ = MathF.Min(minZ, w.Plate.Position.Z);
+                maxZ = MathF.Max(maxZ, w.Plate.Position.Z);
+            }
+            if (f % 15 == 0) AssertStackOnPlate(w, $"frame {f}");
+            Assert.False(w.Ui.GameOverPanel.ActiveSelf, "autoplay lost the game");
+        }
+        Assert.True(highest >= 40, $"only {highest} pancakes stacked");
+        Assert.True(maxZ - minZ > 5f, $"the plate only moved between {minZ} and {maxZ}");
+
+        // A few more seconds of dragging with the tall stack.
+        for (var f = 0; f < 600; f++)
+        {
+            w.Step();
+            Assert.True(w.StackCount >= highest);
+            if (f % 15 == 0) AssertStackOnPlate(w, $"tall stack, frame {f}");
+        }
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void No_caught_pancake_is_lost_while_the_plate_stands_still()
+    {
+        using var w = new SceneWorld();
+        w.Load(PancakeScenes.Classic);
+        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, 10f, "the hand-over to the plate");
+        // Every throw aims at the plate where it stands.
+        w.Gm.Single(true);
+        w.Ui.TutorialOff();
+        w.Ui.CountDownAnim();
+        var still = w.Plate.Position;
+
+        var highest = 0;
+        var levelsKept = 0;
+        for (var f = 0; f < (int)(150f / SceneWorld.Frame) && levelsKept < 2; f++)
+        {
+            w.Step();
+            if (w.Ui.KeepStackPanel.ActiveSelf)
+            {
+                w.Click(w.Find("KeepButton"));
+                levelsKept++;
+            }
+            Assert.True(w.StackCount >= highest, $"a caught pancake left the stack ({highest} -> {w.StackCount})");
+            highest = w.StackCount;
+            if (f % 10 == 0) AssertStackOnPlate(w, $"frame {f}");
+        }
+        // Level 3 on top of two frozen parts.
+        for (var f = 0; f < 600; f++)
+        {
+            w.Step();
+            Assert.True(w.StackCount >= highest, $"a caught pancake left the stack ({highest} -> {w.StackCount})");
+            highest = w.StackCount;
+        }
+        Assert.Equal(2, levelsKept);
+        Assert.True(highest >= 10, $"only {highest} caught");
+        Assert.Equal(0, w.Gm.ErrorsCount);
+        Assert.Equal(still.Z, w.Plate.Position.Z, 3);
+        AssertStackOnPlate(w, "the end");
+    }
+}
