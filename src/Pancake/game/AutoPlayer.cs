@@ -27,6 +27,10 @@ public sealed class AutoPlayer : Component, IUpdate
     private Vector2 pointer;
     private int clickFrames;
     private int framesSincePanel;
+    private int keepClicks;
+
+    /// <summary>Clicks on the button after which the choice is made directly (something covers it).</summary>
+    private const int ClicksBeforeDirectChoice = 3;
 
     public void OnUpdate()
     {
@@ -55,6 +59,7 @@ public sealed class AutoPlayer : Component, IUpdate
             return;
         }
         framesSincePanel = 0;
+        keepClicks = 0;
 
         if (ui.GameOverPanel.ActiveInHierarchy)
         {
@@ -68,8 +73,10 @@ public sealed class AutoPlayer : Component, IUpdate
         var plateScreen = cam.WorldToScreen(plate.Position);
         if (phase == Phase.Idle)
         {
-            // Press the plate itself, so the first press also starts the countdown.
-            pointer = new Vector2(plateScreen.X, plateScreen.Y);
+            // Press the plate itself (its front edge, below any stack that would take the press),
+            // so the first press also starts the countdown.
+            var grip = cam.WorldToScreen(GripPoint(plate));
+            pointer = new Vector2(grip.X, grip.Y);
             Engine.Input.SetPointer(pointer, true);
             phase = Phase.Holding;
             return;
@@ -117,6 +124,18 @@ public sealed class AutoPlayer : Component, IUpdate
         return best < float.MaxValue;
     }
 
+    /// <summary>A point on the plate's face toward the camera, just under its top.</summary>
+    private Vector3 GripPoint(Transform plate)
+    {
+        var box = plate.SceneObject.GetComponent<BoxCollider>();
+        if (box is null) return plate.Position;
+        var cam = Engine.MainCamera!.Transform.Position;
+        var scale = plate.LossyScale;
+        var half = box.Size * 0.5f * scale;
+        var toward = MathF.Sign(cam.X - plate.Position.X);
+        return plate.Position + new Vector3(toward * half.X * 0.98f, -half.Y * 0.5f, 0f);
+    }
+
     private static float CatchHeight(Transform plate)
     {
         var stack = plate.GetChild(0);
@@ -132,7 +151,8 @@ public sealed class AutoPlayer : Component, IUpdate
     private void ChooseKeep(GameplayManager gm)
     {
         Release();
-        if (KeepButton is { ActiveInHierarchy: true } button && button.GetComponent<UiRect>() is { } rect)
+        if (KeepButton is { ActiveInHierarchy: true } button && button.GetComponent<UiRect>() is { } rect
+            && keepClicks++ < ClicksBeforeDirectChoice)
         {
             var r = rect.GetScreenRect();
             pointer = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);

@@ -241,6 +241,7 @@ internal sealed class GameWorld : IDisposable
             u.scoreImg = scoreImg;
             u.scoreImg2 = scoreImg2;
             u.GameCountDown = Panel("GameCountDown");
+            u.GameCountDown.GetComponent<UiImage>()!.RaycastTarget = false;
             u.comboText = Text("Combo");
             u.retryButtons = new[] { retry, adButton };
             u.LM = life;

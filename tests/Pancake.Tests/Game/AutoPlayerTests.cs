@@ -1,0 +1,47 @@
+using Zorvic.Engine.Physics;
+using Zorvic.Pancake.Game;
+using Zorvic.Pancake.Tests.Scenes;
+
+namespace Zorvic.Pancake.Tests.Game;
+
+[Collection(GameCollection.Name)]
+public sealed class AutoPlayerTests
+{
+    [Fact]
+    public void Autoplay_starts_the_game_catches_through_the_pointer_and_keeps_the_stack_at_the_level_end()
+    {
+        using var w = new GameWorld(timer: 40f);
+        w.Engine.Create<AutoPlayer>("AutoPlayer", a => a.KeepButton = w.KeepButton);
+        var guard = 0;
+        while (w.Data.currentLevel == 1 && guard++ < 60 * 90) w.Step();
+        Assert.Equal(2, w.Data.currentLevel);
+        Assert.Equal(0, w.Gm.ErrorsCount);
+        var caught = w.Stack.ChildCount;
+        Assert.True(caught >= 8, $"caught {caught}");
+        Assert.Equal(caught * 10 + SumExtra(w) + 50, w.Gm.score);
+        Assert.Equal(2.2f, w.Engine.Time.Scale, 4);
+        for (var i = 0; i < caught; i++)
+            Assert.Equal(i < 0.7f * caught, w.Stack.GetChild(i).SceneObject.GetComponent<Rigidbody>()!.IsKinematic);
+
+        // Level 2 runs on, faster, with the frozen pancakes in place.
+        var bottom = w.Stack.GetChild(0).Position;
+        w.StepSeconds(20f);
+        Assert.True(w.Gm.IsPlaying);
+        Assert.True(w.Stack.ChildCount > caught);
+        Assert.Equal(0, w.Gm.ErrorsCount);
+        Assert.InRange(w.Stack.GetChild(0).Position.Y, bottom.Y - 0.05f, bottom.Y + 0.05f);
+    }
+
+    // Points above 10 per pancake come from the berry and chocolate kinds.
+    private static int SumExtra(GameWorld w)
+    {
+        var extra = 0;
+        for (var i = 0; i < w.Stack.ChildCount; i++)
+        {
+            var s = w.Stack.GetChild(i).GetChild(1).SceneObject.GetComponent<Zorvic.Engine.Rendering.SpriteRenderer>()!.Sprite;
+            if (s == GameWorld.Kinds[1]) extra += 10;
+            if (s == GameWorld.Kinds[2]) extra += 20;
+        }
+        return extra;
+    }
+}

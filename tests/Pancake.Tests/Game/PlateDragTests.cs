@@ -1,0 +1,119 @@
+using System.Numerics;
+using Zorvic.Engine.Animation;
+using Zorvic.Engine.Input;
+using Zorvic.Pancake.Tests.Scenes;
+
+namespace Zorvic.Pancake.Tests.Game;
+
+/// <summary>The plate under the real pointer path: press, drag, release, keys.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PlateDragTests
+{
+    private static Vector2 PlateOnScreen(GameWorld w)
+    {
+        var s = w.Engine.MainCamera!.WorldToScreen(w.Plate.Position);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static void Pointer(GameWorld w, Vector2 at, bool down)
+    {
+        w.Engine.Input.SetPointer(at, down);
+        w.Step();
+    }
+
+    [Fact]
+    public void First_press_fades_the_tutorial_and_starts_the_countdown_once_per_scene()
+    {
+        using var w = new GameWorld();
+        w.FinishIntro();
+        var at = PlateOnScreen(w);
+        Pointer(w, at, true);
+        Pointer(w, at, false);
+        Assert.True(w.PlateControl.hasTouched);
+        Assert.True(w.Gm.firstTime);
+        Assert.True(w.PlateControl.canDrag);
+        Assert.Equal("TutorialFade", w.Ui.TutorialObject.GetComponent<Animator>()!.CurrentStateName);
+        Assert.True(w.Ui.CountDownImg[0].ActiveSelf);
+        w.StepSeconds(0.5f);
+        Pointer(w, PlateOnScreen(w), true);
+        Pointer(w, PlateOnScreen(w), false);
+        Assert.Single(w.Log.Lines, l => l == "True");
+        w.StepSeconds(0.6f);
+        Assert.False(w.Ui.TutorialObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Dragging_moves_the_plate_sideways_only_keeping_the_grab_point_under_the_pointer()
+    {
+        using var w = new GameWorld();
+        w.FinishIntro();
+        var start = w.Plate.Position;
+        var grab = PlateOnScreen(w) + new Vector2(12, 3);
+        Pointer(w, grab, true);
+        w.PlateControl.canDrag = false;
+        Pointer(w, grab + new Vector2(80, 0), true);
+        Assert.Equal(start, w.Plate.Position);
+
+        // Allowed again: it follows from the grab point, with no jump to where the pointer went meanwhile.
+        w.PlateControl.canDrag = true;
+        Pointer(w, grab + new Vector2(80, 0), true);
+        Pointer(w, grab + new Vector2(120, -200), true);
+        var moved = w.Plate.Position;
+        Assert.Equal(start.Y, moved.Y, 4);
+        Assert.Equal(start.X, moved.X, 4);
+        Assert.True(moved.Z > start.Z);
+        Assert.Equal(grab.X + 120 - 12, PlateOnScreen(w).X, 1);
+
+        // Only vertical movement: the plate stays.
+        Pointer(w, grab + new Vector2(120, 150), true);
+        Assert.Equal(moved, w.Plate.Position);
+        Pointer(w, grab + new Vector2(120, 150), false);
+    }
+
+    [Fact]
+    public void Arrow_keys_move_the_plate_through_the_same_path_only_while_dragging_is_allowed()
+    {
+        using var w = new GameWorld();
+        w.FinishIntro();
+        var start = w.Plate.Position;
+        w.Engine.Input.SetKey(Key.Right, true);
+        w.StepSeconds(0.3f);
+        Assert.Equal(start, w.Plate.Position);
+        w.PlateControl.canDrag = true;
+        w.StepSeconds(0.3f);
+        w.Engine.Input.SetKey(Key.Right, false);
+        w.Step();
+        Assert.True(w.Plate.Position.Z > start.Z + 0.5f);
+        Assert.Equal(start.Y, w.Plate.Position.Y, 4);
+        var right = w.Plate.Position.Z;
+        w.Engine.Input.SetKey(Key.A, true);
+        w.StepSeconds(0.2f);
+        w.Engine.Input.SetKey(Key.A, false);
+        Assert.True(w.Plate.Position.Z < right);
+    }
+
+    [Fact]
+    public void The_stack_rides_along_when_the_plate_is_dragged()
+    {
+        using var w = new GameWorld();
+        w.FinishIntro();
+        w.Gm.singleThrow = true;
+        var hand = w.Chef.Chef.Transform.GetChild(2);
+        for (var n = 0; n < 3; n++)
+        {
+            w.Launcher.Throw(hand);
+            w.StepSeconds(2.5f);
+        }
+        Assert.Equal(3, w.Stack.ChildCount);
+        var grab = PlateOnScreen(w);
+        Pointer(w, grab, true);
+        w.PlateControl.canDrag = true;
+        for (var i = 1; i <= 30; i++) Pointer(w, grab + new Vector2(-4 * i, 0), true);
+        Pointer(w, grab + new Vector2(-120, 0), false);
+        w.StepSeconds(1f);
+        Assert.Equal(3, w.Stack.ChildCount);
+        for (var i = 0; i < 3; i++)
+            Assert.InRange(w.Stack.GetChild(i).Position.Z, w.Plate.Position.Z - 0.3f, w.Plate.Position.Z + 0.3f);
+        Assert.Equal(0, w.Gm.ErrorsCount);
+    }
+}
