@@ -78,19 +78,19 @@ internal static class GameScreen
         ui.LevelText = UiKit.Label(e, "LevelText", b, "Level 1", 34f, ScenePalette.TextLight, new Vector2(0f, -112f), new Vector2(260f, 44f), UiKit.Top);
 
         var missIcon = SceneArt.Get(e, "icon_miss");
-        UiKit.Image(e, "MissIcon", b, missIcon, ScenePalette.Berry, new Vector2(-218f, -30f), new Vector2(46f, 46f), UiKit.TopRight);
-        ui.errorText = UiKit.Label(e, "ErrorText", b, "0/3", 40f, ScenePalette.TextLight, new Vector2(-118f, -28f), new Vector2(110f, 50f),
+        UiKit.Image(e, "MissIcon", b, missIcon, ScenePalette.Berry, new Vector2(-252f, -30f), new Vector2(46f, 46f), UiKit.TopRight);
+        ui.errorText = UiKit.Label(e, "ErrorText", b, "0/3", 40f, ScenePalette.TextLight, new Vector2(-116f, -28f), new Vector2(126f, 50f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
         ui.Errors = new SceneObject[3];
         for (var i = 0; i < 3; i++)
         {
-            var marker = UiKit.Image(e, "ErrorMark" + i, b, missIcon, ScenePalette.Berry, new Vector2(-300f + i * 46f, -80f), new Vector2(38f, 38f), UiKit.TopRight);
+            var marker = UiKit.Image(e, "ErrorMark" + i, b, missIcon, ScenePalette.Berry, new Vector2(-150f - i * 44f, -142f), new Vector2(36f, 36f), UiKit.TopRight);
             marker.SceneObject.SetActive(false);
             ui.Errors[i] = marker.SceneObject;
         }
 
-        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, "coin"), ScenePalette.Butter, new Vector2(-218f, -118f), new Vector2(46f, 46f), UiKit.TopRight);
-        var coinText = UiKit.Label(e, "CoinText", b, "0", 40f, ScenePalette.Butter, new Vector2(-118f, -118f), new Vector2(110f, 50f),
+        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, "coin"), ScenePalette.Butter, new Vector2(-252f, -104f), new Vector2(46f, 46f), UiKit.TopRight);
+        var coinText = UiKit.Label(e, "CoinText", b, "0", 40f, ScenePalette.Butter, new Vector2(-116f, -102f), new Vector2(126f, 50f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
 
         UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, "button_round"), SceneArt.Get(e, "icon_pause"), ScenePalette.Honey,
@@ -109,7 +109,7 @@ internal static class GameScreen
         ui.comboText = UiKit.Label(e, "ComboText", combo.Transform, "0", 26f, ScenePalette.Syrup, new Vector2(0f, -66f), new Vector2(200f, 30f), bold: false);
 
         // The coin counter's canvas point: the coin icon.
-        return (new Vector2(360f - 218f - 23f, 640f - 118f - 23f), coinText);
+        return (new Vector2(360f - 252f - 23f, 640f - 104f - 23f), coinText);
     }
 
     private static void BuildFieldTexts(GameEngine e, Transform hud, Canvas canvas, GameUIManager ui)
