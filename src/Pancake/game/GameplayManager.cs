@@ -127,7 +127,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
     {
         AudioComponent.Instance?.PlaySound("Click");
         gameUIManager.PausePanel.SetActive(true);
-        timeScale = Engine.Time.Scale;
+        SaveTimeScale();
         gameUIManager.ScreenOverlay.SetActive(true);
         Engine.Time.Scale = 0;
         IsPlaying = false;
@@ -258,7 +258,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
         {
             chefComponent.Chef.GetComponent<Animator>()?.Play("FacePalm");
             chefComponent.Chef.Transform.GetChild(1).SceneObject.SetActive(false);
-            timeScale = Engine.Time.Scale;
+            SaveTimeScale();
             ui.GameOverPanel.SetActive(true);
             ui.ScreenOverlay.SetActive(true);
             Engine.Time.Scale = 0;
@@ -368,6 +368,13 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
             var p = thrown[i];
             if (p.Exists) p.Transform.LocalScale -= new Vector3(0, ShrinkStep, ShrinkStep);
         }
+    }
+
+    /// <summary>Keeps the speed to return to. While the game already stands still (a second pause, a
+    /// miss after game over) the saved speed stays: saving the 0 would leave a resumed or retried game frozen.</summary>
+    private void SaveTimeScale()
+    {
+        if (Engine.Time.Scale > 0) timeScale = Engine.Time.Scale;
     }
 
     private void NextLevelText()

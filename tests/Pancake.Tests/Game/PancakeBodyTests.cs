@@ -49,7 +49,9 @@ public sealed class PancakeBodyTests
         Assert.Equal(0, w.Gm.score);
 
         // Two game seconds of overlap: one real second at speed 2.
-        w.StepSeconds(1.2f);
+        w.StepSeconds(0.8f);
+        Assert.Equal(0, w.Gm.score);
+        w.StepSeconds(0.4f);
         Assert.Equal(points, w.Gm.score);
         Assert.Equal(1, w.Gm.stackCount);
         Assert.DoesNotContain(p, w.Launcher.ThrownPancake);

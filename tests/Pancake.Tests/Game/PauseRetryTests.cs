@@ -108,4 +108,25 @@ public sealed class PauseRetryTests
         Assert.Contains("Retry", w.Log.Lines);
         Assert.Equal(0f, w.Engine.Time.Scale);
     }
+
+    [Fact]
+    public void A_second_pause_or_a_miss_after_game_over_keeps_the_speed_to_return_to()
+    {
+        using var w = new GameWorld(timeSpeed: 2.4f);
+        w.Step();
+        w.Gm.IsPlaying = true;
+        w.Gm.PauseGame();
+        w.Gm.PauseGame();
+        w.Gm.Resume();
+        Assert.Equal(2.4f, w.Engine.Time.Scale);
+
+        // Two pancakes reaching the miss zone in one frame: the fourth miss comes after the freeze.
+        w.Gm.ErrorsCount = 2;
+        w.Gm.DeductScore();
+        w.Gm.DeductScore();
+        Assert.Equal(2.4f, w.Gm.timeScale);
+        w.Gm.Retry("CLASSIC");
+        w.Step(2);
+        Assert.Equal(2.4f, w.Engine.Time.Scale);
+    }
 }
