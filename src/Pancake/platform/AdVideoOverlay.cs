@@ -14,9 +14,9 @@ namespace Zorvic.Pancake.Platform;
 /// </summary>
 public sealed class AdVideoOverlay : Component, IUpdate, IDestroyed
 {
-    private static readonly Color VideoA = Color.FromHex("#FF8A3D");
+    private static readonly Color VideoA = Color.FromHex("#7E57C2");
     private static readonly Color VideoB = Color.FromHex("#D6336C");
-    private static readonly Color PancakeColor = Color.FromHex("#F2C27B");
+    private static readonly Color PancakeColor = Color.FromHex("#FFD98A");
     private static readonly Color PlateColor = Color.FromHex("#E8E8F0");
 
     private DesktopRewardedAdService service = null!;

@@ -8,7 +8,7 @@ namespace Zorvic.Pancake.Platform;
 /// <summary>Small builders for the platform screens and menu buttons: canvases, cards, labels, buttons.</summary>
 internal static class OverlayUi
 {
-    public static readonly Color Scrim = new(0.02f, 0.02f, 0.05f, 0.86f);
+    public static readonly Color Scrim = new(0.02f, 0.02f, 0.05f, 0.78f);
     public static readonly Color CardColor = Color.FromHex("#2B2140");
     public static readonly Color TextColor = Color.FromHex("#FFF6E6");
     public static readonly Color MutedText = Color.FromHex("#C9BFD9");

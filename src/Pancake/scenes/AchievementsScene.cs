@@ -90,16 +90,16 @@ public static class AchievementsScene
             OverlayArt.RoundedRect((int)size.X, (int)size.Y, 34), PanelColor, position, size);
         panel.PreserveAspect = false;
         var p = panel.Transform;
-        UiKit.Label(e, "GroupTitle", p, modes[0], 38f, ScenePalette.Syrup, new Vector2(-95f, 42f), new Vector2(430f, 50f),
+        UiKit.Label(e, "GroupTitle", p, modes[0], 38f, ScenePalette.Syrup, new Vector2(-110f, 42f), new Vector2(400f, 50f),
             alignment: TextAnchor.MiddleLeft);
-        var text = UiKit.Label(e, "ModeText", p, "", 27f, ScenePalette.TextDark, new Vector2(-95f, -22f), new Vector2(430f, 80f),
+        var text = UiKit.Label(e, "ModeText", p, "", 27f, ScenePalette.TextDark, new Vector2(-110f, -22f), new Vector2(400f, 80f),
             alignment: TextAnchor.UpperLeft, bold: false);
 
         var star = OverlayArt.Star(96);
         var stars = new SceneObject[3];
         for (var i = 0; i < 3; i++)
         {
-            var at = new Vector2(170f + i * 72f, 0f);
+            var at = new Vector2(140f + i * 76f, 0f);
             var slot = UiKit.Image(e, "StarSlot" + (i + 1).ToString(CultureInfo.InvariantCulture), p, star, DimStar, at, new Vector2(66f, 66f));
             var lit = UiKit.Image(e, "Star", slot.Transform, star, LitStar, Vector2.Zero, new Vector2(66f, 66f));
             lit.SceneObject.SetActive(false);

@@ -29,7 +29,7 @@ public static class SocialMenuButtons
         var label = login.SceneObject.GetComponentInChildren<UiText>()!;
         login.SceneObject.AddComponent<LoginManager>(l => l.logText = label);
 
-        UiKit.Button(e, "ShareButton", menuCanvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "SHARE", 38f,
+        UiKit.Button(e, "ShareButton", menuCanvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "Share", 38f,
             socialRow + new Vector2(125f, 0f), new Vector2(230f, 84f), () =>
             {
                 AudioComponent.Instance?.PlayButton();
