@@ -10,7 +10,7 @@ namespace Zorvic.Pancake.Platform;
 /// The social network on a desktop: logging in is a dialog over the game that continues as the
 /// desktop user or cancels, and sharing is a dialog with the title, the description and the link,
 /// which the player can copy or open in the browser. Both dialogs tell the game it is hidden while
-/// they cover it.
+/// they cover it. Esc cancels the login or closes the share dialog.
 /// </summary>
 public sealed class DesktopSocialService : ISocialService
 {
@@ -81,6 +81,7 @@ public sealed class DesktopSocialService : ISocialService
             OverlayUi.Label(card, "Permissions", DescribePermissions(permissions), 28, new Vector2(560, 120), new Vector2(0, 60), OverlayUi.MutedText);
             ContinueButton = OverlayUi.Button(card, "ContinueButton", TextWrap.Wrap("Continue as " + user, 24), new Vector2(500, 100), new Vector2(0, -110), OverlayUi.SocialBlue, () => FinishLogin(user), 32);
             CancelButton = OverlayUi.Button(card, "CancelButton", "Cancel", new Vector2(500, 90), new Vector2(0, -230), OverlayUi.Neutral, () => FinishLogin(null));
+            root.AddComponent<DialogEscapeKey>(k => k.OnEscape = () => FinishLogin(null));
             LoginDialog = root;
         }
         finally
@@ -110,6 +111,7 @@ public sealed class DesktopSocialService : ISocialService
             CopyButton = OverlayUi.Button(card, "CopyButton", "Copy link", new Vector2(270, 90), new Vector2(-143, -180), OverlayUi.SocialBlue, CopyLink, 30);
             OpenButton = OverlayUi.Button(card, "OpenButton", "Open in browser", new Vector2(270, 90), new Vector2(143, -180), OverlayUi.SocialBlue, OpenLink, 28);
             CloseShareButton = OverlayUi.Button(card, "CloseButton", "Close", new Vector2(556, 90), new Vector2(0, -300), OverlayUi.Neutral, CloseShare);
+            root.AddComponent<DialogEscapeKey>(k => k.OnEscape = CloseShare);
             ShareDialog = root;
         }
         finally

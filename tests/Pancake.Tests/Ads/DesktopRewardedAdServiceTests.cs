@@ -64,6 +64,20 @@ public sealed class DesktopRewardedAdServiceTests
     }
 
     [Fact]
+    public void The_game_knows_when_the_ad_covers_it()
+    {
+        var (engine, ads, _) = Start();
+        engine.SetService<IRewardedAdService>(ads);
+        Assert.False(DesktopServices.CoversGame(engine));
+        ads.Show("rewardedVideo");
+        Assert.True(DesktopServices.CoversGame(engine));
+        RunReal(engine, 15.1f);
+        ads.Showing!.Close();
+        engine.Step(Frame);
+        Assert.False(DesktopServices.CoversGame(engine));
+    }
+
+    [Fact]
     public void Skip_appears_after_five_seconds_and_reports_skipped()
     {
         var (engine, ads, listener) = Start();

@@ -33,14 +33,26 @@ public sealed class DesktopSocialServiceTests
         Assert.Equal("LOG", w.Stored);
     }
 
-    [Fact]
-    public void Cancelling_leaves_the_player_logged_out()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cancelling_with_the_button_or_Esc_leaves_the_player_logged_out(bool withEsc)
     {
         using var w = Start(user: "  ");
         w.Facebook.FBLogin();
         Assert.Equal("Continue as Player", OverlayUi.ButtonLabel(w.Desktop.ContinueButton!).Text);
 
-        UiClicks.Click(w.Engine, w.Desktop.CancelButton!);
+        if (withEsc)
+        {
+            w.Engine.Input.SetKey(Zorvic.Engine.Input.Key.Escape, true);
+            w.World.Step();
+            w.Engine.Input.SetKey(Zorvic.Engine.Input.Key.Escape, false);
+            w.World.Step();
+        }
+        else
+        {
+            UiClicks.Click(w.Engine, w.Desktop.CancelButton!);
+        }
 
         Assert.Null(w.Desktop.LoginDialog);
         Assert.False(w.Desktop.IsLoggedIn);
