@@ -42,6 +42,8 @@ public sealed class RaylibHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (!X11Display.IsUsable(out reason)) return null;
         RaylibLog.RouteTo(log);
+        // Glyph rasterising needs no window: overlap it with opening one.
+        var rasters = Fonts.BeginRasterising();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!IsWindowReady())
@@ -57,7 +59,7 @@ public sealed class RaylibHost : IDisposable
         // Vsync paces the loop on a real screen; a virtual display has none, so cap it too.
         SetTargetFPS(refresh is > 0 and <= 360 ? refresh : 60);
         host.textures = new TextureCache();
-        host.fonts = new Fonts();
+        host.fonts = Fonts.Finish(rasters);
         host.scene = new SceneDrawer(host.textures, host.fonts);
         host.ui = new UiDrawer(host.textures, host.fonts);
         return host;

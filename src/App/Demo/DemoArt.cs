@@ -2,10 +2,32 @@ using Zorvic.Engine.Rendering;
 
 namespace Zorvic.App.Demo;
 
-/// <summary>The demo's one picture, painted in memory.</summary>
+/// <summary>The demo's pictures, painted in memory once.</summary>
 internal static class DemoArt
 {
     private static Sprite? cloud;
+    private static Sprite? checker;
+
+    /// <summary>A two-colour checkerboard with a border, to show textured meshes.</summary>
+    public static Sprite Checker()
+    {
+        if (checker is not null) return checker;
+        const int n = 128;
+        var rgba = new byte[n * n * 4];
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var border = x < 6 || y < 6 || x >= n - 6 || y >= n - 6;
+                var light = ((x / 16) + (y / 16)) % 2 == 0;
+                var i = (y * n + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2]) = border ? ((byte)60, (byte)40, (byte)30) : light ? ((byte)250, (byte)240, (byte)220) : ((byte)40, (byte)150, (byte)140);
+                rgba[i + 3] = 255;
+            }
+        }
+        checker = new Sprite("DemoChecker", n, n, rgba);
+        return checker;
+    }
 
     /// <summary>A soft white cloud of three overlapping puffs.</summary>
     public static Sprite Cloud()

@@ -62,6 +62,15 @@ public static class DemoScene
             t.OutlineColor = new Color(0.1f, 0.12f, 0.2f);
         });
 
+        var poster = engine.CreateObject("Poster");
+        poster.Transform.Position = new Vector3(-2.1f, -0.2f, 7f);
+        poster.AddComponent<MeshRenderer>(m =>
+        {
+            m.Shape = MeshShape.Quad;
+            m.Size = new Vector3(1.8f, 1.2f, 1f);
+            m.Texture = DemoArt.Checker();
+        });
+
         var cloud = engine.CreateObject("Cloud");
         cloud.Transform.Position = new Vector3(-3.4f, 2.2f, 10f);
         cloud.AddComponent<SpriteRenderer>(s => s.Sprite = DemoArt.Cloud());
@@ -145,6 +154,21 @@ public static class DemoScene
         var landing = engine.Audio.Load("Sounds/catch");
         box.AddComponent<AudioSource>(a => a.Clip = landing);
         box.AddComponent<LandingSound>();
+        var dust = engine.CreateObject("Dust", box.Transform);
+        dust.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnEnable = false;
+            p.Burst = 14;
+            p.MinLifetime = 0.35f;
+            p.MaxLifetime = 0.7f;
+            p.MinSpeed = 0.6f;
+            p.MaxSpeed = 1.6f;
+            p.SpreadDegrees = 80f;
+            p.StartSize = 0.12f;
+            p.EndSize = 0.45f;
+            p.StartColor = new Color(1f, 0.93f, 0.8f, 0.85f);
+            p.EndColor = new Color(1f, 0.93f, 0.8f, 0f);
+        });
         DemoPhysics.MakeDynamic(box, new Vector3(0.6f));
         return box;
     }

@@ -18,6 +18,9 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Distance between baselines, in multiples of the font size.</summary>
     public const float LineSpacing = 1.15f;
 
+    // Empty texels around each glyph in the atlas, so mipmaps do not bleed neighbours in.
+    private const int Padding = 4;
+
     private readonly Font font;
     private readonly Glyph[] glyphs;
     private readonly int[] latin = new int[256];
@@ -57,28 +60,60 @@ internal sealed unsafe class GameFont : IDisposable
 
     public Texture2D Texture => font.Texture;
 
-    /// <summary>Loads an embedded face ("Fonts.DejaVuSans-Bold.ttf").</summary>
-    public static GameFont LoadEmbedded(string resourceName)
+    /// <summary>
+    /// The CPU half of loading an embedded face ("Fonts.DejaVuSans-Bold.ttf"): glyphs rasterised and
+    /// packed into an atlas image. Needs no window, so it runs while the window opens.
+    /// </summary>
+    public static Raster Rasterise(string resourceName)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(resourceName)
             ?? throw new InvalidOperationException($"font resource {resourceName} is missing from the build");
         var data = new byte[stream.Length];
         stream.ReadExactly(data);
         var codepoints = Codepoints();
-        Font font;
+        GlyphInfo* glyphs;
         fixed (byte* ttf = data)
-        fixed (byte* type = ".ttf\0"u8)
         fixed (int* cps = codepoints)
         {
-            font = LoadFontFromMemory((sbyte*)type, ttf, data.Length, BaseSize, cps, codepoints.Length);
+            glyphs = LoadFontData(ttf, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         }
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
-            throw new InvalidOperationException($"font {resourceName} could not be rasterised");
-        var texture = font.Texture;
-        GenTextureMipmaps(ref texture);
+        if (glyphs == null) throw new InvalidOperationException($"font {resourceName} could not be rasterised");
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        // Mipmaps made here on the CPU: the GPU's first mipmap generation costs tens of
+        // milliseconds under software GL, right in the start-up path.
+        ImageMipmaps(ref atlas);
+        return new Raster(resourceName, glyphs, recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>The GPU half: uploads the atlas and its mipmaps. Call on the window's thread.</summary>
+    public static GameFont Upload(Raster raster)
+    {
+        ArgumentNullException.ThrowIfNull(raster);
+        var texture = LoadTextureFromImage(raster.Atlas);
+        UnloadImage(raster.Atlas);
+        if (texture.Id == 0) throw new InvalidOperationException($"font {raster.Name} could not be uploaded");
         SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = raster.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
+        };
         return new GameFont(font);
+    }
+
+    /// <summary>Rasterised glyphs and their packed atlas, not yet on the GPU.</summary>
+    internal sealed class Raster(string name, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    {
+        public string Name { get; } = name;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public int Count { get; } = count;
+        public Image Atlas { get; } = atlas;
     }
 
     // Printable ASCII and Latin-1 plus the few symbols game texts use.

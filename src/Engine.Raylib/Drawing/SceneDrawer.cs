@@ -161,17 +161,15 @@ internal sealed class SceneDrawer : IDisposable
         {
             var outline = MeshLibrary.ToRaylib(text.OutlineColor);
             var d = size * 0.06f;
-            for (var k = 0; k < 8; k++)
+            for (var k = 0; k < 12; k++)
             {
-                var offset = right * (d * OutlineX[k]) + down * (d * OutlineY[k]);
+                var (sin, cos) = MathF.SinCos(k * MathF.Tau / 12);
+                var offset = right * (d * cos) + down * (d * sin);
                 TextPainter.DrawBlock(font, text.Text, size, text.Anchor, origin + offset, width, blockHeight, right, down, outline);
             }
         }
         TextPainter.DrawBlock(font, text.Text, size, text.Anchor, origin, width, blockHeight, right, down, MeshLibrary.ToRaylib(text.Color));
     }
-
-    internal static readonly float[] OutlineX = [1, 0.7071f, 0, -0.7071f, -1, -0.7071f, 0, 0.7071f];
-    internal static readonly float[] OutlineY = [0, 0.7071f, 1, 0.7071f, 0, -0.7071f, -1, -0.7071f];
 
     private static float MaxLineWidth(GameFont font, string text, float size)
     {

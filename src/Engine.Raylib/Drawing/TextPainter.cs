@@ -13,6 +13,10 @@ internal static class TextPainter
     /// <summary>Height of a block of <paramref name="lines"/> lines at <paramref name="size"/>.</summary>
     public static float BlockHeight(int lines, float size) => size + (lines - 1) * size * GameFont.LineSpacing;
 
+    /// <summary>How many shifted copies draw an outline <paramref name="widthPixels"/> wide without
+    /// gaps between them: more for thick outlines, which would otherwise look stepped.</summary>
+    public static int OutlineSamples(float widthPixels) => Math.Clamp((int)MathF.Ceiling(widthPixels * 2.5f), 8, 32);
+
     public static int LineCount(string text)
     {
         var n = 1;

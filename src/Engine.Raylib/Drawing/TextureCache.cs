@@ -21,6 +21,7 @@ internal sealed class TextureCache : IDisposable
     public unsafe Texture2D Get(Sprite sprite)
     {
         if (textures.TryGetValue(sprite.Id, out var texture)) return texture;
+        var mipmapped = Math.Max(sprite.Width, sprite.Height) >= MipmapFromPixels;
         fixed (byte* pixels = sprite.Rgba)
         {
             // The image only borrows the sprite's array for the upload; it is never unloaded.
@@ -32,17 +33,20 @@ internal sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = LoadTextureFromImage(image);
+            if (mipmapped)
+            {
+                // On the CPU, into a copy (ImageMipmaps reallocates the pixels): see GameFont.
+                var copy = ImageCopy(image);
+                ImageMipmaps(ref copy);
+                texture = LoadTextureFromImage(copy);
+                UnloadImage(copy);
+            }
+            else
+            {
+                texture = LoadTextureFromImage(image);
+            }
         }
-        if (Math.Max(sprite.Width, sprite.Height) >= MipmapFromPixels)
-        {
-            GenTextureMipmaps(ref texture);
-            SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
+        SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite.Id] = texture;
         return texture;

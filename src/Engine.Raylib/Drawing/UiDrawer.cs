@@ -101,9 +101,11 @@ internal sealed class UiDrawer
         {
             var outline = Faded(text.OutlineColor, tint.A);
             var d = text.OutlineWidth * scale;
-            for (var k = 0; k < 8; k++)
+            var samples = TextPainter.OutlineSamples(d);
+            for (var k = 0; k < samples; k++)
             {
-                var offset = new Vector3(d * SceneDrawer.OutlineX[k], d * SceneDrawer.OutlineY[k], 0);
+                var (sin, cos) = MathF.SinCos(k * MathF.Tau / samples);
+                var offset = new Vector3(d * cos, d * sin, 0);
                 TextPainter.DrawBlock(font, content, size, text.Alignment, origin + offset, rect.Width, rect.Height, right, down, outline);
             }
         }
