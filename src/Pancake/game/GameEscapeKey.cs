@@ -24,7 +24,10 @@ public sealed class GameEscapeKey : Component, IUpdate
         }
         if (ui.PausePanel.ActiveInHierarchy)
         {
-            if (!ResumeCountdownRunning(ui) && ui.ResumeCountdown.Length > 0) ui.ResumeCountdown[0].SetActive(true);
+            // As the resume button: the card steps aside and the resume countdown ends the pause.
+            if (ResumeCountdownRunning(ui) || ui.ResumeCountdown.Length == 0) return;
+            ui.PausePanel.SetActive(false);
+            ui.ResumeCountdown[0].SetActive(true);
             return;
         }
         if (gm.IsPlaying) gm.PauseGame();

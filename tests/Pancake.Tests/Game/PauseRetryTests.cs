@@ -53,9 +53,27 @@ public sealed class PauseRetryTests
         Assert.Equal(0f, w.Engine.Time.Scale);
         PressEsc(w);
         Assert.True(w.ResumeImages[0].ActiveSelf);
+        Assert.False(w.Ui.PausePanel.ActiveSelf);
+        // During the countdown Esc changes nothing.
+        PressEsc(w);
+        Assert.False(w.Ui.PausePanel.ActiveSelf);
+        Assert.Equal(0f, w.Engine.Time.Scale);
         w.StepSeconds(3.1f);
         Assert.True(w.Gm.IsPlaying);
         Assert.Equal(2f, w.Engine.Time.Scale);
+    }
+
+    [Fact]
+    public void Esc_on_the_game_over_panel_goes_back_to_the_menu()
+    {
+        using var w = new GameWorld();
+        w.Engine.Scenes.Register("Menu", e => e.CreateObject("MenuRoot"));
+        w.Engine.Create<Zorvic.Pancake.Game.GameEscapeKey>("Esc");
+        w.Step();
+        w.Gm.ErrorsCount = 2;
+        w.Gm.DeductScore();
+        PressEsc(w);
+        Assert.Equal("Menu", w.Engine.Scenes.ActiveName);
     }
 
     private static void PressEsc(GameWorld w)
