@@ -88,15 +88,7 @@ public static class GameLauncher
             try
             {
                 log.Write($"Zorvic Pancake: scene {sceneName}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
-                engine.Scenes.LoadNow(sceneName);
-                if (window is not null) return window.Run(engine);
-                var probes = options.Host.ProbeNames;
-                var ran = HeadlessHost.Run(engine, options.Host.Frames, options.Host.FixedDeltaSeconds ?? HeadlessHost.DefaultDeltaSeconds, e =>
-                {
-                    for (var i = 0; i < probes.Count; i++) output.WriteLine(Probe.Describe(e, probes[i]));
-                });
-                log.Write(string.Create(CultureInfo.InvariantCulture, $"Headless run ended: {ran} frames, {engine.Time.GameTime:F2} s of game time"));
-                return 0;
+                return RunLoop(engine, sceneName, window, options, output, log);
             }
             finally
             {
@@ -106,6 +98,39 @@ public static class GameLauncher
         finally
         {
             window?.Dispose();
+        }
+    }
+
+    private static int RunLoop(GameEngine engine, string sceneName, RaylibHost? window, LaunchOptions options, TextWriter output, ILog log)
+    {
+        try
+        {
+            engine.Scenes.LoadNow(sceneName);
+            if (window is not null) return window.Run(engine);
+            var probes = options.Host.ProbeNames;
+            var ran = HeadlessHost.Run(engine, options.Host.Frames, options.Host.FixedDeltaSeconds ?? HeadlessHost.DefaultDeltaSeconds, e =>
+            {
+                for (var i = 0; i < probes.Count; i++) output.WriteLine(Probe.Describe(e, probes[i]));
+            });
+            log.Write(string.Create(CultureInfo.InvariantCulture, $"Headless run ended: {ran} frames, {engine.Time.GameTime:F2} s of game time"));
+            return 0;
+        }
+        catch (Exception e)
+        {
+            // Still run the quit hooks so the settings changed since the last scene load are kept.
+            log.Error($"The game stopped on an unexpected error: {e}");
+            if (!engine.IsQuitting)
+            {
+                try
+                {
+                    engine.Quit();
+                }
+                catch (Exception again)
+                {
+                    log.Error($"Quitting after the error failed too: {again.Message}");
+                }
+            }
+            return 1;
         }
     }
 }

@@ -30,6 +30,8 @@ public sealed class WindowTests : IDisposable
             new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
 
         Assert.True(run.ExitCode == 0, run.Transcript);
+        // Without a sound card the game says so once; the sound library's own noise stays out.
+        Assert.True(CountLines(run.StdErr, "sound") <= 1 && CountLines(run.StdErr, "ALSA") == 0, run.Transcript);
         Assert.True(File.Exists(shot), "no screenshot\n" + run.Transcript);
         PngImage png = PngImage.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -59,6 +61,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(k is > 0.35f and < 1.08f && residual <= 18f,
             $"{name} at ({x}, {y}): expected a shade of {expected}, screenshot has {seen} (brightness {k:F2}, off by {residual:F0})");
     }
+
+    private static int CountLines(string text, string word) =>
+        text.Split('\n').Count(line => line.Contains(word, StringComparison.OrdinalIgnoreCase));
 
     private static void AssertNotBlank(PngImage png)
     {
