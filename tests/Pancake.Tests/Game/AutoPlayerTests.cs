@@ -32,6 +32,27 @@ public sealed class AutoPlayerTests
         Assert.InRange(w.Stack.GetChild(0).Position.Y, bottom.Y - 0.05f, bottom.Y + 0.05f);
     }
 
+    [Fact]
+    public void Autoplay_keeps_up_with_the_zorvic_cadence_and_its_level_end()
+    {
+        using var w = new GameWorld(zorvic: true, timer: 30f);
+        w.Engine.Create<AutoPlayer>("AutoPlayer", a => a.KeepButton = w.KeepButton);
+        var guard = 0;
+        var most = 0;
+        while (w.Data.currentLevel == 1 && guard++ < 60 * 60)
+        {
+            w.Step();
+            most = Math.Max(most, w.Stack.ChildCount);
+        }
+        Assert.Equal(2, w.Data.currentLevel);
+        Assert.True(most >= 9, $"caught {most}");
+        Assert.True(w.Gm.ErrorsCount <= 1, $"missed {w.Gm.ErrorsCount}");
+        // The level end cleared the stack and left the plate at 0.7.
+        Assert.Equal(0, w.Stack.ChildCount);
+        Assert.Equal(0.7f, w.Plate.LocalScale.Z, 4);
+        Assert.Equal(30f, w.Gm.Timer);
+    }
+
     // Points above 10 per pancake come from the berry and chocolate kinds.
     private static int SumExtra(GameWorld w)
     {
