@@ -217,7 +217,8 @@ public static class GameSceneParts
         return zone;
     }
 
-    /// <summary>The two digit pictures in the field that show a combo a miss just ended.</summary>
+    /// <summary>The two digit pictures in the field that show a combo a miss just ended. The first is
+    /// never hidden, so a null <paramref name="initialDigit"/> keeps the field blank until the first miss.</summary>
     public static ComboScript BuildComboDigits(GameEngine engine, Sprite? initialDigit)
     {
         var root = engine.CreateObject("ComboDigits");
@@ -256,6 +257,8 @@ public static class GameSceneParts
     /// Makes <paramref name="image"/> one step of the resume countdown: an animation in real time (it
     /// runs while paused) whose end raises <c>ResumeGame</c>, showing <paramref name="next"/>. The image
     /// named "1" ends the pause. The images should start hidden; the resume button shows the first.
+    /// The last image's <paramref name="next"/> must be an object with no countdown of its own (an empty
+    /// one): pointing it back at the first image would restart the chain for ever.
     /// </summary>
     public static ChefAnimHelper MakeResumeCountdownImage(SceneObject image, Transform next)
     {
