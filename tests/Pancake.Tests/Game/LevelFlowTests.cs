@@ -87,6 +87,18 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void Timer_stands_still_at_time_scale_0_even_while_flagged_as_playing()
+    {
+        using var w = new GameWorld(timer: 20f);
+        w.Step();
+        w.Gm.IsPlaying = true;
+        w.Engine.Time.Scale = 0f;
+        w.Step(30);
+        Assert.Equal(20f, w.Gm.Timer);
+        Assert.Equal("20s", w.Ui.TimerText.Text);
+    }
+
+    [Fact]
     public void Classic_cadence_throws_at_once_then_every_8_game_seconds_then_every_2_5_and_ends_the_level()
     {
         using var w = new GameWorld(timer: 16f);
