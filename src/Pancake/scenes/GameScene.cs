@@ -48,7 +48,8 @@ internal static class GameScene
         GameSceneParts.BuildEndZone(e);
         var digits = new Sprite[10];
         for (var d = 0; d < 10; d++) digits[d] = SceneArt.Require(e, "digit" + d, ScenePalette.Butter);
-        GameSceneParts.BuildComboDigits(e, digits[0]);
+        // The field's combo digits stay blank until a miss ends the first combo.
+        GameSceneParts.BuildComboDigits(e, null);
 
         var screen = GameScreen.Build(e, sceneName, digits);
         RewardedAdWiring.AddTo(e, screen.Ui, screen.Life);

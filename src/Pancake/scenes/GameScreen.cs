@@ -57,7 +57,7 @@ internal static class GameScreen
 
     private static (Vector2 CoinPoint, UiText CoinText) BuildHud(GameEngine e, Transform hud, GameUIManager ui, Sprite[] digits)
     {
-        var bar = UiKit.Node(e, "TopBar", hud, Vector2.Zero, new Vector2(720f, 168f), UiKit.Top);
+        var bar = UiKit.Node(e, "TopBar", hud, Vector2.Zero, new Vector2(720f, 190f), UiKit.Top);
         bar.AddComponent<UiImage>(i =>
         {
             i.Sprite = SceneArt.Get(e, "hud_bar");
@@ -66,31 +66,31 @@ internal static class GameScreen
         });
         var b = bar.Transform;
 
-        UiKit.Label(e, "ScoreCaption", b, "SCORE", 26f, ScenePalette.Butter, new Vector2(28f, -16f), new Vector2(220f, 32f), UiKit.TopLeft, TextAnchor.MiddleLeft);
-        ui.scoreText = UiKit.Label(e, "ScoreText", b, "0", 64f, ScenePalette.TextLight, new Vector2(28f, -50f), new Vector2(260f, 72f),
+        UiKit.Label(e, "ScoreCaption", b, "SCORE", 26f, ScenePalette.Butter, new Vector2(28f, -12f), new Vector2(220f, 30f), UiKit.TopLeft, TextAnchor.MiddleLeft);
+        ui.scoreText = UiKit.Label(e, "ScoreText", b, "0", 58f, ScenePalette.TextLight, new Vector2(28f, -40f), new Vector2(260f, 64f),
             UiKit.TopLeft, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
-        UiKit.Label(e, "BestCaption", b, "BEST", 26f, ScenePalette.Butter, new Vector2(28f, -126f), new Vector2(80f, 32f), UiKit.TopLeft, TextAnchor.MiddleLeft);
-        ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 30f, ScenePalette.TextLight, new Vector2(108f, -126f), new Vector2(180f, 34f),
+        UiKit.Label(e, "BestCaption", b, "BEST", 24f, ScenePalette.Butter, new Vector2(28f, -104f), new Vector2(76f, 30f), UiKit.TopLeft, TextAnchor.MiddleLeft);
+        ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 28f, ScenePalette.TextLight, new Vector2(104f, -104f), new Vector2(180f, 30f),
             UiKit.TopLeft, TextAnchor.MiddleLeft);
 
-        UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -16f), new Vector2(210f, 84f), UiKit.Top);
-        ui.TimerText = UiKit.Label(e, "TimerText", b, "45s", 60f, ScenePalette.Butter, new Vector2(0f, -18f), new Vector2(200f, 80f), UiKit.Top, outline: ScenePalette.Outline);
-        ui.LevelText = UiKit.Label(e, "LevelText", b, "Level 1", 34f, ScenePalette.TextLight, new Vector2(0f, -112f), new Vector2(260f, 44f), UiKit.Top);
+        UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -12f), new Vector2(200f, 78f), UiKit.Top);
+        ui.TimerText = UiKit.Label(e, "TimerText", b, "45s", 56f, ScenePalette.Butter, new Vector2(0f, -14f), new Vector2(200f, 74f), UiKit.Top, outline: ScenePalette.Outline);
+        ui.LevelText = UiKit.Label(e, "LevelText", b, "Level 1", 30f, ScenePalette.TextLight, new Vector2(0f, -96f), new Vector2(200f, 36f), UiKit.Top);
 
         var missIcon = SceneArt.Get(e, "icon_miss");
-        UiKit.Image(e, "MissIcon", b, missIcon, ScenePalette.Berry, new Vector2(-252f, -30f), new Vector2(46f, 46f), UiKit.TopRight);
-        ui.errorText = UiKit.Label(e, "ErrorText", b, "0/3", 40f, ScenePalette.TextLight, new Vector2(-116f, -28f), new Vector2(126f, 50f),
+        UiKit.Image(e, "MissIcon", b, missIcon, ScenePalette.Berry, new Vector2(-252f, -22f), new Vector2(42f, 42f), UiKit.TopRight);
+        ui.errorText = UiKit.Label(e, "ErrorText", b, "0/3", 40f, ScenePalette.TextLight, new Vector2(-116f, -18f), new Vector2(126f, 48f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
         ui.Errors = new SceneObject[3];
         for (var i = 0; i < 3; i++)
         {
-            var marker = UiKit.Image(e, "ErrorMark" + i, b, missIcon, ScenePalette.Berry, new Vector2(-150f - i * 44f, -142f), new Vector2(36f, 36f), UiKit.TopRight);
+            var marker = UiKit.Image(e, "ErrorMark" + i, b, missIcon, ScenePalette.Berry, new Vector2(-150f - i * 40f, -126f), new Vector2(32f, 32f), UiKit.TopRight);
             marker.SceneObject.SetActive(false);
             ui.Errors[i] = marker.SceneObject;
         }
 
-        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, "coin"), ScenePalette.Butter, new Vector2(-252f, -104f), new Vector2(46f, 46f), UiKit.TopRight);
-        var coinText = UiKit.Label(e, "CoinText", b, "0", 40f, ScenePalette.Butter, new Vector2(-116f, -102f), new Vector2(126f, 50f),
+        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, "coin"), ScenePalette.Butter, new Vector2(-252f, -80f), new Vector2(42f, 42f), UiKit.TopRight);
+        var coinText = UiKit.Label(e, "CoinText", b, "0", 40f, ScenePalette.Butter, new Vector2(-116f, -76f), new Vector2(126f, 48f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
 
         UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, "button_round"), SceneArt.Get(e, "icon_pause"), ScenePalette.Honey,
@@ -101,7 +101,7 @@ internal static class GameScreen
             }, UiKit.TopRight);
 
         // The combo meter: caption, the count, and its two digit pictures.
-        var combo = UiKit.Node(e, "ComboMeter", hud, new Vector2(20f, -186f), new Vector2(200f, 150f), UiKit.TopLeft);
+        var combo = UiKit.Node(e, "ComboMeter", hud, new Vector2(16f, -196f), new Vector2(200f, 150f), UiKit.TopLeft);
         UiKit.Label(e, "ComboCaption", combo.Transform, "COMBO", 26f, ScenePalette.Syrup, new Vector2(0f, 52f), new Vector2(200f, 34f));
         ui.scoreImg = UiKit.Image(e, "ComboDigit1", combo.Transform, digits[0], Color.White, new Vector2(-30f, -10f), new Vector2(58f, 80f));
         ui.scoreImg2 = UiKit.Image(e, "ComboDigit2", combo.Transform, digits[0], Color.White, new Vector2(30f, -10f), new Vector2(58f, 80f));
@@ -109,7 +109,7 @@ internal static class GameScreen
         ui.comboText = UiKit.Label(e, "ComboText", combo.Transform, "0", 26f, ScenePalette.Syrup, new Vector2(0f, -66f), new Vector2(200f, 30f), bold: false);
 
         // The coin counter's canvas point: the coin icon.
-        return (new Vector2(360f - 252f - 23f, 640f - 104f - 23f), coinText);
+        return (new Vector2(360f - 252f - 21f, 640f - 80f - 21f), coinText);
     }
 
     private static void BuildFieldTexts(GameEngine e, Transform hud, Canvas canvas, GameUIManager ui)

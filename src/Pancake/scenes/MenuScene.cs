@@ -37,7 +37,7 @@ internal static class MenuScene
         var logo = SceneArt.Get(e, "logo");
         if (logo is not null)
         {
-            UiKit.Image(e, "Logo", canvas, logo, Zorvic.Engine.Rendering.Color.White, new Vector2(0f, 380f), new Vector2(600f, 330f));
+            UiKit.Image(e, "Logo", canvas, logo, Zorvic.Engine.Rendering.Color.White, new Vector2(0f, 420f), new Vector2(560f, 300f));
         }
         else
         {
@@ -54,7 +54,7 @@ internal static class MenuScene
         BuildSwitchRow(e, canvas, audio);
         SocialMenuButtons.AddTo(e, canvas, ExtrasRow, SocialRow);
         UiKit.Label(e, "Hint", canvas, "Drag the plate, stack the pancakes!", 30f, ScenePalette.TextDark,
-            new Vector2(0f, 188f), new Vector2(680f, 44f), bold: false);
+            new Vector2(0f, 196f), new Vector2(680f, 44f), bold: false, outline: ScenePalette.Cream);
 
         var loading = BuildLoadingPanel(e, canvas);
         levels.LoadingScreenPanel = loading.SceneObject;

@@ -1,17 +1,17 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
+using Zorvic.Pancake.Art;
 
 namespace Zorvic.Pancake.Scenes;
 
-/// <summary>The painted sprites the screens use, by name.</summary>
+/// <summary>The painted sprites the screens use, by name (painted once per run, on first use).</summary>
 internal static class SceneArt
 {
     /// <summary>The painted sprite, or null where none is painted (a widget then draws its colour block).</summary>
     public static Sprite? Get(GameEngine engine, string name)
     {
         _ = engine;
-        _ = name;
-        return null;
+        return PancakeArt.TryGet(name, out var sprite) ? sprite : null;
     }
 
     /// <summary>The painted sprite, or a small block of <paramref name="color"/> with the same name
