@@ -1,6 +1,5 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
-using Zorvic.Pancake.Art;
 
 namespace Zorvic.Pancake.Scenes;
 
@@ -10,8 +9,10 @@ internal static class SceneArt
     /// <summary>The painted sprite, or null where none is painted (a widget then draws its colour block).</summary>
     public static Sprite? Get(GameEngine engine, string name)
     {
+        // The painted sprites join here once the art lands in the build.
         _ = engine;
-        return PancakeArt.TryGet(name, out var sprite) ? sprite : null;
+        _ = name;
+        return null;
     }
 
     /// <summary>The painted sprite, or a small block of <paramref name="color"/> with the same name
