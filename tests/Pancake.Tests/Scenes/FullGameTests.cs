@@ -11,11 +11,11 @@ namespace Zorvic.Pancake.Tests.Scenes;
 [Collection(GameCollection.Name)]
 public sealed class FullGameTests
 {
-    private static void StartFromMenu(SceneWorld w, string button = "ClassicButton")
+    private static void StartFromMenu(SceneWorld w, string button = "ClassicButton", string scene = PancakeScenes.Classic)
     {
         w.Load(PancakeScenes.Menu);
         w.Click(w.Find(button));
-        Assert.Equal(PancakeScenes.Classic, w.Engine.Scenes.ActiveName);
+        Assert.Equal(scene, w.Engine.Scenes.ActiveName);
     }
 
     [Fact]
@@ -52,6 +52,24 @@ public sealed class FullGameTests
             Assert.True(p.SceneObject.GetComponent<Rigidbody>()!.IsKinematic);
             Assert.True(Vector3.Distance(places[i], p.LocalPosition) < 0.05f, $"frozen pancake {i} moved from {places[i]} to {p.LocalPosition}");
         }
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Autoplay_in_ZORVIC_throws_faster_clears_the_stack_at_the_level_end_and_runs_a_30_second_level()
+    {
+        using var w = new SceneWorld(autoplay: true);
+        StartFromMenu(w, "ZorvicButton", PancakeScenes.Zorvic);
+        w.StepUntil(() => w.Gm.IsPlaying, 20f, "the start of play");
+        w.StepUntil(() => !w.Gm.IsPlaying, 50f, "the level end");
+        Assert.True(w.Gm.score >= 10 * 8, $"score {w.Gm.score}: ZORVIC throws every 2.5 s");
+        w.StepUntil(() => w.Ui.KeepStackPanel.ActiveSelf, 5f, "the keep-stack panel");
+        Assert.Equal(0, w.StackCount);
+        Assert.Equal(new Vector3(0.7f, 0.7f, 0.7f), w.Plate.LocalScale);
+
+        w.StepUntil(() => w.Gm.IsPlaying && w.Ui.LevelText.Text == "Level 2", 15f, "level 2");
+        Assert.InRange(w.Gm.Timer, 28f, 30f);
+        Assert.Equal(2.2f, w.Engine.Time.Scale, 3);
         Assert.Empty(w.Errors);
     }
 
