@@ -53,6 +53,7 @@ public sealed class RaylibHost : IDisposable
         }
         var host = new RaylibHost(options, log, output) { open = true };
         SetWindowMinSize(270, 480);
+        WindowIcon.Apply();
         // Escape belongs to the game (pause, back), not to closing the window.
         SetExitKey(KeyboardKey.Null);
         var refresh = GetMonitorRefreshRate(GetCurrentMonitor());

@@ -13,15 +13,20 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [SkippableFact]
-    public void The_demo_scene_is_drawn_where_the_camera_says()
+    // The dark bars beside the portrait area when the window is wider than it.
+    private static readonly PixelColor BarColor = new(12, 12, 16, 255);
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(960, 600)]
+    public void The_demo_scene_is_drawn_where_the_camera_says(int width, int height)
     {
         string display = XServer.Require();
-        string shot = Path.Combine(dir, "demo.png");
+        string shot = Path.Combine(dir, $"demo-{width}x{height}.png");
         var arguments = new List<string>
         {
             "--scene", "Demo", "--frames", "120", "--frame-delta", "0.0166667", "--seed", "7",
-            "--screenshot", shot, "--data-dir", dir,
+            "--window-size", $"{width}x{height}", "--screenshot", shot, "--data-dir", dir,
         };
         foreach (string name in WorldObjects.Concat(UiObjects))
             arguments.AddRange(["--probe", name]);
@@ -34,8 +39,15 @@ public sealed class WindowTests : IDisposable
         Assert.True(CountLines(run.StdErr, "sound") <= 1 && CountLines(run.StdErr, "ALSA") == 0, run.Transcript);
         Assert.True(File.Exists(shot), "no screenshot\n" + run.Transcript);
         PngImage png = PngImage.Load(shot);
-        Assert.Equal((540, 960), (png.Width, png.Height));
-        AssertNotBlank(png);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        // The portrait area is 9:16 of the height; outside it, the bars.
+        float barWidth = MathF.Max(0f, (width - height * 720f / 1280f) / 2f);
+        AssertNotBlank(png, (int)MathF.Ceiling(barWidth), width - (int)MathF.Ceiling(barWidth));
+        if (barWidth >= 2f)
+        {
+            Assert.Equal(BarColor, png.GetPixel((int)(barWidth / 2), height / 2));
+            Assert.Equal(BarColor, png.GetPixel(width - 1 - (int)(barWidth / 2), height / 3));
+        }
 
         var probes = ProbeLine.ParseAll(run.StdOut);
         foreach (string name in WorldObjects.Concat(UiObjects))
@@ -65,16 +77,20 @@ public sealed class WindowTests : IDisposable
     private static int CountLines(string text, string word) =>
         text.Split('\n').Count(line => line.Contains(word, StringComparison.OrdinalIgnoreCase));
 
-    private static void AssertNotBlank(PngImage png)
+    // Columns [left, right) hold the picture; the rest are bars.
+    private static void AssertNotBlank(PngImage png, int left, int right)
     {
         var counts = new Dictionary<int, int>();
-        ReadOnlySpan<byte> rgba = png.Rgba;
-        for (int i = 0; i < rgba.Length; i += 4)
+        for (int y = 0; y < png.Height; y++)
         {
-            int key = (rgba[i] >> 4) << 8 | (rgba[i + 1] >> 4) << 4 | rgba[i + 2] >> 4;
-            counts[key] = counts.GetValueOrDefault(key) + 1;
+            for (int x = left; x < right; x++)
+            {
+                PixelColor p = png.GetPixel(x, y);
+                int key = (p.R >> 4) << 8 | (p.G >> 4) << 4 | p.B >> 4;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
         }
-        int pixels = png.Width * png.Height;
+        int pixels = (right - left) * png.Height;
         int largest = counts.Values.Max();
         Assert.True(counts.Count >= 20, $"only {counts.Count} distinct colours: the picture is nearly blank");
         Assert.True(largest < pixels * 0.6, $"one colour covers {100.0 * largest / pixels:F0}% of the picture");
