@@ -75,15 +75,18 @@ public sealed class Transform
         }
     }
 
-    /// <summary>World scale as the product of the local scales up the chain (exact while no parent is rotated
-    /// against a non-uniform scale, which our scenes never do).</summary>
+    /// <summary>World scale along this transform's own axes: the lengths of its world basis vectors.
+    /// Exact while rotations keep the axes of parent and child lined up (as the scenes do); an
+    /// approximation, as in any engine, under a rotated non-uniform parent.</summary>
     public Vector3 LossyScale
     {
         get
         {
-            var s = localScale;
-            for (var p = Parent; p is not null; p = p.Parent) s *= p.localScale;
-            return s;
+            var m = WorldMatrix;
+            return new Vector3(
+                new Vector3(m.M11, m.M12, m.M13).Length() * MathF.Sign(localScale.X == 0 ? 1 : localScale.X),
+                new Vector3(m.M21, m.M22, m.M23).Length() * MathF.Sign(localScale.Y == 0 ? 1 : localScale.Y),
+                new Vector3(m.M31, m.M32, m.M33).Length() * MathF.Sign(localScale.Z == 0 ? 1 : localScale.Z));
         }
     }
 
@@ -123,11 +126,12 @@ public sealed class Transform
         SceneObject.OnParentChanged(oldParent);
         if (keepWorldPose)
         {
-            var parentScale = parent?.LossyScale ?? Vector3.One;
+            var localRot = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+            // How much the new parent stretches each of this transform's axes, as they will sit under it.
             localScale = new Vector3(
-                parentScale.X == 0 ? 0 : worldScale.X / parentScale.X,
-                parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y,
-                parentScale.Z == 0 ? 0 : worldScale.Z / parentScale.Z);
+                Divide(worldScale.X, ParentStretch(parent, localRot, Vector3.UnitX)),
+                Divide(worldScale.Y, ParentStretch(parent, localRot, Vector3.UnitY)),
+                Divide(worldScale.Z, ParentStretch(parent, localRot, Vector3.UnitZ)));
             MarkDirty();
             Rotation = worldRot;
             Position = worldPos;
@@ -137,6 +141,15 @@ public sealed class Transform
             MarkDirty();
         }
     }
+
+    private static float ParentStretch(Transform? parent, Quaternion localRot, Vector3 axis)
+    {
+        if (parent is null) return 1f;
+        var dir = Vector3.Transform(axis, localRot);
+        return Vector3.TransformNormal(dir, parent.WorldMatrix).Length();
+    }
+
+    private static float Divide(float value, float by) => by == 0 ? 0 : value / by;
 
     /// <summary>Moves this transform to <paramref name="index"/> among its siblings (draw and stack order).</summary>
     public void SetSiblingIndex(int index)

@@ -52,6 +52,29 @@ public class TransformTests
     }
 
     [Fact]
+    public void World_scale_follows_a_quarter_turned_unevenly_scaled_parent()
+    {
+        // The plate turned so its local x runs along world z, shrunk in x and y: a pancake laid on
+        // it keeps its own world size, and one parented without keeping the pose takes the shrink
+        // along the plate's axes.
+        var f = new EngineFixture();
+        var plate = f.Engine.CreateObject("plate").Transform;
+        plate.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        plate.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+
+        var inherited = f.Engine.CreateObject("inherited", plate).Transform;
+        Near(new Vector3(0.5f, 0.5f, 1f), inherited.LossyScale);
+
+        var caught = f.Engine.CreateObject("caught").Transform;
+        caught.LocalScale = new Vector3(2f, 1f, 3f);
+        caught.SetParent(plate, keepWorldPose: true);
+        Near(new Vector3(2f, 1f, 3f), caught.LossyScale);
+        // Under the plate its world x lies along the plate's z (unscaled) and its world z along the
+        // plate's halved x, so the local scale doubles there to keep the world size.
+        Near(new Vector3(2f, 2f, 6f), caught.LocalScale);
+    }
+
+    [Fact]
     public void Version_changes_when_an_ancestor_moves()
     {
         var f = new EngineFixture();
