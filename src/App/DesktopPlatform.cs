@@ -16,13 +16,16 @@ public sealed class DesktopPlatform : IPlatform
 
     private readonly ILog log;
     private readonly Func<string, string?> findProgram;
+    private readonly Func<string, string?> environment;
     private volatile bool quitRequested;
 
     /// <param name="findProgram">Looks a program up on PATH (tests swap it); PATH search by default.</param>
-    public DesktopPlatform(ILog log, Func<string, string?>? findProgram = null)
+    /// <param name="environment">Reads an environment variable (which desktop: X11 or Wayland); the process's by default.</param>
+    public DesktopPlatform(ILog log, Func<string, string?>? findProgram = null, Func<string, string?>? environment = null)
     {
         this.log = log;
         this.findProgram = findProgram ?? FindOnPath;
+        this.environment = environment ?? Environment.GetEnvironmentVariable;
     }
 
     public string PackageIdentifier => "com.zorvic.pancake";
@@ -109,11 +112,11 @@ public sealed class DesktopPlatform : IPlatform
         return false;
     }
 
-    private static IEnumerable<(string Program, string[] Arguments)> ClipboardTools()
+    private IEnumerable<(string Program, string[] Arguments)> ClipboardTools()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
             yield return ("wl-copy", []);
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!string.IsNullOrEmpty(environment("DISPLAY")))
         {
             yield return ("xclip", ["-selection", "clipboard"]);
             yield return ("xsel", ["--clipboard", "--input"]);

@@ -52,12 +52,41 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.Equal(2, log.Entries.Count);
     }
 
-    private string FakeOpener(string name, string record, int exitCode)
+    [Fact]
+    public void Clipboard_text_goes_through_the_tools_stdin_and_the_next_tool_is_tried_when_one_fails()
+    {
+        string record = Path.Combine(dir, "clip.txt");
+        string broken = Script("xclip", "#!/bin/sh\nexit 1\n");
+        string working = Script("xsel", $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{record}.args'\ncat > '{record}'\n");
+        var platform = new DesktopPlatform(new CapturingLog(),
+            name => name switch { "xclip" => broken, "xsel" => working, _ => null },
+            variable => variable == "DISPLAY" ? ":0" : null);
+        const string text = "Room code: 4 8 1 5; $(rm -rf ~)\nsecond line";
+
+        Assert.True(platform.CopyToClipboard(text));
+
+        Assert.Equal(text, File.ReadAllText(record));
+        Assert.Equal(["--clipboard", "--input"], File.ReadAllLines(record + ".args"));
+    }
+
+    [Fact]
+    public void Without_a_desktop_or_a_clipboard_tool_copying_reports_false()
+    {
+        var noDesktop = new DesktopPlatform(new CapturingLog(), _ => "/bin/true", _ => null);
+        Assert.False(noDesktop.CopyToClipboard("text"));
+        var noTools = new DesktopPlatform(new CapturingLog(), _ => null, variable => variable == "DISPLAY" ? ":0" : null);
+        Assert.False(noTools.CopyToClipboard("text"));
+    }
+
+    private string Script(string name, string content)
     {
         string path = Path.Combine(dir, name);
-        File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\nexit {exitCode}\n");
+        File.WriteAllText(path, content);
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
+
+    private string FakeOpener(string name, string record, int exitCode) =>
+        Script(name, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\nexit {exitCode}\n");
 }
