@@ -13,7 +13,7 @@ namespace Zorvic.Engine.Raylib.Drawing;
 internal sealed unsafe class GameFont : IDisposable
 {
     /// <summary>Atlas glyph size in pixels; text is drawn at any size from it.</summary>
-    public const int BaseSize = 64;
+    public const int BaseSize = 96;
 
     /// <summary>Distance between baselines, in multiples of the font size.</summary>
     public const float LineSpacing = 1.15f;
