@@ -1,19 +1,26 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Input;
+using Zorvic.Pancake.Platform;
 
 namespace Zorvic.Pancake.Game;
 
 /// <summary>
 /// Esc in the game scene: the pause button while playing; on the pause panel it resumes through the
-/// resume countdown, on the game-over panel it goes back to the menu.
+/// resume countdown, on the game-over panel it goes back to the menu. While a desktop ad or dialog
+/// covers the game, Esc is that screen's and the game ignores it.
 /// </summary>
-public sealed class GameEscapeKey : Component, IUpdate
+public sealed class GameEscapeKey : Component, IUpdate, ILateUpdate
 {
     public string MenuScene = "Menu";
+
+    /// <summary>An overlay covered the game when the last frame ended. A dialog that closes on this
+    /// same Esc press may already be gone when this runs; the press is still the dialog's.</summary>
+    private bool coveredLastFrame;
 
     public void OnUpdate()
     {
         if (!Engine.Input.IsKeyPressed(Key.Escape)) return;
+        if (coveredLastFrame || DesktopServices.CoversGame(Engine)) return;
         var gm = GameplayManager.Instance;
         if (gm is null) return;
         var ui = gm.gameUIManager;
@@ -32,6 +39,8 @@ public sealed class GameEscapeKey : Component, IUpdate
         }
         if (gm.IsPlaying) gm.PauseGame();
     }
+
+    public void OnLateUpdate() => coveredLastFrame = DesktopServices.CoversGame(Engine);
 
     private static bool ResumeCountdownRunning(GameUIManager ui)
     {

@@ -1,3 +1,5 @@
+using Zorvic.Engine.Services;
+using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Game;
@@ -74,6 +76,65 @@ public sealed class PauseRetryTests
         w.Gm.DeductScore();
         PressEsc(w);
         Assert.Equal("Menu", w.Engine.Scenes.ActiveName);
+    }
+
+    [Theory]
+    [InlineData("ad", false)]
+    [InlineData("ad", true)]
+    [InlineData("login", false)]
+    [InlineData("login", true)]
+    public void Esc_is_left_to_a_desktop_overlay_that_covers_the_game(string overlay, bool gameOver)
+    {
+        using var w = new GameWorld();
+        w.Engine.Scenes.Register("Menu", e => e.CreateObject("MenuRoot"));
+        DesktopServices.Register(w.Engine);
+        var ads = (DesktopRewardedAdService)w.Engine.GetService<IRewardedAdService>()!;
+        var social = (DesktopSocialService)w.Engine.GetService<ISocialService>()!;
+        ads.Initialize("1234567", testMode: true);
+        social.Initialize(() => { }, _ => { });
+        w.Step();
+        w.Gm.IsPlaying = true;
+        if (gameOver)
+        {
+            w.Gm.ErrorsCount = 2;
+            w.Gm.DeductScore();
+        }
+        var speed = w.Engine.Time.Scale;
+        SocialLoginResult? login = null;
+        if (overlay == "ad") ads.Show("rewardedVideo");
+        else social.LogInWithReadPermissions(["public_profile"], r => login = r);
+        // Made after the overlay, so the dialog sees the press first and may close before the game looks.
+        w.Engine.Create<Zorvic.Pancake.Game.GameEscapeKey>("Esc");
+        w.Step();
+
+        PressEsc(w);
+        Assert.Equal("CLASSIC", w.Engine.Scenes.ActiveName);
+        Assert.False(w.Ui.PausePanel.ActiveSelf);
+        Assert.Equal(speed, w.Engine.Time.Scale);
+        Assert.Equal(gameOver, w.Ui.GameOverPanel.ActiveSelf);
+        if (overlay == "ad")
+        {
+            // The video plays on and its reward can still be earned.
+            Assert.NotNull(ads.Showing);
+        }
+        else
+        {
+            // The dialog took the press as its cancel; the game did nothing with it.
+            Assert.True(login is { Cancelled: true });
+            Assert.Null(social.LoginDialog);
+        }
+
+        // Once the overlay is gone, Esc is the game's again.
+        if (overlay == "ad")
+        {
+            w.StepSeconds(5.2f);
+            ads.Showing!.Skip();
+            w.Step();
+            Assert.Null(ads.Showing);
+        }
+        PressEsc(w);
+        if (gameOver) Assert.Equal("Menu", w.Engine.Scenes.ActiveName);
+        else Assert.True(w.Ui.PausePanel.ActiveSelf);
     }
 
     private static void PressEsc(GameWorld w)
