@@ -25,8 +25,6 @@ internal static class KitchenPainter
     {
         const int w = BackdropWidth, h = BackdropHeight;
         c.Shade(0, 0, w, CounterTop, WallTile);
-        // Warm light falling from the window.
-        c.Fill(Shape.Rect(0, 0, w, CounterTop), Paint.Radial(w / 2f, 330, 620, Light(0.35f), Light(0f)));
 
         Window(c, 200, 150, 320, 300);
         Shelf(c, 40, 600);
@@ -58,7 +56,10 @@ internal static class KitchenPainter
         c.Fill(Shape.Rect(0, h - 34, w, 34), Hex(0x3F7F74));
 
         // Soft vignette keeps the eye on the middle.
-        c.Fill(Shape.Rect(0, 0, w, h), Paint.Radial(w / 2f, h * 0.45f, h * 0.72f, (0f, Black(0f)), (0.7f, Black(0f)), (1f, Black(0.22f))));
+        // The vignette only reaches the corners; the span skipping passes over the clear middle.
+        float vr = h * 0.72f;
+        var corners = Shape.Subtract(Shape.Rect(0, 0, w, h), Shape.Circle(w / 2f, h * 0.45f, vr * 0.7f));
+        c.Fill(corners, Paint.Radial(w / 2f, h * 0.45f, vr, (0f, Black(0f)), (0.7f, Black(0f)), (1f, Black(0.22f))));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -76,7 +77,11 @@ internal static class KitchenPainter
         else if (lu > size - 5 || lv > size - 5) light = 0.95f;
         float depth = 0.97f + 0.03f * (y / (float)CounterTop);
         float f = light * depth;
-        return new Color(MathF.Min(baseColour.R * f, 1f), MathF.Min(baseColour.G * f, 1f), MathF.Min(baseColour.B * f, 1f));
+        // Warm light falling from the window, brightest just under it.
+        float lx = x - BackdropWidth * 0.5f, ly = y - 330f;
+        float glow = MathF.Max(0f, 1f - MathF.Sqrt(lx * lx + ly * ly) / 620f) * 0.35f;
+        float r = MathF.Min(baseColour.R * f, 1f), g = MathF.Min(baseColour.G * f, 1f), b = MathF.Min(baseColour.B * f, 1f);
+        return new Color(r + (1f - r) * glow, g + (1f - g) * glow, b + (1f - b) * glow);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

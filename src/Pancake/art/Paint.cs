@@ -62,7 +62,7 @@ public sealed class Paint
     public bool IsSolid => kind == Kind.Solid || stops.Length == 1;
 
     /// <summary>The premultiplied colour at pixel position (x, y).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Sample(float x, float y, out float r, out float g, out float b, out float a)
     {
         var c = colours;

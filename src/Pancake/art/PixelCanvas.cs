@@ -82,14 +82,28 @@ public sealed class PixelCanvas
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Blend(byte[] data, int k, float r, float g, float b, float a, float cov)
     {
-        float sa = a * cov;
-        if (sa <= 0f) return;
-        float keep = 1f - sa;
         float s = cov * ToByte;
-        data[k] = (byte)MathF.Min(r * s + data[k] * keep + 0.5f, 255f);
-        data[k + 1] = (byte)MathF.Min(g * s + data[k + 1] * keep + 0.5f, 255f);
-        data[k + 2] = (byte)MathF.Min(b * s + data[k + 2] * keep + 0.5f, 255f);
-        data[k + 3] = (byte)MathF.Min(sa * ToByte + data[k + 3] * keep + 0.5f, 255f);
+        int ia = (int)(a * s + 0.5f);
+        if (ia <= 0) return;
+        BlendBytes(data, k, (int)(r * s + 0.5f), (int)(g * s + 0.5f), (int)(b * s + 0.5f), ia);
+    }
+
+    /// <summary>"Over" in integers: premultiplied source channels 0..255 with alpha ia.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void BlendBytes(byte[] data, int k, int r, int g, int b, int ia)
+    {
+        int keep = 255 - ia;
+        data[k] = (byte)Math.Min(r + Div255(data[k] * keep), 255);
+        data[k + 1] = (byte)Math.Min(g + Div255(data[k + 1] * keep), 255);
+        data[k + 2] = (byte)Math.Min(b + Div255(data[k + 2] * keep), 255);
+        data[k + 3] = (byte)Math.Min(ia + Div255(data[k + 3] * keep), 255);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Div255(int x)
+    {
+        x += 128;
+        return (x + (x >> 8)) >> 8;
     }
 
     /// <summary>The straight (not premultiplied) colour of one pixel.</summary>
@@ -151,7 +165,11 @@ public sealed class PixelCanvas
                 }
                 if (solid)
                 {
-                    for (; x <= end; x++, k += 4) Blend(data, k, sr, sg, sb, sa0, cov);
+                    float sc = cov * ToByte;
+                    int ia = (int)(sa0 * sc + 0.5f);
+                    if (ia <= 0) { x = end + 1; continue; }
+                    int ir = (int)(sr * sc + 0.5f), ig = (int)(sg * sc + 0.5f), ib = (int)(sb * sc + 0.5f);
+                    for (; x <= end; x++, k += 4) BlendBytes(data, k, ir, ig, ib, ia);
                 }
                 else
                 {

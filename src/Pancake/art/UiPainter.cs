@@ -88,19 +88,24 @@ internal static class UiPainter
     private static void PaintHudBar(PixelCanvas c)
     {
         const int w = 720;
-        var parts = new List<Shape> { Shape.RoundedRect(-40, -40, w + 80, 168, 36) };
-        var rng = new Random(12);
-        for (float x = 40; x < w - 20; x += 70 + (float)rng.NextDouble() * 50)
-        {
-            float len = 12 + (float)rng.NextDouble() * 16;
-            parts.Add(Shape.Capsule(x, 120, x, 128 + len, 9));
-        }
-        var bar = Shape.Union([.. parts]).Bake(6f);
-        c.SoftShadow(bar, 0, 5, 5, Black(0.3f));
+        var bar = Shape.RoundedRect(-40, -40, w + 80, 164, 36);
+        c.SoftShadow(bar, 0, 6, 6, Black(0.3f));
         c.Fill(bar, Hex(0x3A1A0B), grow: 3f);
-        c.Fill(bar, Paint.Vertical(0, 160, Hex(0x8A4A24, 0.96f), Hex(0x5E2C12, 0.96f)));
-        c.Fill(Shape.Subtract(bar, bar.Offset(0, -5)), Hex(0xF2A65A, 0.9f));
+        c.Fill(bar, Paint.Vertical(0, 124, Hex(0x8A4A24, 0.96f), Hex(0x5E2C12, 0.96f)));
         c.Fill(Shape.Rect(0, 0, w, 40), Paint.Vertical(0, 40, Light(0.12f), Light(0f)));
+        // A caramel edge running along the bottom, with drips.
+        var parts = new List<Shape> { Shape.Rect(-10, 106, w + 20, 18) };
+        var rng = new Random(12);
+        for (float x = 34; x < w - 20; x += 64 + (float)rng.NextDouble() * 56)
+        {
+            float len = 10 + (float)rng.NextDouble() * 18;
+            parts.Add(Shape.Capsule(x, 112, x, 118 + len, 7));
+            parts.Add(Shape.Circle(x, 118 + len, 9));
+        }
+        var caramel = Shape.Union([.. parts]).Bake(4f);
+        c.Fill(caramel, Hex(0x7A3E12), grow: 2.5f);
+        c.Fill(caramel, Paint.Vertical(104, 160, Hex(0xFFC277), Hex(0xE0872E)));
+        c.Fill(Shape.Subtract(caramel.Grow(-2f), caramel.Offset(0, 4)), Light(0.45f));
     }
 
     /// <summary>A white symbol with a soft dark halo, made to sit on any button colour.</summary>

@@ -21,10 +21,13 @@ internal static class WordPainter
     {
         var raw = TextPainter.Build(text, 0, 0, capHeight);
         float margin = style.OutlineWidth + style.ShadowBlur + 4f;
-        float textW = raw.MaxX - raw.MinX, textH = raw.MaxY - raw.MinY;
+        float textW = raw.MaxX - raw.MinX;
         int w = fixedWidth > 0 ? fixedWidth : (int)MathF.Ceiling(textW + 2 * margin);
-        int h = (int)MathF.Ceiling(textH + 2 * margin + style.Depth + style.ShadowBlur);
-        var placed = raw.Offset((w - textW) * 0.5f - raw.MinX, margin - raw.MinY);
+        // Measure from the nominal cap line and baseline, so texts of one size share both.
+        float r = capHeight * TextPainter.DefaultWeight * 0.5f;
+        float top = MathF.Min(raw.MinY, -r), bottom = MathF.Max(raw.MaxY, capHeight + r);
+        int h = (int)MathF.Ceiling(bottom - top + 2 * margin + style.Depth + style.ShadowBlur);
+        var placed = raw.Offset((w - textW) * 0.5f - raw.MinX, margin - top);
         return new BandedArt(w, h, c => TextPainter.DrawTitle(c, placed, style));
     }
 
