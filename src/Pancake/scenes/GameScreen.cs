@@ -73,8 +73,14 @@ internal static class GameScreen
         ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 28f, ScenePalette.TextLight, new Vector2(104f, -104f), new Vector2(180f, 30f),
             UiKit.TopLeft, TextAnchor.MiddleLeft);
 
-        UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -12f), new Vector2(200f, 78f), UiKit.Top);
+        var pill = UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -12f), new Vector2(200f, 78f), UiKit.Top);
         ui.TimerText = UiKit.Label(e, "TimerText", b, "45s", 56f, ScenePalette.Butter, new Vector2(0f, -14f), new Vector2(200f, 74f), UiKit.Top, outline: ScenePalette.Outline);
+        // The pill leaves with the timer text in the level's last seconds.
+        bar.AddComponent<ActiveFollower>(f =>
+        {
+            f.Leader = ui.TimerText.SceneObject;
+            f.Follower = pill.SceneObject;
+        });
         ui.LevelText = UiKit.Label(e, "LevelText", b, "Level 1", 30f, ScenePalette.TextLight, new Vector2(0f, -96f), new Vector2(200f, 36f), UiKit.Top);
 
         var missIcon = SceneArt.Get(e, "icon_miss");
@@ -245,8 +251,8 @@ internal static class GameScreen
             m.Source = ui.scoreText;
             m.Target = final;
         });
-        UiKit.Label(e, "FinalBestCaption", p, "BEST", 30f, ScenePalette.Syrup, new Vector2(-60f, 90f), new Vector2(120f, 40f));
-        var best = UiKit.Label(e, "FinalBest", p, "0", 34f, ScenePalette.TextDark, new Vector2(50f, 90f), new Vector2(160f, 40f), alignment: TextAnchor.MiddleLeft);
+        UiKit.Label(e, "FinalBestCaption", p, "BEST", 30f, ScenePalette.Syrup, new Vector2(-70f, 90f), new Vector2(120f, 40f), alignment: TextAnchor.MiddleRight);
+        var best = UiKit.Label(e, "FinalBest", p, "0", 34f, ScenePalette.TextDark, new Vector2(92f, 90f), new Vector2(160f, 40f), alignment: TextAnchor.MiddleLeft);
         panel.AddComponent<TextMirror>(m =>
         {
             m.Source = ui.highScoreText;
@@ -269,7 +275,7 @@ internal static class GameScreen
         UiKit.Image(e, "EnergyIcon", energy.Transform, SceneArt.Get(e, "icon_energy"), ScenePalette.Honey, new Vector2(-240f, 0f), new Vector2(44f, 44f));
         life.textEnergy = UiKit.Label(e, "EnergyText", energy.Transform, "Retry 0/2", 32f, ScenePalette.Syrup, new Vector2(-70f, 0f), new Vector2(260f, 50f),
             alignment: TextAnchor.MiddleLeft);
-        life.textTimer = UiKit.Label(e, "EnergyTimer", energy.Transform, "Full", 32f, ScenePalette.Syrup, new Vector2(180f, 0f), new Vector2(180f, 50f),
+        life.textTimer = UiKit.Label(e, "EnergyTimer", energy.Transform, "Full", 32f, ScenePalette.Syrup, new Vector2(160f, 0f), new Vector2(180f, 50f),
             alignment: TextAnchor.MiddleRight, bold: false);
 
         var adPanel = UiKit.Card(e, "AdPanel", cards, SceneArt.Get(e, "panel"), Vector2.Zero, new Vector2(560f, 380f), "FREE RETRY", 52f);

@@ -53,8 +53,6 @@ internal static class MenuScene
 
         BuildSwitchRow(e, canvas, audio);
         SocialMenuButtons.AddTo(e, canvas, ExtrasRow, SocialRow);
-        UiKit.Label(e, "Hint", canvas, "Drag the plate, stack the pancakes!", 30f, ScenePalette.TextDark,
-            new Vector2(0f, 196f), new Vector2(680f, 44f), bold: false, outline: ScenePalette.Cream);
 
         var loading = BuildLoadingPanel(e, canvas);
         levels.LoadingScreenPanel = loading.SceneObject;
