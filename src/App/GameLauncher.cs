@@ -35,60 +35,47 @@ public static class GameLauncher
         var dataDir = options.DataDir is { Length: > 0 } chosen ? Path.GetFullPath(chosen) : FileSettingsStore.DefaultDataFolder();
         using var log = new ConsoleFileLog(Path.Combine(dataDir, "log.txt"));
 
-        RaylibHost? window = null;
         if (!options.Headless)
         {
-            window = RaylibHost.Open(options.Host, log, output, out var reason);
-            if (window is null)
-            {
-                error.WriteLine($"Cannot open the game window: {reason}.");
-                error.WriteLine("On a machine without a screen run it as: xvfb-run -a dotnet run --project src/App (or pass --headless).");
-                return ExitUsage;
-            }
+            if (!X11Display.IsUsable(out var reason)) return NoWindow(error, reason);
+            RaylibHost.RouteNativeLog(log);
         }
         else if (options.Host.ScreenshotPath is not null)
         {
             log.Warning("--screenshot needs a window; ignored with --headless");
         }
 
+        // Nothing but the window needs the window: build the game on a worker while it opens.
+        var setup = Task.Run(() => Prepare(options, dataDir, log));
+        RaylibHost? window = null;
         try
         {
-            var platform = new DesktopPlatform(log);
-            using var audio = options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
-            var screen = window?.Screen ?? new ScreenSize(options.Host.WindowWidth, options.Host.WindowHeight);
-            var engine = new GameEngine(new EngineServices
+            if (!options.Headless)
             {
-                Log = log,
-                Settings = new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log),
-                Random = new SeededRandom(options.Seed),
-                Clock = TimeProvider.System,
-                Platform = platform,
-                Audio = audio,
-                AssetRoot = AssetRoot(),
-                ScreenWidth = screen.Width,
-                ScreenHeight = screen.Height,
-            });
-            engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery { UserAddress = options.LanAddress });
-            DesktopServices.Register(engine);
-            SceneCatalog.RegisterAll(engine);
-
-            var sceneName = options.Scene ?? engine.Scenes.NameAt(0);
-            if (engine.Scenes.IndexOf(sceneName) < 0)
+                window = RaylibHost.Open(options.Host, log, output, out var reason);
+                if (window is null)
+                {
+                    DisposeQuietly(setup);
+                    return NoWindow(error, reason);
+                }
+            }
+            using var game = setup.GetAwaiter().GetResult();
+            if (game.UsageError is { } usage)
             {
-                error.WriteLine($"Unknown scene '{sceneName}'. Scenes: {SceneCatalog.Names(engine)}");
+                error.WriteLine(usage);
                 return ExitUsage;
             }
             // Ctrl+C ends the game like closing the window: quit hooks run, settings are saved.
             ConsoleCancelEventHandler cancel = (_, e) =>
             {
                 e.Cancel = true;
-                platform.Quit();
+                game.Platform.Quit();
             };
             Console.CancelKeyPress += cancel;
             try
             {
-                log.Write($"Zorvic Pancake: scene {sceneName}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
-                return RunLoop(engine, sceneName, window, options, output, log);
+                if (game.LoadFailure is { } failure) return Stopped(game.Engine, failure, log);
+                return RunLoop(game.Engine, window, options, output, log);
             }
             finally
             {
@@ -101,36 +88,111 @@ public static class GameLauncher
         }
     }
 
-    private static int RunLoop(GameEngine engine, string sceneName, RaylibHost? window, LaunchOptions options, TextWriter output, ILog log)
+    private static int NoWindow(TextWriter error, string reason)
+    {
+        error.WriteLine($"Cannot open the game window: {reason}.");
+        error.WriteLine("On a machine without a screen run it as: xvfb-run -a dotnet run --project src/App (or pass --headless).");
+        return ExitUsage;
+    }
+
+    private static void DisposeQuietly(Task<PreparedGame> setup)
     {
         try
         {
+            setup.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception)
+        {
+            // The window could not open; what the worker built is thrown away either way.
+        }
+    }
+
+    /// <summary>Services, engine and scenes, and the first scene loaded: everything the window does not take part in.</summary>
+    private static PreparedGame Prepare(LaunchOptions options, string dataDir, ILog log)
+    {
+        var platform = new DesktopPlatform(log);
+        IAudioDevice audio = options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
+        var engine = new GameEngine(new EngineServices
+        {
+            Log = log,
+            Settings = new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log),
+            Random = new SeededRandom(options.Seed),
+            Clock = TimeProvider.System,
+            Platform = platform,
+            Audio = audio,
+            AssetRoot = AssetRoot(),
+            ScreenWidth = options.Host.WindowWidth,
+            ScreenHeight = options.Host.WindowHeight,
+        });
+        var game = new PreparedGame(engine, platform, audio);
+        engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery { UserAddress = options.LanAddress });
+        DesktopServices.Register(engine);
+        SceneCatalog.RegisterAll(engine);
+
+        var sceneName = options.Scene ?? engine.Scenes.NameAt(0);
+        if (engine.Scenes.IndexOf(sceneName) < 0)
+        {
+            game.UsageError = $"Unknown scene '{sceneName}'. Scenes: {SceneCatalog.Names(engine)}";
+            return game;
+        }
+        log.Write($"Zorvic Pancake: scene {sceneName}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
+        try
+        {
             engine.Scenes.LoadNow(sceneName);
+        }
+        catch (Exception e)
+        {
+            game.LoadFailure = e;
+        }
+        return game;
+    }
+
+    private sealed class PreparedGame(GameEngine engine, DesktopPlatform platform, IAudioDevice audio) : IDisposable
+    {
+        public GameEngine Engine { get; } = engine;
+        public DesktopPlatform Platform { get; } = platform;
+        public string? UsageError { get; set; }
+        public Exception? LoadFailure { get; set; }
+
+        public void Dispose() => audio.Dispose();
+    }
+
+    private static int RunLoop(GameEngine engine, RaylibHost? window, LaunchOptions options, TextWriter output, ILog log)
+    {
+        try
+        {
             if (window is not null) return window.Run(engine);
             var probes = options.Host.ProbeNames;
+            // A run with a frame limit is a check and goes flat out; an open-ended one (a game
+            // host on a machine without a screen) keeps to the clock.
             var ran = HeadlessHost.Run(engine, options.Host.Frames, options.Host.FixedDeltaSeconds ?? HeadlessHost.DefaultDeltaSeconds, e =>
             {
                 for (var i = 0; i < probes.Count; i++) output.WriteLine(Probe.Describe(e, probes[i]));
-            });
+            }, realTime: options.Host.Frames is null);
             log.Write(string.Create(CultureInfo.InvariantCulture, $"Headless run ended: {ran} frames, {engine.Time.GameTime:F2} s of game time"));
             return 0;
         }
         catch (Exception e)
         {
-            // Still run the quit hooks so the settings changed since the last scene load are kept.
-            log.Error($"The game stopped on an unexpected error: {e}");
-            if (!engine.IsQuitting)
-            {
-                try
-                {
-                    engine.Quit();
-                }
-                catch (Exception again)
-                {
-                    log.Error($"Quitting after the error failed too: {again.Message}");
-                }
-            }
-            return 1;
+            return Stopped(engine, e, log);
         }
+    }
+
+    // Still runs the quit hooks so the settings changed since the last scene load are kept.
+    private static int Stopped(GameEngine engine, Exception e, ILog log)
+    {
+        log.Error($"The game stopped on an unexpected error: {e}");
+        if (!engine.IsQuitting)
+        {
+            try
+            {
+                engine.Quit();
+            }
+            catch (Exception again)
+            {
+                log.Error($"Quitting after the error failed too: {again.Message}");
+            }
+        }
+        return 1;
     }
 }

@@ -9,7 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the first one (e.g. Demo)", HelpName = "NAME" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window: no drawing, no sound, fixed 1/60 s frames" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: no drawing, no sound, fixed 1/60 s frames (in real time unless --frames is given)" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames", HelpName = "N" };
         frames.Validators.Add(r =>
         {

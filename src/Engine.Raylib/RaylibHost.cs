@@ -36,6 +36,14 @@ public sealed class RaylibHost : IDisposable
         this.output = output;
     }
 
+    /// <summary>Sends raylib's own warnings to <paramref name="log"/>; call before any other raylib call
+    /// (the sound device may be opened on another thread while the window opens).</summary>
+    public static void RouteNativeLog(ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        RaylibLog.RouteTo(log);
+    }
+
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     public static RaylibHost? Open(HostOptions options, ILog log, TextWriter output, out string reason)
     {

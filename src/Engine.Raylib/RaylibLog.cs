@@ -12,6 +12,8 @@ internal static unsafe class RaylibLog
 
     public static void RouteTo(ILog log)
     {
+        // Once is enough; a second call could unmute a Quietly running on the audio thread.
+        if (ReferenceEquals(target, log)) return;
         target = log;
         Raylib_cs.Raylib.SetTraceLogCallback(&OnLine);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
