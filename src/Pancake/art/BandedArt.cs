@@ -4,7 +4,7 @@ namespace Zorvic.Pancake.Art;
 /// A picture whose size is known before painting and whose painter can run once per band of
 /// rows (see <see cref="PixelCanvas.Band"/>), so big sprites spread over several threads.
 /// </summary>
-internal sealed record BandedArt(int Width, int Height, Action<PixelCanvas> Paint)
+internal sealed record BandedArt(int Width, int Height, Action<PixelCanvas> Paint, bool IsLettering = false)
 {
     /// <summary>About this many pixels per band keeps every thread busy without much overlap.</summary>
     private const int PixelsPerBand = 24_000;

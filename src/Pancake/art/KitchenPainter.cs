@@ -24,7 +24,15 @@ internal static class KitchenPainter
     private static void PaintBackdrop(PixelCanvas c)
     {
         const int w = BackdropWidth, h = BackdropHeight;
-        c.Shade(0, 0, w, CounterTop, WallTile);
+        // Wall: grout, then the two tile colours of the checkerboard, lit along their top edges.
+        const float ox = -Tile / 2f, oy = -18f;
+        c.Fill(Shape.Rect(0, 0, w, CounterTop), GroutColour);
+        var tilesA = Shape.Tiles(ox, oy, w + Tile, CounterTop + Tile, Tile, Grout, 3f, 0);
+        var tilesB = Shape.Tiles(ox, oy, w + Tile, CounterTop + Tile, Tile, Grout, 3f, 1);
+        c.Fill(Shape.Intersect(tilesA, Shape.Rect(0, 0, w, CounterTop)), Paint.Vertical(0, CounterTop, Palette.Shade(TileA, 0.97f), TileA));
+        c.Fill(Shape.Intersect(tilesB, Shape.Rect(0, 0, w, CounterTop)), Paint.Vertical(0, CounterTop, Palette.Shade(TileB, 0.97f), TileB));
+        var allTiles = Shape.Tiles(ox, oy, w + Tile, CounterTop + Tile, Tile, Grout, 3f);
+        c.Fill(Shape.Intersect(Shape.Subtract(allTiles, allTiles.Offset(0, 4)), Shape.Rect(0, 0, w, CounterTop)), Light(0.35f));
 
         Window(c, 200, 150, 320, 300);
         Shelf(c, 40, 600);
@@ -60,28 +68,6 @@ internal static class KitchenPainter
         float vr = h * 0.72f;
         var corners = Shape.Subtract(Shape.Rect(0, 0, w, h), Shape.Circle(w / 2f, h * 0.45f, vr * 0.7f));
         c.Fill(corners, Paint.Radial(w / 2f, h * 0.45f, vr, (0f, Black(0f)), (0.7f, Black(0f)), (1f, Black(0.22f))));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Color WallTile(int x, int y)
-    {
-        int gx = x + Tile / 2, gy = y + 18;
-        int tx = gx / Tile, ty = gy / Tile;
-        int u = gx - tx * Tile, v = gy - ty * Tile;
-        if (u < Grout || v < Grout) return GroutColour;
-        var baseColour = ((tx + ty) & 1) == 0 ? TileA : TileB;
-        // Bevel: lit along the top and left edges, shaded along the bottom and right.
-        float lu = u - Grout, lv = v - Grout, size = Tile - Grout;
-        float light = 1f;
-        if (lu < 4 || lv < 4) light = 1.04f;
-        else if (lu > size - 5 || lv > size - 5) light = 0.95f;
-        float depth = 0.97f + 0.03f * (y / (float)CounterTop);
-        float f = light * depth;
-        // Warm light falling from the window, brightest just under it.
-        float lx = x - BackdropWidth * 0.5f, ly = y - 330f;
-        float glow = MathF.Max(0f, 1f - MathF.Sqrt(lx * lx + ly * ly) / 620f) * 0.35f;
-        float r = MathF.Min(baseColour.R * f, 1f), g = MathF.Min(baseColour.G * f, 1f), b = MathF.Min(baseColour.B * f, 1f);
-        return new Color(r + (1f - r) * glow, g + (1f - g) * glow, b + (1f - b) * glow);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -61,6 +61,9 @@ public sealed class Paint
     /// <summary>True when every pixel gets the same colour.</summary>
     public bool IsSolid => kind == Kind.Solid || stops.Length == 1;
 
+    /// <summary>True when the colour depends on y only, so a row can be painted with one colour.</summary>
+    public bool IsConstantAlongRows => IsSolid || (kind == Kind.Linear && MathF.Abs(bx) < 1e-6f);
+
     /// <summary>The premultiplied colour at pixel position (x, y).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Sample(float x, float y, out float r, out float g, out float b, out float a)

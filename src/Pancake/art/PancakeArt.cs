@@ -98,13 +98,16 @@ public static class PancakeArt
         var work = Array.ConvertAll(Entries, e => new Work(e));
         var sprites = new Sprite[Entries.Length];
 
-        // One flat list of jobs: every band of a banded sprite, then every small sprite. The big
-        // ones come first so the small ones fill the gaps at the end.
+        // One flat list of jobs: every band of a banded sprite, then every small sprite. Lettering
+        // is the slowest per pixel, so it starts first; the small sprites fill the gaps at the end.
         var jobs = new List<(int Item, int Band)>();
-        for (int i = 0; i < work.Length; i++)
+        foreach (bool lettering in (ReadOnlySpan<bool>)[true, false])
         {
-            if (work[i].Entry.Banded is { } b)
-                for (int k = 0; k < b.Bands; k++) jobs.Add((i, k));
+            for (int i = 0; i < work.Length; i++)
+            {
+                if (work[i].Entry.Banded is { } b && b.IsLettering == lettering)
+                    for (int k = 0; k < b.Bands; k++) jobs.Add((i, k));
+            }
         }
         for (int i = 0; i < work.Length; i++)
         {

@@ -131,12 +131,13 @@ public sealed class PixelCanvas
         int y1 = Math.Min(rowEnd - 1, (int)MathF.Ceiling(shape.MaxY + reach));
         bool soft = feather > 1.5f;
         float invFeather = 1f / feather;
-        bool solid = paint.IsSolid;
-        paint.Sample(0f, 0f, out float sr, out float sg, out float sb, out float sa0);
+        // Solid paints and vertical gradients give one colour per row: sampled once, blended in integers.
+        bool solid = paint.IsConstantAlongRows;
         var data = px;
         for (int y = y0; y <= y1; y++)
         {
             float fy = y + 0.5f;
+            paint.Sample(0.5f, fy, out float sr, out float sg, out float sb, out float sa0);
             int row = y * Width;
             int x = x0;
             while (x <= x1)

@@ -42,6 +42,14 @@ public abstract class Shape
     public static Shape Polyline(IReadOnlyList<Vector2> points, float radius) => new PolylineShape([.. points], radius);
     /// <summary>A filled polygon (either winding, may be concave).</summary>
     public static Shape Polygon(IReadOnlyList<Vector2> points) => new PolygonShape([.. points]);
+    /// <summary>
+    /// Rounded tiles in a grid over a rectangle: cells of <paramref name="cell"/> pixels whose
+    /// tiles leave a <paramref name="gap"/> between them. <paramref name="parity"/> 0 or 1 keeps
+    /// only the cells of one checkerboard colour; −1 keeps all.
+    /// </summary>
+    public static Shape Tiles(float x, float y, float w, float h, float cell, float gap, float radius, int parity = -1) =>
+        new TileShape(x, y, w, h, cell, gap, radius, parity);
+
     public static Shape Union(params Shape[] shapes) => shapes.Length == 1 ? shapes[0] : new UnionShape(shapes);
     public static Shape Intersect(Shape a, Shape b) => new IntersectShape(a, b);
     public static Shape Subtract(Shape a, Shape cut) => new SubtractShape(a, cut);
@@ -196,6 +204,38 @@ public abstract class Shape
                 if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
             }
             return s * MathF.Sqrt(d);
+        }
+    }
+
+    private sealed class TileShape : Shape
+    {
+        private readonly float x0, y0, cell, half, r;
+        private readonly int parity;
+
+        public TileShape(float x, float y, float w, float h, float cell, float gap, float radius, int parity)
+        {
+            x0 = x; y0 = y; this.cell = cell; this.parity = parity;
+            half = cell * 0.5f - gap * 0.5f;
+            r = MathF.Min(radius, half);
+            MinX = x; MinY = y; MaxX = x + w; MaxY = y + h;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public override float Distance(float x, float y)
+        {
+            float gx = (x - x0) / cell, gy = (y - y0) / cell;
+            float ix = MathF.Floor(gx), iy = MathF.Floor(gy);
+            float u = (gx - ix) * cell, v = (gy - iy) * cell;
+            if (parity >= 0 && ((((int)ix + (int)iy) & 1) != parity))
+            {
+                // A cell of the other colour: the nearest kept tile is a neighbour, at least this far.
+                float edge = MathF.Min(MathF.Min(u, cell - u), MathF.Min(v, cell - v));
+                return edge + (cell * 0.5f - half);
+            }
+            float c = cell * 0.5f;
+            float qx = MathF.Abs(u - c) - (half - r), qy = MathF.Abs(v - c) - (half - r);
+            float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+            return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
         }
     }
 

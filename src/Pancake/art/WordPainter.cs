@@ -28,7 +28,7 @@ internal static class WordPainter
         float top = MathF.Min(raw.MinY, -r), bottom = MathF.Max(raw.MaxY, capHeight + r);
         int h = (int)MathF.Ceiling(bottom - top + 2 * margin + style.Depth + style.ShadowBlur);
         var placed = raw.Offset((w - textW) * 0.5f - raw.MinX, margin - top);
-        return new BandedArt(w, h, c => TextPainter.DrawTitle(c, placed, style));
+        return new BandedArt(w, h, c => TextPainter.DrawTitle(c, placed, style), IsLettering: true);
     }
 
     /// <summary>The widest of the given texts, so a set of digits shares one canvas size.</summary>
@@ -47,7 +47,7 @@ internal static class WordPainter
     {
         // The pancakes are painted once, by the first band that needs them, and shared.
         var stack = new Lazy<PixelCanvas[]>(() => [FoodPainter.Plain(), FoodPainter.Strawberry(), FoodPainter.Chocolate()]);
-        return new BandedArt(LogoWidth, LogoHeight, c => PaintLogo(c, stack));
+        return new BandedArt(LogoWidth, LogoHeight, c => PaintLogo(c, stack), IsLettering: true);
     }
 
     public const int LogoWidth = 720;
@@ -57,19 +57,9 @@ internal static class WordPainter
     {
         const int w = LogoWidth;
         const float cx = w / 2f, cy = 250f;
-        // A sunny burst behind the title: a glow with soft rays.
+        // A sunny glow behind the title.
         var glow = Shape.Ellipse(cx, cy, 330, 190);
         c.Fill(glow, Paint.Radial(cx, cy, 330, (0f, Hex(0xFFF3C4, 0.9f)), (0.7f, Hex(0xFFE08A, 0.45f)), (1f, Hex(0xFFD060, 0f))), feather: 30f);
-        c.Shade(0, 40, w, 420, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
-        {
-            float dx = (x + 0.5f - cx) / 330f, dy = (y + 0.5f - cy) / 195f;
-            float r = MathF.Sqrt(dx * dx + dy * dy);
-            if (r > 1f || r < 0.08f) return Color.Clear;
-            float a = MathF.Atan2(dy, dx) / MathF.Tau * 16f;
-            float stripe = MathF.Abs(a - MathF.Round(a));
-            float edge = Math.Clamp((0.2f - stripe) * 40f, 0f, 1f);
-            return new Color(1f, 1f, 1f, 0.22f * edge * MathF.Min(1f, (1f - r) * 6f));
-        });
 
         var stack = pancakes.Value;
         int sx = (w - FoodPainter.PancakeWidth) / 2;
