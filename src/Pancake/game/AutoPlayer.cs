@@ -124,16 +124,33 @@ public sealed class AutoPlayer : Component, IUpdate
         return best < float.MaxValue;
     }
 
-    /// <summary>A point on the plate's face toward the camera, just under its top.</summary>
+    /// <summary>A point on the plate's face toward the camera, just under its top, whichever way the
+    /// plate is turned and scaled.</summary>
     private Vector3 GripPoint(Transform plate)
     {
         var box = plate.SceneObject.GetComponent<BoxCollider>();
         if (box is null) return plate.Position;
         var cam = Engine.MainCamera!.Transform.Position;
-        var scale = plate.LossyScale;
-        var half = box.Size * 0.5f * scale;
-        var toward = MathF.Sign(cam.X - plate.Position.X);
-        return plate.Position + new Vector3(toward * half.X * 0.98f, -half.Y * 0.5f, 0f);
+        var half = box.Size * 0.5f;
+        var best = plate.Position;
+        var bestDistance = float.MaxValue;
+        // The four side faces' centres, in the plate's own frame; the one nearest the camera faces it.
+        for (var i = 0; i < 4; i++)
+        {
+            var local = box.Center + (i switch
+            {
+                0 => new Vector3(half.X, 0f, 0f),
+                1 => new Vector3(-half.X, 0f, 0f),
+                2 => new Vector3(0f, 0f, half.Z),
+                _ => new Vector3(0f, 0f, -half.Z),
+            }) * 0.98f + new Vector3(0f, -half.Y * 0.5f, 0f);
+            var world = plate.TransformPoint(local);
+            var d = Vector3.DistanceSquared(world, cam);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = world;
+        }
+        return best;
     }
 
     private static float CatchHeight(Transform plate)

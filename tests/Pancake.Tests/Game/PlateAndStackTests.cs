@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zorvic.Engine.Physics;
+using Zorvic.Engine.Rendering;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Game;
@@ -67,6 +69,52 @@ public sealed class PlateAndStackTests
         var p = w.Launcher.ThrownPancake[^1].Transform.LocalScale;
         Assert.Equal(w.Plate.LocalScale.X, p.Z, 3);
         Assert.Equal(w.Plate.LocalScale.Y, p.Y, 3);
+    }
+
+    [Fact]
+    public void The_shrink_narrows_plate_and_stack_on_screen_in_proportion_with_the_pancakes_thrown_after_it()
+    {
+        using var w = new GameWorld();
+        w.FinishIntro();
+        GrowTo(w, 11);
+        w.Step();
+        var plateBox = w.Plate.SceneObject.GetComponent<BoxCollider>()!;
+        var stacked = w.Stack.GetChild(5).SceneObject.GetComponent<CylinderCollider>()!;
+        var before = (Plate: plateBox.Bounds.Size, Pancake: stacked.Bounds.Size, Picture: PlatePictureOnScreen(w));
+
+        GrowTo(w, 12);
+        w.Gm.PanCamera();
+        w.Launcher.Throw(w.Chef.Chef.Transform.GetChild(2));
+        var thrown = w.Launcher.ThrownPancake[^1].GetComponent<CylinderCollider>()!;
+        w.Step();
+
+        // Across the screen (world z) and in height the plate, its picture and every stacked pancake
+        // take the 0.9; the depth toward the camera stays.
+        var plate = plateBox.Bounds.Size;
+        Assert.Equal(0.9f, plate.Z / before.Plate.Z, 2);
+        Assert.Equal(0.9f, plate.Y / before.Plate.Y, 2);
+        Assert.Equal(1f, plate.X / before.Plate.X, 2);
+        Assert.Equal(0.9f, PlatePictureOnScreen(w) / before.Picture, 2);
+        var pancake = stacked.Bounds.Size;
+        Assert.Equal(0.9f, pancake.Z / before.Pancake.Z, 2);
+        Assert.Equal(0.9f, pancake.Y / before.Pancake.Y, 2);
+        // A pancake thrown now is as wide and as thick as the stacked ones (its bounds in flight are
+        // swept, so compare the world scales).
+        var thrownScale = thrown.Transform.LossyScale;
+        var stackedScale = stacked.Transform.LossyScale;
+        Assert.Equal(stackedScale.Z, thrownScale.Z, 3);
+        Assert.Equal(stackedScale.Y, thrownScale.Y, 3);
+        Assert.Equal(0.9f, thrownScale.Z, 3);
+    }
+
+    /// <summary>The plate picture's width on screen in pixels.</summary>
+    private static float PlatePictureOnScreen(GameWorld w)
+    {
+        var picture = w.Plate.GetChild(1);
+        var half = picture.SceneObject.GetComponent<SpriteRenderer>()!.DrawSize!.Value.X * 0.5f;
+        var cam = w.Engine.MainCamera!;
+        return MathF.Abs(cam.WorldToScreen(picture.TransformPoint(new Vector3(half, 0, 0))).X -
+                         cam.WorldToScreen(picture.TransformPoint(new Vector3(-half, 0, 0))).X);
     }
 
     [Fact]
