@@ -28,6 +28,9 @@ public sealed class PhysicsWorld
     /// <summary>Contacts predicted by the swept test are ignored until the shapes are this close.</summary>
     private const float TouchSlop = 0.01f;
 
+    /// <summary>Moves by code up to this long (world units per step) are swept rather than teleported.</summary>
+    private const float MaxSweptMove = 1f;
+
     private static readonly DynamicTree.RayCastFilterPre AnyCollider = static p => p is ColliderShape;
     private static readonly DynamicTree.RayCastFilterPre SolidCollider = static p => p is ColliderShape { IsTrigger: false };
 
@@ -107,7 +110,7 @@ public sealed class PhysicsWorld
         var len = dir.Length();
         if (!(len > 0f) || !(maxDistance > 0f)) return false;
         dir /= len;
-        SyncIntoWorld();
+        SyncIntoWorld(0f);
         if (!world.DynamicTree.RayCast(ray.Origin, dir, maxDistance, includeTriggers ? AnyCollider : SolidCollider, null,
                 out var proxy, out var normal, out var lambda))
             return false;
@@ -119,9 +122,10 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step of <paramref name="dt"/> game seconds, then the contact and trigger hooks.</summary>
     internal void Step(float dt)
     {
-        SyncIntoWorld();
+        SyncIntoWorld(dt);
         ApplyFirstStepGravity(dt);
         world.Step(dt, false);
+        EndSweptMoves();
         stepIndex++;
         WriteBack();
         FindContacts();
@@ -169,7 +173,7 @@ public sealed class PhysicsWorld
         rb.World = this;
         rb.ApplyToBody(b);
         RefreshMass(rb);
-        rb.SyncedVersion = t.Version;
+        RememberSynced(rb);
         rb.WrittenPosition = t.Position;
         rb.WrittenRotation = t.Rotation;
         rb.ListIndex = bodies.Count;
@@ -235,8 +239,9 @@ public sealed class PhysicsWorld
         list.RemoveAt(last);
     }
 
-    /// <summary>Brings the simulation in line with the scene: attachments, teleports, shapes.</summary>
-    private void SyncIntoWorld()
+    /// <summary>Brings the simulation in line with the scene: attachments, moves by code, shapes.
+    /// <paramref name="dt"/> is the step about to run (0 outside a step: moves then teleport).</summary>
+    private void SyncIntoWorld(float dt)
     {
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -247,10 +252,7 @@ public sealed class PhysicsWorld
             var pos = t.Position;
             var rot = t.Rotation;
             if (!Close(pos, b.Position) || !Close(rot, b.Orientation))
-            {
-                b.Position = pos;
-                b.Orientation = rot;
-            }
+                MoveByCode(rb, b, pos, rot, dt);
             rb.WrittenPosition = pos;
             rb.WrittenRotation = rot;
         }
@@ -271,7 +273,55 @@ public sealed class PhysicsWorld
         structureDirty = false;
         shapesDirty = false;
 
-        for (var i = 0; i < bodies.Count; i++) bodies[i].SyncedVersion = bodies[i].Transform.Version;
+        for (var i = 0; i < bodies.Count; i++) RememberSynced(bodies[i]);
+    }
+
+    private static void RememberSynced(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        rb.SyncedVersion = t.Version;
+        rb.SyncedParent = t.Parent;
+        rb.SyncedLocalPosition = t.LocalPosition;
+        rb.SyncedLocalRotation = t.LocalRotation;
+        rb.SyncedScale = t.LossyScale;
+    }
+
+    /// <summary>
+    /// A move made by code or by a moving parent. A short rigid shift of an awake body — a kinematic
+    /// body moved by code (the dragged plate), or any body carried by its parent (the stack on it) —
+    /// is made as extra velocity for this one step, so Jitter sweeps it and whatever comes at it fast
+    /// still collides; a teleport breaks the swept contacts and lets a falling pancake sink into the
+    /// moved stack. The extra velocity is taken off after the step, so the body keeps its own. Other
+    /// moves (long jumps, turns, scale changes, a dynamic body placed by code) teleport.
+    /// </summary>
+    private void MoveByCode(Rigidbody rb, JBody b, Vector3 pos, Quaternion rot, float dt)
+    {
+        var t = rb.Transform;
+        Vector3 delta = pos - (Vector3)b.Position;
+        var rigid = rb.IsKinematic ||
+                    (t.Parent == rb.SyncedParent && t.LocalPosition == rb.SyncedLocalPosition && t.LocalRotation == rb.SyncedLocalRotation);
+        if (rigid && dt > 0f && b.IsActive && Close(rot, b.Orientation) && t.LossyScale == rb.SyncedScale &&
+            delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
+        {
+            var carry = delta / dt;
+            b.Velocity = (Vector3)b.Velocity + carry;
+            rb.SweptVelocity = carry;
+            rb.HasSweptMove = true;
+            return;
+        }
+        b.Position = pos;
+        b.Orientation = rot;
+    }
+
+    private void EndSweptMoves()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.HasSweptMove) continue;
+            rb.HasSweptMove = false;
+            if (rb.Body is { } b) b.Velocity = (Vector3)b.Velocity - rb.SweptVelocity;
+        }
     }
 
     private void SyncCollider(Collider c, bool resolveAll)
@@ -282,6 +332,7 @@ public sealed class PhysicsWorld
         {
             Reattach(c, FindBody(c));
         }
+        if (moved || c.ShapeDirty) c.MovedStep = stepIndex + 1;
         EnsureShape(c);
         if (c.OwnsHolder && c.Holder is { } holder && moved)
         {
@@ -481,7 +532,7 @@ public sealed class PhysicsWorld
             rb.WrittenPosition = pos;
             rb.WrittenRotation = rot;
         }
-        rb.SyncedVersion = t.Version;
+        RememberSynced(rb);
     }
 
     private void FindContacts()
@@ -588,9 +639,15 @@ public sealed class PhysicsWorld
                 var key = PhysicsPair.Key(c.Id, other.Id);
                 triggerPairs.TryGetValue(key, out var pair);
                 if (pair is not null && pair.LastStep == stepIndex) continue;
-                JQuaternion qa = holder.Orientation, qb = otherHolder.Orientation;
-                JVector pa = holder.Position, pb = otherHolder.Position;
-                if (!NarrowPhase.Overlap(shape, os, qa, qb, pa, pb)) continue;
+                // Two shapes that overlapped last step and have not moved since still overlap.
+                var still = pair is not null && pair.LastStep == stepIndex - 1 && !holder.IsActive && !otherHolder.IsActive &&
+                            c.MovedStep < stepIndex && other.MovedStep < stepIndex;
+                if (!still)
+                {
+                    JQuaternion qa = holder.Orientation, qb = otherHolder.Orientation;
+                    JVector pa = holder.Position, pb = otherHolder.Position;
+                    if (!NarrowPhase.Overlap(shape, os, qa, qb, pa, pb)) continue;
+                }
                 if (pair is null)
                 {
                     pair = RentPair(c, other);

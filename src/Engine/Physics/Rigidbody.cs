@@ -9,10 +9,12 @@ namespace Zorvic.Engine.Physics;
 ///
 /// Dynamic bodies move under gravity, forces and contacts; kinematic bodies ignore forces and
 /// contacts and move only by their <see cref="Velocity"/> or by code. The flag can be switched at
-/// any time. A body whose transform is moved by code, or by a moving parent, is teleported to the new
-/// pose before the next physics step (its velocity is kept); after each step the simulated pose is
-/// written back to the transform. The body joins the world when its object becomes active and leaves
-/// it when hidden, disabled or destroyed.
+/// any time. A body whose transform is moved by code, or by a moving parent, takes the new pose in
+/// the next physics step and keeps its velocity: a short rigid shift (a kinematic body moved by code,
+/// a body carried by its parent) is swept through that step so fast bodies still hit it; other moves
+/// teleport. After each step the simulated pose is written back to the transform; a parent body's
+/// motion does not drag its child bodies along. The body joins the world when its object becomes
+/// active and leaves it when hidden, disabled or destroyed.
 /// </summary>
 public sealed class Rigidbody : Component, IEnabled, IDisabled
 {
@@ -180,11 +182,15 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled
     internal RigidBody? Body { get; set; }
     internal PhysicsWorld? World { get; set; }
     internal int SyncedVersion { get; set; } = -1;
-    internal Vector3 SyncedLocalPosition { get; set; }
-    internal Quaternion SyncedLocalRotation { get; set; } = Quaternion.Identity;
     internal Vector3 WrittenPosition { get; set; }
     internal Quaternion WrittenRotation { get; set; } = Quaternion.Identity;
     internal bool PendingFirstDynamicStep { get; set; }
+    internal bool HasSweptMove { get; set; }
+    internal Transform? SyncedParent { get; set; }
+    internal Vector3 SyncedLocalPosition { get; set; }
+    internal Quaternion SyncedLocalRotation { get; set; } = Quaternion.Identity;
+    internal Vector3 SyncedScale { get; set; } = Vector3.One;
+    internal Vector3 SweptVelocity { get; set; }
     internal int ListIndex { get; set; } = -1;
     internal int ColliderCount { get; set; }
 
