@@ -17,16 +17,6 @@ public static class GameLauncher
 {
     public const int ExitUsage = 2;
 
-    /// <summary>The folder holding "Sounds/": the app's own folder, or its "assets" folder where the
-    /// build copied the game's asset tree as it is in the source.</summary>
-    public static string AssetRoot()
-    {
-        var here = AppContext.BaseDirectory;
-        if (Directory.Exists(Path.Combine(here, "Sounds"))) return here;
-        var assets = Path.Combine(here, "assets");
-        return Directory.Exists(Path.Combine(assets, "Sounds")) ? assets : here;
-    }
-
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -120,7 +110,7 @@ public static class GameLauncher
             Clock = TimeProvider.System,
             Platform = platform,
             Audio = audio,
-            AssetRoot = AssetRoot(),
+            AssetRoot = AppContext.BaseDirectory,
             ScreenWidth = options.Host.WindowWidth,
             ScreenHeight = options.Host.WindowHeight,
         });
