@@ -40,6 +40,14 @@ public abstract class Shape
         new PolylineShape([new Vector2(x0, y0), new Vector2(x1, y1)], radius);
     /// <summary>A thick open path with round joins and caps.</summary>
     public static Shape Polyline(IReadOnlyList<Vector2> points, float radius) => new PolylineShape([.. points], radius);
+    /// <summary>
+    /// Many thick paths of one radius as one shape, looked up through a coarse grid so each
+    /// distance only visits the nearby segments. Exact within <paramref name="reach"/> pixels of
+    /// the strokes; farther away it reports <paramref name="reach"/> (a lower bound), which is all
+    /// outlines, shadows and skipping need. Made for lettering.
+    /// </summary>
+    public static Shape Strokes(IReadOnlyList<Vector2[]> paths, float radius, float reach) => new StrokesShape(paths, radius, reach);
+
     /// <summary>A filled polygon (either winding, may be concave).</summary>
     public static Shape Polygon(IReadOnlyList<Vector2> points) => new PolygonShape([.. points]);
     /// <summary>
@@ -165,6 +173,86 @@ public abstract class Shape
                 best = MathF.Min(best, ex * ex + ey * ey);
             }
             return MathF.Sqrt(best) - r;
+        }
+    }
+
+    private sealed class StrokesShape : Shape
+    {
+        private const float CellSize = 16f;
+        private readonly float[] seg; // ax, ay, bx - ax, by - ay, 1 / len²
+        private readonly float r, reach, gx0, gy0;
+        private readonly int cols, rows;
+        private readonly int[] cellStart, cellItems;
+
+        public StrokesShape(IReadOnlyList<Vector2[]> paths, float radius, float reach)
+        {
+            r = radius;
+            this.reach = reach = MathF.Max(reach, 1f);
+            var list = new List<float>();
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var p in paths)
+            {
+                if (p.Length == 0) continue;
+                for (int i = 0; i < Math.Max(1, p.Length - 1); i++)
+                {
+                    var a = p[i];
+                    var b = p.Length == 1 ? a : p[i + 1];
+                    float dx = b.X - a.X, dy = b.Y - a.Y, len2 = dx * dx + dy * dy;
+                    list.AddRange([a.X, a.Y, dx, dy, len2 > 1e-9f ? 1f / len2 : 0f]);
+                    minX = MathF.Min(minX, MathF.Min(a.X, b.X)); maxX = MathF.Max(maxX, MathF.Max(a.X, b.X));
+                    minY = MathF.Min(minY, MathF.Min(a.Y, b.Y)); maxY = MathF.Max(maxY, MathF.Max(a.Y, b.Y));
+                }
+            }
+            if (list.Count == 0) throw new ArgumentException("no strokes", nameof(paths));
+            seg = [.. list];
+            MinX = minX - r; MinY = minY - r; MaxX = maxX + r; MaxY = maxY + r;
+
+            // Each cell lists the segments that come within radius + reach of it.
+            float grow = r + reach;
+            gx0 = MinX - reach; gy0 = MinY - reach;
+            cols = (int)MathF.Ceiling((MaxX + reach - gx0) / CellSize) + 1;
+            rows = (int)MathF.Ceiling((MaxY + reach - gy0) / CellSize) + 1;
+            var buckets = new List<int>[cols * rows];
+            int n = seg.Length / 5;
+            for (int k = 0; k < n; k++)
+            {
+                float ax = seg[k * 5], ay = seg[k * 5 + 1], bx = ax + seg[k * 5 + 2], by = ay + seg[k * 5 + 3];
+                int c0 = Math.Max(0, (int)((MathF.Min(ax, bx) - grow - gx0) / CellSize));
+                int c1 = Math.Min(cols - 1, (int)((MathF.Max(ax, bx) + grow - gx0) / CellSize));
+                int r0 = Math.Max(0, (int)((MathF.Min(ay, by) - grow - gy0) / CellSize));
+                int r1 = Math.Min(rows - 1, (int)((MathF.Max(ay, by) + grow - gy0) / CellSize));
+                for (int j = r0; j <= r1; j++)
+                    for (int i = c0; i <= c1; i++)
+                        (buckets[j * cols + i] ??= []).Add(k);
+            }
+            cellStart = new int[cols * rows + 1];
+            var items = new List<int>();
+            for (int c = 0; c < buckets.Length; c++)
+            {
+                cellStart[c] = items.Count;
+                if (buckets[c] is { } b) items.AddRange(b);
+            }
+            cellStart[^1] = items.Count;
+            cellItems = [.. items];
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public override float Distance(float x, float y)
+        {
+            int i = (int)((x - gx0) / CellSize), j = (int)((y - gy0) / CellSize);
+            if (x < gx0 || y < gy0 || i >= cols || j >= rows) return reach;
+            int cell = j * cols + i;
+            float best = float.MaxValue;
+            var s = seg;
+            for (int q = cellStart[cell], end = cellStart[cell + 1]; q < end; q++)
+            {
+                int k = cellItems[q] * 5;
+                float wx = x - s[k], wy = y - s[k + 1], ex = s[k + 2], ey = s[k + 3];
+                float h = Math.Clamp((wx * ex + wy * ey) * s[k + 4], 0f, 1f);
+                float dx = wx - ex * h, dy = wy - ey * h;
+                best = MathF.Min(best, dx * dx + dy * dy);
+            }
+            return best == float.MaxValue ? reach : MathF.Min(MathF.Sqrt(best) - r, reach);
         }
     }
 

@@ -40,33 +40,45 @@ public static class TextPainter
     }
 
     /// <summary>
-    /// The text as one shape: the first stroke's left edge at x, the cap line at y. Characters
-    /// without a glyph throw, so a missing letter is caught the first time art is painted.
+    /// The text as one shape: the first stroke's left edge at x, the cap line at y, turned by
+    /// <paramref name="tiltDegrees"/> (clockwise) about the middle of the line. Distances are exact
+    /// up to half a cap height from the strokes. Characters without a glyph throw, so a missing
+    /// letter is caught the first time art is painted.
     /// </summary>
-    public static Shape Build(string text, float x, float y, float capHeight, float weight = DefaultWeight)
+    public static Shape Build(string text, float x, float y, float capHeight, float weight = DefaultWeight, float tiltDegrees = 0f)
     {
         float r = weight * 0.5f;
-        var parts = new List<Shape>();
+        var paths = new List<Vector2[]>();
         float pen = 0f;
         foreach (char ch in text)
         {
             if (ch == ' ') { pen += SpaceWidth; continue; }
             var g = Find(ch);
             float gx = pen + r;
-            var strokes = new Shape[g.Paths.Length];
-            for (int i = 0; i < g.Paths.Length; i++)
+            foreach (var src in g.Paths)
             {
-                var src = g.Paths[i];
                 var pts = new Vector2[src.Length];
                 for (int k = 0; k < src.Length; k++)
                     pts[k] = new Vector2(x + (gx + src[k].X) * capHeight, y + src[k].Y * capHeight);
-                strokes[i] = Shape.Polyline(pts, r * capHeight);
+                paths.Add(pts);
             }
-            parts.Add(Shape.Union(strokes));
             pen += g.Width + 2f * r + Tracking;
         }
-        if (parts.Count == 0) throw new ArgumentException("nothing to paint", nameof(text));
-        return Shape.Union([.. parts]);
+        if (paths.Count == 0) throw new ArgumentException("nothing to paint", nameof(text));
+        if (tiltDegrees != 0f)
+        {
+            float a = tiltDegrees * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+            var centre = new Vector2(x + (pen - Tracking) * capHeight * 0.5f, y + capHeight * 0.5f);
+            foreach (var pts in paths)
+            {
+                for (int k = 0; k < pts.Length; k++)
+                {
+                    var d = pts[k] - centre;
+                    pts[k] = centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+                }
+            }
+        }
+        return Shape.Strokes(paths, r * capHeight, MathF.Max(capHeight * 0.5f, 24f));
     }
 
     /// <summary>

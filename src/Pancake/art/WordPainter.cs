@@ -69,11 +69,10 @@ internal static class WordPainter
 
         // Fit the longer word inside the canvas with room for its outline and the tilt.
         float fit = (w - 90f) / TextPainter.Measure("Pancake", 1f);
-        var top = TextPainter.Build("Zorvic", 0, 0, MathF.Min(104f, fit * 0.9f));
-        var bottom = TextPainter.Build("Pancake", 0, 0, MathF.Min(118f, fit));
-        float tw = top.MaxX - top.MinX, bw = bottom.MaxX - bottom.MinX;
-        TextPainter.DrawTitle(c, top.Offset((w - tw) / 2f - top.MinX, 170).Rotate(-4f, w / 2f, 220), LogoTop);
-        TextPainter.DrawTitle(c, bottom.Offset((w - bw) / 2f - bottom.MinX, 292).Rotate(-4f, w / 2f, 350), LogoBottom);
+        float topCap = MathF.Min(104f, fit * 0.9f), bottomCap = MathF.Min(118f, fit);
+        float tw = TextPainter.Measure("Zorvic", topCap), bw = TextPainter.Measure("Pancake", bottomCap);
+        TextPainter.DrawTitle(c, TextPainter.Build("Zorvic", (w - tw) / 2f, 170, topCap, tiltDegrees: -4f), LogoTop);
+        TextPainter.DrawTitle(c, TextPainter.Build("Pancake", (w - bw) / 2f, 292, bottomCap, tiltDegrees: -4f), LogoBottom);
     }
 
     /// <summary>A red ribbon with folded tails; the level text goes on it at run time.</summary>
