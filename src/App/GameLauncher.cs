@@ -6,6 +6,7 @@ using Zorvic.Engine.Raylib;
 using Zorvic.Engine.Raylib.Audio;
 using Zorvic.Engine.Services;
 using Zorvic.Pancake.Platform;
+using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.App;
 
@@ -117,9 +118,11 @@ public static class GameLauncher
         var game = new PreparedGame(engine, platform, audio);
         engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery { UserAddress = options.LanAddress });
         DesktopServices.Register(engine);
+        if (options.Autoplay) engine.SetService(new PancakeSceneOptions { Autoplay = true, AutoRetry = true });
         SceneCatalog.RegisterAll(engine);
 
-        var sceneName = options.Scene ?? engine.Scenes.NameAt(0);
+        // Autoplay is for watching the game play itself, so it starts in CLASSIC unless told otherwise.
+        var sceneName = options.Scene ?? (options.Autoplay ? PancakeScenes.Classic : engine.Scenes.NameAt(0));
         if (engine.Scenes.IndexOf(sceneName) < 0)
         {
             game.UsageError = $"Unknown scene '{sceneName}'. Scenes: {SceneCatalog.Names(engine)}";
@@ -128,6 +131,7 @@ public static class GameLauncher
         log.Write($"Zorvic Pancake: scene {sceneName}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
         try
         {
+            PancakeScenes.PrepareDirectStart(engine, sceneName);
             engine.Scenes.LoadNow(sceneName);
         }
         catch (Exception e)

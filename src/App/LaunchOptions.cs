@@ -10,5 +10,7 @@ public sealed class LaunchOptions
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
     public string? LanAddress { get; init; }
+    /// <summary>The plate moves itself under each pancake and keeps the stack at every level end.</summary>
+    public bool Autoplay { get; init; }
     public HostOptions Host { get; init; } = new();
 }

@@ -32,11 +32,12 @@ public static class Program
             if (r.GetValue(windowSize) is { } text && !TryParseSize(text, out _, out _))
                 r.AddError("--window-size must look like 540x960 (each side 100 to 8192)");
         });
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself: the plate follows each pancake, KEEP at level ends, retry at game over (starts in CLASSIC unless --scene says otherwise)" };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print the average step and draw time and the bytes allocated per frame" };
 
         var root = new RootCommand("Zorvic Pancake: catch the pancakes the chef throws, stack them high.")
         {
-            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats, windowSize,
+            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats, windowSize, autoplay,
         };
         root.SetAction(parsed =>
         {
@@ -50,6 +51,7 @@ public static class Program
                 Seed = parsed.GetValue(seed),
                 DataDir = parsed.GetValue(dataDir),
                 LanAddress = parsed.GetValue(lanAddress),
+                Autoplay = parsed.GetValue(autoplay),
                 Host = new HostOptions
                 {
                     Frames = parsed.GetValue(frames),

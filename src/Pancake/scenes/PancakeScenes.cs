@@ -18,4 +18,14 @@ public static class PancakeScenes
         AchievementsScene.Register(engine);
         // Achievements, two-player and the LAN samples register after these.
     }
+
+    /// <summary>Opening a game scene without the menu (the command line, demos): sets up what the
+    /// menu would have (the objects that live for the whole run, level 1 at speed 2). Other scenes need nothing.</summary>
+    public static void PrepareDirectStart(GameEngine engine, string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (sceneName is not (Classic or Zorvic)) return;
+        MenuScene.Survivors(engine, level: 1, speed: 2f);
+        engine.Time.Scale = 2f;
+    }
 }
