@@ -16,15 +16,28 @@ internal static class FoodPainter
     private static readonly Batter Cocoa = new(Hex(0x6E3A1E), Hex(0x8E5330), Hex(0xB27A4E), Hex(0x8A5331), Hex(0x4F2612), Hex(0x2E150A));
     private static readonly Batter Pink = new(Hex(0xF08CA0), Hex(0xF7B1BE), Hex(0xFFE0E4), Hex(0xF7B9C3), Hex(0xC9566E), Hex(0x7A2436));
 
-    public static PixelCanvas Plain() => Pancake(Golden, 0);
-    public static PixelCanvas Chocolate() => Pancake(Cocoa, 1);
-    public static PixelCanvas Strawberry() => Pancake(Pink, 2);
+    public static PixelCanvas Plain() => Pancake(0);
+    public static PixelCanvas Chocolate() => Pancake(1);
+    public static PixelCanvas Strawberry() => Pancake(2);
+
+    private static PixelCanvas Pancake(int kind)
+    {
+        var c = new PixelCanvas(PancakeWidth, PancakeHeight);
+        PaintPancake(c, kind);
+        return c;
+    }
+
+    /// <summary>Paints pancake kind 0 (plain), 1 (chocolate) or 2 (strawberry) with its top-left at the canvas origin.</summary>
+    public static void PaintPancake(PixelCanvas c, int kind)
+    {
+        var batter = kind switch { 0 => Golden, 1 => Cocoa, _ => Pink };
+        Pancake(c, batter, kind);
+    }
 
     /// <summary>One pancake: a thick disc seen from the side, its top face a flat ellipse.</summary>
-    private static PixelCanvas Pancake(Batter b, int topping)
+    private static void Pancake(PixelCanvas c, Batter b, int topping)
     {
         const int w = PancakeWidth, h = PancakeHeight;
-        var c = new PixelCanvas(w, h);
         float cx = w * 0.5f, rx = w * 0.5f - 8f;
         float topY = 31f, ry = 11f, thick = 22f;
         float botY = topY + thick;
@@ -63,7 +76,6 @@ internal static class FoodPainter
             case 1: ChocolateTopping(c, cx, topY, rx, ry, thick); break;
             default: StrawberryTopping(c, cx, topY, rx, ry, thick); break;
         }
-        return c;
     }
 
     private static void Butter(PixelCanvas c, float cx, float topY)

@@ -114,9 +114,24 @@ public static class PancakeArt
             if (work[i].Entry.Whole is not null) jobs.Add((i, 0));
         }
 
-        Parallel.For(0, jobs.Count, j =>
+        // Greedy in list order: each worker takes the next job, so the slow ones start first.
+        int next = -1;
+        void Worker()
         {
-            var (item, band) = jobs[j];
+            for (int j = Interlocked.Increment(ref next); j < jobs.Count; j = Interlocked.Increment(ref next))
+                Run(jobs[j].Item, jobs[j].Band);
+        }
+        var workers = new Task[Math.Max(1, Math.Min(Environment.ProcessorCount, jobs.Count)) - 1];
+        for (int t = 0; t < workers.Length; t++) workers[t] = Task.Run(Worker);
+        Worker();
+        Task.WaitAll(workers);
+
+        var byName = new Dictionary<string, Sprite>(sprites.Length, StringComparer.Ordinal);
+        foreach (var s in sprites) byName.Add(s.Name, s);
+        return new Painted(byName, sprites, clock.Elapsed.TotalMilliseconds);
+
+        void Run(int item, int band)
+        {
             var w = work[item];
             var e = w.Entry;
             if (e.Whole is { } whole)
@@ -134,11 +149,7 @@ public static class PancakeArt
             var bytes = view.FinishRows();
             if (Interlocked.Decrement(ref w.BandsLeft) == 0)
                 sprites[item] = new Sprite(e.Name, art.Width, art.Height, bytes, PixelsPerUnit, e.Pivot);
-        });
-
-        var byName = new Dictionary<string, Sprite>(sprites.Length, StringComparer.Ordinal);
-        foreach (var s in sprites) byName.Add(s.Name, s);
-        return new Painted(byName, sprites, clock.Elapsed.TotalMilliseconds);
+        }
     }
 
     private static Entry[] BuildEntries()

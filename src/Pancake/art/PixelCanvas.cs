@@ -17,6 +17,8 @@ public sealed class PixelCanvas
     private readonly byte[] px;
     // Rows this canvas may change; a band view shares the pixels of its parent.
     private readonly int rowStart, rowEnd;
+    // Where this view's origin sits on the shared pixels (see Translated).
+    private readonly int ox, oy;
 
     public PixelCanvas(int width, int height)
     {
@@ -29,13 +31,15 @@ public sealed class PixelCanvas
         rowEnd = height;
     }
 
-    private PixelCanvas(PixelCanvas parent, int rowStart, int rowEnd)
+    private PixelCanvas(PixelCanvas parent, int rowStart, int rowEnd, int ox, int oy)
     {
         Width = parent.Width;
         Height = parent.Height;
         px = parent.px;
         this.rowStart = rowStart;
         this.rowEnd = rowEnd;
+        this.ox = ox;
+        this.oy = oy;
     }
 
     /// <summary>
@@ -48,8 +52,15 @@ public sealed class PixelCanvas
         ArgumentOutOfRangeException.ThrowIfLessThan(start, rowStart);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(end, rowEnd);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(start, end);
-        return new PixelCanvas(this, start, end);
+        return new PixelCanvas(this, start, end, ox, oy);
     }
+
+    /// <summary>
+    /// A view whose drawing calls land <paramref name="dx"/>, <paramref name="dy"/> pixels further
+    /// right and down (shapes and paints alike), on the same pixels and rows. Lets one painter
+    /// draw a small picture straight into a bigger one.
+    /// </summary>
+    public PixelCanvas Translated(int dx, int dy) => new(this, rowStart, rowEnd, ox + dx, oy + dy);
 
     /// <summary>
     /// Paints a picture in <paramref name="bands"/> bands of rows on the thread pool;
@@ -122,6 +133,7 @@ public sealed class PixelCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint, float grow = 0f, float feather = 1f, float opacity = 1f)
     {
+        if ((ox | oy) != 0) shape = shape.Offset(ox, oy);
         feather = MathF.Max(feather, 1e-3f);
         float half = feather * 0.5f;
         float reach = MathF.Max(grow, 0f) + half + 1f;
@@ -137,7 +149,7 @@ public sealed class PixelCanvas
         for (int y = y0; y <= y1; y++)
         {
             float fy = y + 0.5f;
-            paint.Sample(0.5f, fy, out float sr, out float sg, out float sb, out float sa0);
+            paint.Sample(0.5f - ox, fy - oy, out float sr, out float sg, out float sb, out float sa0);
             int row = y * Width;
             int x = x0;
             while (x <= x1)
@@ -176,7 +188,7 @@ public sealed class PixelCanvas
                 {
                     for (; x <= end; x++, k += 4)
                     {
-                        paint.Sample(x + 0.5f, fy, out float r, out float g, out float b, out float a);
+                        paint.Sample(x + 0.5f - ox, fy - oy, out float r, out float g, out float b, out float a);
                         Blend(data, k, r, g, b, a, cov);
                     }
                 }
@@ -215,12 +227,14 @@ public sealed class PixelCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shade(int x, int y, int w, int h, Func<int, int, Color> colourAt)
     {
+        x += ox;
+        y += oy;
         int x1 = Math.Min(Width, x + w), y1 = Math.Min(rowEnd, y + h);
         for (int j = Math.Max(rowStart, y); j < y1; j++)
         {
             for (int i = Math.Max(0, x); i < x1; i++)
             {
-                var c = colourAt(i, j);
+                var c = colourAt(i - ox, j - oy);
                 if (c.A <= 0f) continue;
                 Blend(px, (j * Width + i) * 4, c.R * c.A, c.G * c.A, c.B * c.A, c.A, 1f);
             }
@@ -230,6 +244,8 @@ public sealed class PixelCanvas
     /// <summary>Paints the picture <paramref name="src"/> with its top-left corner at (x, y).</summary>
     public void Draw(PixelCanvas src, int x, int y, float opacity = 1f)
     {
+        x += ox;
+        y += oy;
         for (int j = 0; j < src.Height; j++)
         {
             int ty = y + j;
@@ -252,6 +268,7 @@ public sealed class PixelCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Grain(Shape clip, float amount, float scale, int seed)
     {
+        if ((ox | oy) != 0) clip = clip.Offset(ox, oy);
         int x0 = Math.Max(0, (int)clip.MinX), y0 = Math.Max(rowStart, (int)clip.MinY);
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(clip.MaxX)), y1 = Math.Min(rowEnd - 1, (int)MathF.Ceiling(clip.MaxY));
         for (int y = y0; y <= y1; y++)
@@ -260,7 +277,7 @@ public sealed class PixelCanvas
             {
                 float d = clip.Distance(x + 0.5f, y + 0.5f);
                 if (d > 0f) continue;
-                float n = ValueNoise(x / scale, y / scale, seed) * 2f - 1f;
+                float n = ValueNoise((x - ox) / scale, (y - oy) / scale, seed) * 2f - 1f;
                 float m = 1f + amount * n * Math.Clamp(-d, 0f, 1f);
                 int k = (y * Width + x) * 4;
                 float a = px[k + 3];

@@ -81,6 +81,33 @@ public static class TextPainter
         return Shape.Strokes(paths, r * capHeight, MathF.Max(capHeight * 0.5f, 24f));
     }
 
+    /// <summary>The bounding box <see cref="Build"/> would give (untilted), without building the strokes.</summary>
+    public static (float MinX, float MinY, float MaxX, float MaxY) Bounds(string text, float x, float y, float capHeight, float weight = DefaultWeight)
+    {
+        float r = weight * 0.5f;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float pen = 0f;
+        foreach (char ch in text)
+        {
+            if (ch == ' ') { pen += SpaceWidth; continue; }
+            var g = Find(ch);
+            float gx = pen + r;
+            foreach (var path in g.Paths)
+            {
+                foreach (var p in path)
+                {
+                    float px = x + (gx + p.X) * capHeight, py = y + p.Y * capHeight;
+                    minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px);
+                    minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
+                }
+            }
+            pen += g.Width + 2f * r + Tracking;
+        }
+        if (minX > maxX) throw new ArgumentException("nothing to paint", nameof(text));
+        float rr = r * capHeight;
+        return (minX - rr, minY - rr, maxX + rr, maxY + rr);
+    }
+
     /// <summary>
     /// Paints text (a shape from <see cref="Build"/>, or any shape) in the title style: shadow,
     /// extruded side, outline, gradient fill, glossy top rim.

@@ -19,16 +19,18 @@ internal static class WordPainter
     /// <summary>One word in a canvas just big enough for it and its shadow, or of a fixed width, centred.</summary>
     public static BandedArt Word(string text, float capHeight, TitleStyle style, int fixedWidth = 0)
     {
-        var raw = TextPainter.Build(text, 0, 0, capHeight);
+        var (minX, minY, maxX, maxY) = TextPainter.Bounds(text, 0, 0, capHeight);
         float margin = style.OutlineWidth + style.ShadowBlur + 4f;
-        float textW = raw.MaxX - raw.MinX;
+        float textW = maxX - minX;
         int w = fixedWidth > 0 ? fixedWidth : (int)MathF.Ceiling(textW + 2 * margin);
         // Measure from the nominal cap line and baseline, so texts of one size share both.
         float r = capHeight * TextPainter.DefaultWeight * 0.5f;
-        float top = MathF.Min(raw.MinY, -r), bottom = MathF.Max(raw.MaxY, capHeight + r);
+        float top = MathF.Min(minY, -r), bottom = MathF.Max(maxY, capHeight + r);
         int h = (int)MathF.Ceiling(bottom - top + 2 * margin + style.Depth + style.ShadowBlur);
-        var placed = raw.Offset((w - textW) * 0.5f - raw.MinX, margin - top);
-        return new BandedArt(w, h, c => TextPainter.DrawTitle(c, placed, style), IsLettering: true);
+        float x = (w - textW) * 0.5f - minX, y = margin - top;
+        // The strokes are built once, by the first band that paints, and shared by the others.
+        var strokes = new Lazy<Shape>(() => TextPainter.Build(text, x, y, capHeight));
+        return new BandedArt(w, h, c => TextPainter.DrawTitle(c, strokes.Value, style), IsLettering: true);
     }
 
     /// <summary>The widest of the given texts, so a set of digits shares one canvas size.</summary>
@@ -37,23 +39,18 @@ internal static class WordPainter
         float widest = 0f;
         foreach (var t in texts)
         {
-            var s = TextPainter.Build(t, 0, 0, capHeight);
-            widest = MathF.Max(widest, s.MaxX - s.MinX);
+            var (minX, _, maxX, _) = TextPainter.Bounds(t, 0, 0, capHeight);
+            widest = MathF.Max(widest, maxX - minX);
         }
         return (int)MathF.Ceiling(widest + 2 * (style.OutlineWidth + style.ShadowBlur + 4f));
     }
 
-    public static BandedArt Logo()
-    {
-        // The pancakes are painted once, by the first band that needs them, and shared.
-        var stack = new Lazy<PixelCanvas[]>(() => [FoodPainter.Plain(), FoodPainter.Strawberry(), FoodPainter.Chocolate()]);
-        return new BandedArt(LogoWidth, LogoHeight, c => PaintLogo(c, stack), IsLettering: true);
-    }
+    public static BandedArt Logo() => new(LogoWidth, LogoHeight, PaintLogo, IsLettering: true);
 
     public const int LogoWidth = 720;
     public const int LogoHeight = 470;
 
-    private static void PaintLogo(PixelCanvas c, Lazy<PixelCanvas[]> pancakes)
+    private static void PaintLogo(PixelCanvas c)
     {
         const int w = LogoWidth;
         const float cx = w / 2f, cy = 250f;
@@ -61,11 +58,11 @@ internal static class WordPainter
         var glow = Shape.Ellipse(cx, cy, 330, 190);
         c.Fill(glow, Paint.Radial(cx, cy, 330, (0f, Hex(0xFFF3C4, 0.9f)), (0.7f, Hex(0xFFE08A, 0.45f)), (1f, Hex(0xFFD060, 0f))), feather: 30f);
 
-        var stack = pancakes.Value;
+        // A short stack, painted straight into the logo.
         int sx = (w - FoodPainter.PancakeWidth) / 2;
-        c.Draw(stack[0], sx, 104);
-        c.Draw(stack[2], sx + 4, 82);
-        c.Draw(stack[1], sx - 2, 58);
+        FoodPainter.PaintPancake(c.Translated(sx, 104), 0);
+        FoodPainter.PaintPancake(c.Translated(sx + 4, 82), 1);
+        FoodPainter.PaintPancake(c.Translated(sx - 2, 58), 2);
 
         // Fit the longer word inside the canvas with room for its outline and the tilt.
         float fit = (w - 90f) / TextPainter.Measure("Pancake", 1f);
