@@ -47,6 +47,42 @@ public static class TextPainter
     /// </summary>
     public static Shape Build(string text, float x, float y, float capHeight, float weight = DefaultWeight, float tiltDegrees = 0f)
     {
+        var (paths, width) = Layout(text, x, y, capHeight, weight);
+        if (tiltDegrees != 0f)
+        {
+            float a = tiltDegrees * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+            var centre = new Vector2(x + width * 0.5f, y + capHeight * 0.5f);
+            foreach (var pts in paths)
+            {
+                for (int k = 0; k < pts.Length; k++)
+                {
+                    var d = pts[k] - centre;
+                    pts[k] = centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+                }
+            }
+        }
+        return Shape.Strokes(paths, weight * 0.5f * capHeight, MathF.Max(capHeight * 0.5f, 24f));
+    }
+
+    /// <summary>The bounding box <see cref="Build"/> would give (untilted), without building the strokes.</summary>
+    public static (float MinX, float MinY, float MaxX, float MaxY) Bounds(string text, float x, float y, float capHeight, float weight = DefaultWeight)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var path in Layout(text, x, y, capHeight, weight).Paths)
+        {
+            foreach (var p in path)
+            {
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            }
+        }
+        float r = weight * 0.5f * capHeight;
+        return (minX - r, minY - r, maxX + r, maxY + r);
+    }
+
+    /// <summary>Every glyph's centre lines placed in pixels, and the advance of the whole line.</summary>
+    private static (List<Vector2[]> Paths, float Width) Layout(string text, float x, float y, float capHeight, float weight)
+    {
         float r = weight * 0.5f;
         var paths = new List<Vector2[]>();
         float pen = 0f;
@@ -65,47 +101,7 @@ public static class TextPainter
             pen += g.Width + 2f * r + Tracking;
         }
         if (paths.Count == 0) throw new ArgumentException("nothing to paint", nameof(text));
-        if (tiltDegrees != 0f)
-        {
-            float a = tiltDegrees * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
-            var centre = new Vector2(x + (pen - Tracking) * capHeight * 0.5f, y + capHeight * 0.5f);
-            foreach (var pts in paths)
-            {
-                for (int k = 0; k < pts.Length; k++)
-                {
-                    var d = pts[k] - centre;
-                    pts[k] = centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
-                }
-            }
-        }
-        return Shape.Strokes(paths, r * capHeight, MathF.Max(capHeight * 0.5f, 24f));
-    }
-
-    /// <summary>The bounding box <see cref="Build"/> would give (untilted), without building the strokes.</summary>
-    public static (float MinX, float MinY, float MaxX, float MaxY) Bounds(string text, float x, float y, float capHeight, float weight = DefaultWeight)
-    {
-        float r = weight * 0.5f;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        float pen = 0f;
-        foreach (char ch in text)
-        {
-            if (ch == ' ') { pen += SpaceWidth; continue; }
-            var g = Find(ch);
-            float gx = pen + r;
-            foreach (var path in g.Paths)
-            {
-                foreach (var p in path)
-                {
-                    float px = x + (gx + p.X) * capHeight, py = y + p.Y * capHeight;
-                    minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px);
-                    minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
-                }
-            }
-            pen += g.Width + 2f * r + Tracking;
-        }
-        if (minX > maxX) throw new ArgumentException("nothing to paint", nameof(text));
-        float rr = r * capHeight;
-        return (minX - rr, minY - rr, maxX + rr, maxY + rr);
+        return (paths, (pen - Tracking) * capHeight);
     }
 
     /// <summary>
