@@ -31,10 +31,23 @@ internal sealed class InputFeeder
 
     private readonly bool[] down = new bool[(int)Key.Count];
     private readonly StringBuilder typed = new();
+    private System.Numerics.Vector2 lastMouse;
+    private bool lastPressed;
+    private bool fedOnce;
 
     public void Feed(InputState input)
     {
-        input.SetPointer(GetMousePosition(), IsMouseButtonDown(MouseButton.Left));
+        // Only real mouse activity is passed on, so a pointer driven by code (the autoplayer) is
+        // not pulled back to an idle mouse every frame.
+        var mouse = GetMousePosition();
+        var pressed = IsMouseButtonDown(MouseButton.Left);
+        if (!fedOnce || mouse != lastMouse || pressed != lastPressed)
+        {
+            input.SetPointer(mouse, pressed);
+            lastMouse = mouse;
+            lastPressed = pressed;
+            fedOnce = true;
+        }
 
         Array.Clear(down);
         for (var i = 0; i < Keys.Length; i++)
