@@ -27,12 +27,13 @@ internal static class KitchenPainter
         // Wall: grout, then the two tile colours of the checkerboard, lit along their top edges.
         const float ox = -Tile / 2f, oy = -18f;
         c.Fill(Shape.Rect(0, 0, w, CounterTop), GroutColour);
-        var tilesA = Shape.Tiles(ox, oy, w + Tile, CounterTop + Tile, Tile, Grout, 3f, 0);
-        var tilesB = Shape.Tiles(ox, oy, w + Tile, CounterTop + Tile, Tile, Grout, 3f, 1);
-        c.Fill(Shape.Intersect(tilesA, Shape.Rect(0, 0, w, CounterTop)), Paint.Vertical(0, CounterTop, Palette.Shade(TileA, 0.97f), TileA));
-        c.Fill(Shape.Intersect(tilesB, Shape.Rect(0, 0, w, CounterTop)), Paint.Vertical(0, CounterTop, Palette.Shade(TileB, 0.97f), TileB));
-        var allTiles = Shape.Tiles(ox, oy, w + Tile, CounterTop + Tile, Tile, Grout, 3f);
-        c.Fill(Shape.Intersect(Shape.Subtract(allTiles, allTiles.Offset(0, 4)), Shape.Rect(0, 0, w, CounterTop)), Light(0.35f));
+        // The tile grid's bounds end at the counter, which clips it there.
+        var tilesA = Shape.Tiles(ox, oy, w + Tile, CounterTop - oy, Tile, Grout, 3f, 0);
+        var tilesB = Shape.Tiles(ox, oy, w + Tile, CounterTop - oy, Tile, Grout, 3f, 1);
+        c.Fill(tilesA, Paint.Vertical(0, CounterTop, Palette.Shade(TileA, 0.97f), TileA));
+        c.Fill(tilesB, Paint.Vertical(0, CounterTop, Palette.Shade(TileB, 0.97f), TileB));
+        var allTiles = Shape.Tiles(ox, oy, w + Tile, CounterTop - oy, Tile, Grout, 3f);
+        c.Fill(Shape.Subtract(allTiles, allTiles.Offset(0, 4)), Light(0.35f));
 
         Window(c, 200, 150, 320, 300);
         Shelf(c, 40, 600);

@@ -241,6 +241,38 @@ public sealed class PixelCanvas
         }
     }
 
+    /// <summary>
+    /// Like <see cref="Shade(int, int, int, int, Func{int, int, Color})"/>, but only near
+    /// <paramref name="region"/>: pixels farther than <paramref name="reach"/> from it are skipped
+    /// by distance, without calling <paramref name="colourAt"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Shade(Shape region, float reach, Func<int, int, Color> colourAt)
+    {
+        var shape = (ox | oy) != 0 ? region.Offset(ox, oy) : region;
+        int x0 = Math.Max(0, (int)MathF.Floor(shape.MinX - reach - 1f));
+        int y0 = Math.Max(rowStart, (int)MathF.Floor(shape.MinY - reach - 1f));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(shape.MaxX + reach + 1f));
+        int y1 = Math.Min(rowEnd - 1, (int)MathF.Ceiling(shape.MaxY + reach + 1f));
+        for (int j = y0; j <= y1; j++)
+        {
+            float fy = j + 0.5f;
+            int x = x0;
+            while (x <= x1)
+            {
+                float d = shape.Distance(x + 0.5f, fy) - reach;
+                if (d >= 1f)
+                {
+                    x += 1 + (int)((d - 1f) * SkipSafety);
+                    continue;
+                }
+                var c = colourAt(x - ox, j - oy);
+                if (c.A > 0f) Blend(px, (j * Width + x) * 4, c.R * c.A, c.G * c.A, c.B * c.A, c.A, 1f);
+                x++;
+            }
+        }
+    }
+
     /// <summary>Paints the picture <paramref name="src"/> with its top-left corner at (x, y).</summary>
     public void Draw(PixelCanvas src, int x, int y, float opacity = 1f)
     {

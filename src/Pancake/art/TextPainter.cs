@@ -128,10 +128,10 @@ public static class TextPainter
         float invBlur = 1f / (2f * blur);
         float gradTop = top + h * 0.45f, invGrad = 1f / MathF.Max(bottom - gradTop, 1f);
 
-        // All layers in one pass per pixel: shadow, extruded side, outline, gradient fill, bevel.
-        int x0 = (int)MathF.Floor(text.MinX - pad), y0 = (int)MathF.Floor(top - pad);
-        int x1 = (int)MathF.Ceiling(text.MaxX + pad), y1 = (int)MathF.Ceiling(bottom + pad + shadowDy);
-        canvas.Shade(x0, y0, x1 - x0 + 1, y1 - y0 + 1, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (ix, iy) =>
+        // All layers in one pass per pixel near the letters: shadow, extruded side, outline,
+        // gradient fill, bevel.
+        float reach = ow + shadowDy + blur + 1f;
+        canvas.Shade(field, reach, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (ix, iy) =>
         {
             float x = ix + 0.5f, y = iy + 0.5f;
             float dShadow = field.Distance(x, y - shadowDy) - ow;
