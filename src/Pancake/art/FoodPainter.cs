@@ -43,10 +43,8 @@ internal static class FoodPainter
         float botY = topY + thick;
 
         var top = Shape.Ellipse(cx, topY, rx, ry);
-        var bottom = Shape.Ellipse(cx, botY, rx - 3f, ry);
-        // The middle bulges a little so the disc looks soft and fluffy.
-        var belly = Shape.Ellipse(cx, topY + thick * 0.5f, rx + 2f, thick * 0.5f + 8f);
-        var body = Shape.Union(top, Shape.Rect(cx - rx, topY, 2 * rx, thick), bottom, belly).Bake(6f);
+        var bottom = Shape.Ellipse(cx, botY, rx, ry);
+        var body = Shape.Union(top, Shape.Rect(cx - rx, topY, 2 * rx, thick), bottom).Bake(6f);
         var side = Shape.Subtract(body, top);
 
         c.Fill(body, b.Outline, grow: 3f);
