@@ -18,22 +18,33 @@ internal static class KitchenPainter
     private static readonly Color TileB = Hex(0xFCE6CF);
     private static readonly Color GroutColour = Hex(0xE6C9AA);
 
+    // Painted once and shared by every band of the backdrop.
+    private static readonly Lazy<PixelCanvas> WallBlock = new(PaintWallBlock);
+
+    /// <summary>Two by two tiles of the checkerboard with their grout, lit along the top edges.</summary>
+    private static PixelCanvas PaintWallBlock()
+    {
+        var c = new PixelCanvas(2 * Tile, 2 * Tile);
+        c.Fill(Shape.Rect(0, 0, 2 * Tile, 2 * Tile), GroutColour);
+        var a = Shape.Tiles(0, 0, 2 * Tile, 2 * Tile, Tile, Grout, 3f, 0);
+        var b = Shape.Tiles(0, 0, 2 * Tile, 2 * Tile, Tile, Grout, 3f, 1);
+        c.Fill(a, TileA);
+        c.Fill(b, TileB);
+        var all = Shape.Tiles(0, 0, 2 * Tile, 2 * Tile, Tile, Grout, 3f);
+        c.Fill(Shape.Subtract(all, all.Offset(0, 4)), Light(0.35f));
+        c.Fill(Shape.Subtract(all, all.Offset(0, -3)), Black(0.035f));
+        return c;
+    }
+
     /// <summary>The full-screen backdrop, painted in bands on several threads.</summary>
     public static BandedArt Backdrop() => new(BackdropWidth, BackdropHeight, PaintBackdrop);
 
     private static void PaintBackdrop(PixelCanvas c)
     {
         const int w = BackdropWidth, h = BackdropHeight;
-        // Wall: grout, then the two tile colours of the checkerboard, lit along their top edges.
-        const float ox = -Tile / 2f, oy = -18f;
-        c.Fill(Shape.Rect(0, 0, w, CounterTop), GroutColour);
-        // The tile grid's bounds end at the counter, which clips it there.
-        var tilesA = Shape.Tiles(ox, oy, w + Tile, CounterTop - oy, Tile, Grout, 3f, 0);
-        var tilesB = Shape.Tiles(ox, oy, w + Tile, CounterTop - oy, Tile, Grout, 3f, 1);
-        c.Fill(tilesA, Paint.Vertical(0, CounterTop, Palette.Shade(TileA, 0.97f), TileA));
-        c.Fill(tilesB, Paint.Vertical(0, CounterTop, Palette.Shade(TileB, 0.97f), TileB));
-        var allTiles = Shape.Tiles(ox, oy, w + Tile, CounterTop - oy, Tile, Grout, 3f);
-        c.Fill(Shape.Subtract(allTiles, allTiles.Offset(0, 4)), Light(0.35f));
+        // Wall: copies of one 2 × 2 block of tiles, a little darker towards the top.
+        c.Tile(WallBlock.Value, 0, 0, w, CounterTop, Tile / 2, 18);
+        c.Fill(Shape.Rect(0, 0, w, CounterTop), Paint.Vertical(0, CounterTop, Black(0.035f), Black(0f)));
 
         Window(c, 200, 150, 320, 300);
         Shelf(c, 40, 600);

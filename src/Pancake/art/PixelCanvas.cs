@@ -273,6 +273,31 @@ public sealed class PixelCanvas
         }
     }
 
+    /// <summary>
+    /// Covers the rectangle with copies of <paramref name="pattern"/> (replacing what was there,
+    /// not blending), the pattern's pixel (phaseX, phaseY) landing on the rectangle's corner.
+    /// A cheap way to lay wallpaper and tiles.
+    /// </summary>
+    public void Tile(PixelCanvas pattern, int x, int y, int w, int h, int phaseX = 0, int phaseY = 0)
+    {
+        x += ox;
+        y += oy;
+        int x0 = Math.Max(0, x), x1 = Math.Min(Width, x + w);
+        int pw = pattern.Width, ph = pattern.Height;
+        for (int j = Math.Max(rowStart, y); j < Math.Min(rowEnd, y + h); j++)
+        {
+            int py = ((j - y + phaseY) % ph + ph) % ph;
+            int i = x0;
+            while (i < x1)
+            {
+                int pxStart = ((i - x + phaseX) % pw + pw) % pw;
+                int run = Math.Min(pw - pxStart, x1 - i);
+                Array.Copy(pattern.px, (py * pw + pxStart) * 4, px, (j * Width + i) * 4, run * 4);
+                i += run;
+            }
+        }
+    }
+
     /// <summary>Paints the picture <paramref name="src"/> with its top-left corner at (x, y).</summary>
     public void Draw(PixelCanvas src, int x, int y, float opacity = 1f)
     {

@@ -136,6 +136,39 @@ public sealed class PixelCanvasTests
     }
 
     [Fact]
+    public void Tiling_repeats_the_pattern_from_its_phase()
+    {
+        var pattern = new PixelCanvas(2, 2);
+        pattern.Fill(Shape.Rect(1, 0, 1, 1), Red);           // top right red
+        pattern.Fill(Shape.Rect(0, 1, 1, 1), new Color(0, 0, 1)); // bottom left blue
+        var c = new PixelCanvas(5, 3);
+        c.Tile(pattern, 0, 0, 5, 3, phaseX: 1, phaseY: 0);
+        for (int y = 0; y < 3; y++)
+        {
+            for (int x = 0; x < 5; x++)
+            {
+                int px = (x + 1) % 2, py = y % 2;
+                var expected = pattern.GetPixel(px, py);
+                Assert.Equal(expected, c.GetPixel(x, y));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_translated_view_moves_shapes_and_paints_together()
+    {
+        var c = new PixelCanvas(40, 20);
+        var view = c.Translated(20, 5);
+        view.Fill(Shape.Rect(0, 0, 10, 10), Paint.Linear(0, 0, 10, 0, new Color(0, 0, 0), new Color(1, 1, 1)));
+        Assert.Equal(0f, c.GetPixel(5, 10).A, 3);
+        Assert.Equal(1f, c.GetPixel(21, 6).A, 3);
+        Assert.Equal(0f, c.GetPixel(31, 6).A, 3);
+        // The gradient moved with the rectangle: dark at its left edge, light at its right.
+        Assert.True(c.GetPixel(20, 6).R < 0.1f);
+        Assert.True(c.GetPixel(29, 6).R > 0.85f);
+    }
+
+    [Fact]
     public void Drawing_one_canvas_on_another_keeps_its_colours()
     {
         var src = new PixelCanvas(4, 4);
