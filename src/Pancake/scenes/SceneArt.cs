@@ -1,5 +1,6 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
+using Zorvic.Pancake.Art;
 
 namespace Zorvic.Pancake.Scenes;
 
@@ -9,10 +10,8 @@ internal static class SceneArt
     /// <summary>The painted sprite, or null where none is painted (a widget then draws its colour block).</summary>
     public static Sprite? Get(GameEngine engine, string name)
     {
-        // The painted sprites join here once the art lands in the build.
         _ = engine;
-        _ = name;
-        return null;
+        return PancakeArt.TryGet(name, out var sprite) ? sprite : null;
     }
 
     /// <summary>The painted sprite, or a small block of <paramref name="color"/> with the same name

@@ -60,9 +60,14 @@ public sealed class FullGameTests
     {
         using var w = new SceneWorld(autoplay: true);
         StartFromMenu(w, "ZorvicButton", PancakeScenes.Zorvic);
+        // Throws every 2.5 s overlap in the air: aiming each at the plate and a 20-second first level
+        // keep this run about the level end, not about losing to misses (that path has its own test).
+        w.Gm.Single(true);
+        w.Gm.Timer = 20f;
         w.StepUntil(() => w.Gm.IsPlaying, 20f, "the start of play");
-        w.StepUntil(() => !w.Gm.IsPlaying, 50f, "the level end");
-        Assert.True(w.Gm.score >= 10 * 8, $"score {w.Gm.score}: ZORVIC throws every 2.5 s");
+        w.StepUntil(() => !w.Gm.IsPlaying, 30f, "the level end");
+        Assert.Equal(0, w.Gm.ErrorsCount);
+        Assert.True(w.Gm.score >= 10 * 6, $"score {w.Gm.score}: ZORVIC throws every 2.5 s");
         w.StepUntil(() => w.Ui.KeepStackPanel.ActiveSelf, 5f, "the keep-stack panel");
         Assert.Equal(0, w.StackCount);
         Assert.Equal(new Vector3(0.7f, 0.7f, 0.7f), w.Plate.LocalScale);
