@@ -76,6 +76,24 @@ public sealed class PngAndTextTests
     }
 
     [Fact]
+    public void Every_glyph_paints_ink_and_no_two_glyphs_look_alike()
+    {
+        var seen = new Dictionary<string, char>();
+        foreach (char ch in TextPainter.Characters)
+        {
+            var c = new PixelCanvas(90, 90);
+            c.Fill(TextPainter.Build(ch.ToString(), 10, 15, 50), new Zorvic.Engine.Rendering.Color(0, 0, 0));
+            var rgba = c.ToRgba();
+            int ink = 0;
+            for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] > 128) ink++;
+            Assert.True(ink > 60, $"'{ch}' paints only {ink} pixels");
+            var key = Convert.ToBase64String(rgba);
+            Assert.False(seen.TryGetValue(key, out var twin), $"'{ch}' looks exactly like '{twin}'");
+            seen[key] = ch;
+        }
+    }
+
+    [Fact]
     public void Text_is_laid_out_left_to_right_at_the_measured_width()
     {
         var shape = TextPainter.Build("Set 10", 20, 30, 50);
