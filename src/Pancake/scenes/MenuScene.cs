@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorvic.Engine;
+using Zorvic.Engine.Animation;
 using Zorvic.Engine.Audio;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Services;
@@ -116,6 +117,11 @@ internal static class MenuScene
         audio.PlayButton();
     }
 
+    private static readonly AnimatorController LoadingPanelController = new AnimatorController("LoadingIn")
+        .Add(new AnimState("LoadingIn", 0.35f).On(0.35f, static a => a.GetComponent<LoadingHelper>()?.EnablePlate(), "EnablePlate"))
+        .Add(new AnimState("LoadingHold", 1f, loop: true))
+        .TransitionAfter("LoadingIn", "LoadingHold", 1f);
+
     private static LoadingScript BuildLoadingPanel(GameEngine e, Transform canvas)
     {
         var panel = UiKit.Fill(e, "LoadingPanel", canvas);
@@ -123,6 +129,16 @@ internal static class MenuScene
         {
             i.Color = ScenePalette.Shade.WithAlpha(0.88f);
             i.RaycastTarget = true;
+        });
+        // A plate with a pancake pops in once the panel has faded up (its animation's event).
+        var plate = UiKit.Image(e, "LoadingPlate", panel.Transform, SceneArt.Get(e, "plate"), ScenePalette.Cream, new Vector2(0f, 210f), new Vector2(260f, 90f));
+        UiKit.Image(e, "LoadingPancake", plate.Transform, SceneArt.Get(e, "pancake_plain"), ScenePalette.Butter, new Vector2(0f, 34f), new Vector2(200f, 70f));
+        plate.SceneObject.SetActive(false);
+        panel.AddComponent<LoadingHelper>(h => h.Plate = plate.SceneObject);
+        panel.AddComponent<Animator>(a =>
+        {
+            a.Controller = LoadingPanelController;
+            a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         });
         UiKit.Label(e, "LoadingTitle", panel.Transform, "Loading…", 64f, ScenePalette.Butter, new Vector2(0f, 90f), new Vector2(600f, 90f), outline: ScenePalette.Outline);
         var barBack = UiKit.Image(e, "LoadingBar", panel.Transform, null, ScenePalette.Cocoa, new Vector2(0f, -10f), new Vector2(520f, 44f));

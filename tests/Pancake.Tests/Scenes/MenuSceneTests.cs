@@ -96,6 +96,9 @@ public sealed class MenuSceneTests
         PlayerData.Instance.timeSpeed = 2.4f;
         w.Engine.FindComponent<LevelManager>()!.LoadingScreen(PancakeScenes.Zorvic);
         Assert.True(w.Find("LoadingPanel").ActiveInHierarchy);
+        Assert.Null(w.Engine.Find("LoadingPlate"));
+        w.StepSeconds(0.5f);
+        Assert.NotNull(w.Engine.Find("LoadingPlate"));
         w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Zorvic, 3f, "the load");
         Assert.Equal("Level 3", w.Ui.LevelText.Text);
         Assert.Equal(2.4f, w.Engine.Time.Scale);
