@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zorvic.Bench.Game;
+
+/// <summary>
+/// Headless autoplay of CLASSIC from the menu (speed 2 at level 1, +0.2 per kept level, as the game
+/// plays): the game is played until the stack holds each target size, then a window of play is
+/// timed. Figures: seconds of play (frames at 1/60 s) per wall second, i.e. how many times faster
+/// than real time the game steps, and game-time seconds per wall second.
+/// Usage: harness game-speed [runs, default 5] [window seconds, default 20] [stacks, default 10,60,120] [seed, default 3] [assist, default 15].
+/// One untimed warm-up run comes first; every run is a fresh engine on the same seed.
+/// A tall stack under autoplay topples near 60 pancakes (its unfrozen top slides off and three
+/// misses end the game within seconds), so the harness calls the game's own stack straightener
+/// (GameplayManager.PowerUP, a loop over the stack) every "assist" frames, in the timed windows
+/// too; 0 turns that off. Misses during the windows are counted.
+/// </summary>
+internal sealed class AutoplaySpeedHarness : IHarness
+{
+    /// <summary>Fast-forward limit per target: some 40 minutes of play.</summary>
+    private const long MaxFramesToTarget = 60L * 60 * 40;
+
+    public string Name => "game-speed";
+
+    private sealed record Window(int Target, double Wall, double Play, double Game, float ScaleStart, float ScaleEnd,
+        int StackStart, int StackEnd, int Bodies, long PhysicsSteps, long Allocated, int Gen0, int Gen2, double FastForwardWall, long FramesBefore, string Level, int Misses);
+
+    public int Run(string[] args)
+    {
+        var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+        var windowSeconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 20;
+        var targets = args.Length > 2 ? args[2].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray() : [10, 60, 120];
+        var seed = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 3;
+        var assist = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 15;
+        if (runs < 1 || windowSeconds <= 0 || targets.Length == 0 || assist < 0) return Usage();
+        if (!BenchConditions.Check(Name)) return 1;
+        var windowFrames = (int)Math.Round(windowSeconds / GameBenchWorld.Frame);
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"CLASSIC on autoplay from the menu, seed {seed}, windows of {windowFrames} frames ({windowSeconds} s of play at 1/60 s), {runs} runs after 1 warm-up, ") +
+            (assist > 0 ? $"stack straightened every {assist} frames" : "no assistance"));
+        var warm = PlayOnce(seed, [targets[0]], windowFrames, assist, out _);
+        if (warm.Count == 0) return 1;
+
+        var results = new List<Window>[targets.Length];
+        for (var t = 0; t < targets.Length; t++) results[t] = new List<Window>();
+        var failed = false;
+        for (var r = 0; r < runs; r++)
+        {
+            var got = PlayOnce(seed, targets, windowFrames, assist, out var why);
+            foreach (var w in got) results[Array.IndexOf(targets, w.Target)].Add(w);
+            Console.WriteLine($"run {r + 1}: " + string.Join("; ", got.Select(w => string.Create(CultureInfo.InvariantCulture,
+                $"stack {w.StackStart}: {w.Play / w.Wall:F0}x{(w.Misses > 0 ? $" ({w.Misses} misses)" : "")}"))) + (why is null ? "" : " — " + why));
+            if (why is not null) failed = true;
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("stack  level     scale  bodies  phys/frame  reached after  play x real time (median, min-max, sd)    game s / wall s   ms/frame  B/frame  gen0  gen2");
+        for (var t = 0; t < targets.Length; t++)
+        {
+            var list = results[t];
+            if (list.Count == 0)
+            {
+                Console.WriteLine($"{targets[t],5}  not reached");
+                continue;
+            }
+            var play = new Spread(list.Select(w => w.Play / w.Wall).ToArray());
+            var game = new Spread(list.Select(w => w.Game / w.Wall).ToArray());
+            var msPerFrame = new Spread(list.Select(w => w.Wall * 1000 / windowFrames).ToArray());
+            var w0 = list[0];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{w0.StackStart,3}-{w0.StackEnd,-3} {w0.Level,-9} {w0.ScaleStart:F1}-{w0.ScaleEnd:F1} {w0.Bodies,6}  {(double)w0.PhysicsSteps / windowFrames,10:F2}  {w0.FramesBefore / 60.0,9:F0} s    {play.Median,7:F0} ({play.Min:F0}-{play.Max:F0}, sd {play.StdDev:F1}, n {play.Count})" +
+                $"      {game.Median,8:F0}      {msPerFrame.Median,8:F3}  {(double)w0.Allocated / windowFrames,7:F1}  {w0.Gen0,4}  {w0.Gen2,4}"));
+        }
+        var goal = Array.IndexOf(targets, 60);
+        if (goal >= 0 && results[goal].Count > 0)
+        {
+            var median = new Spread(results[goal].Select(w => w.Play / w.Wall).ToArray()).Median;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"goal at a stack of 60: >= 50x real time; measured {median:F0}x: {(median >= 50 ? "met" : "NOT met")}"));
+        }
+        return failed ? 1 : 0;
+    }
+
+    private static List<Window> PlayOnce(int seed, int[] targets, int windowFrames, int assist, out string? failure)
+    {
+        failure = null;
+        var windows = new List<Window>();
+        using var world = new GameBenchWorld(seed);
+        world.StartClassicFromMenu();
+        var clock = world.Engine.Time;
+        foreach (var target in targets)
+        {
+            var ff = Stopwatch.StartNew();
+            if (!world.PlayUntilStack(target, MaxFramesToTarget, assist))
+            {
+                failure = $"stack {target} not reached: {(GameBenchWorld.GameOver ? "game over" : "time limit")} at a stack of {GameBenchWorld.StackCount}, {GameBenchWorld.Gm.gameUIManager.LevelText.Text}";
+                break;
+            }
+            var fastForward = ff.Elapsed.TotalSeconds;
+            var framesBefore = world.Frames;
+            var stackStart = GameBenchWorld.StackCount;
+            var scaleStart = clock.Scale;
+            var level = GameBenchWorld.Gm.gameUIManager.LevelText.Text;
+            var misses = GameBenchWorld.Gm.ErrorsCount;
+            BenchConditions.SettleHeap();
+            var steps0 = clock.PhysicsStepCount;
+            var gen0 = GC.CollectionCount(0);
+            var gen2 = GC.CollectionCount(2);
+            var game = 0.0;
+            var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            for (var f = 0; f < windowFrames; f++)
+            {
+                if (assist > 0 && f % assist == 0) GameBenchWorld.Gm.PowerUP();
+                world.Engine.Step(GameBenchWorld.Frame);
+                game += clock.FrameDeltaTime;
+            }
+            var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            windows.Add(new Window(target, wall, windowFrames * (double)GameBenchWorld.Frame, game, scaleStart, clock.Scale,
+                stackStart, GameBenchWorld.StackCount, world.Engine.Physics.BodyCount, clock.PhysicsStepCount - steps0, allocated,
+                GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2, fastForward, framesBefore, level, GameBenchWorld.Gm.ErrorsCount - misses));
+            world.AddFrames(windowFrames);
+            if (GameBenchWorld.GameOver)
+            {
+                failure = "the game ended during the window at stack " + GameBenchWorld.StackCount;
+                break;
+            }
+        }
+        if (world.ErrorLines > 0) failure = (failure is null ? "" : failure + "; ") + world.ErrorLines + " game errors logged";
+        return windows;
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: harness game-speed [runs >= 1] [window seconds > 0] [stacks, e.g. 10,60,120] [seed] [assist frames >= 0]");
+        return 2;
+    }
+}
