@@ -55,7 +55,9 @@ public sealed class PhysicsWorld
         this.engine = engine;
         world = new World
         {
-            SubstepCount = 4,
+            // Eight substeps keep a tall all-dynamic stack of thin pancakes standing while it is
+            // dragged about; four let it sag into itself and burst.
+            SubstepCount = 8,
             Gravity = new JVector(0, -9.81f, 0),
             BroadPhaseFilter = new TriggerFilter(),
         };
@@ -69,7 +71,7 @@ public sealed class PhysicsWorld
         set => world.Gravity = value;
     }
 
-    /// <summary>Substeps per physics step (at least 1): more substeps stack and land more cleanly.</summary>
+    /// <summary>Substeps per physics step (at least 1, default 8): more substeps stack and land more cleanly, at a cost.</summary>
     public int SubstepCount
     {
         get => world.SubstepCount;
@@ -243,6 +245,9 @@ public sealed class PhysicsWorld
     /// <paramref name="dt"/> is the step about to run (0 outside a step: moves then teleport).</summary>
     private void SyncIntoWorld(float dt)
     {
+        // First every move, then how to make it: whether a body rides along with its parent body
+        // can only be told once the parent's own move is known.
+        var anyMove = false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -252,9 +257,23 @@ public sealed class PhysicsWorld
             var pos = t.Position;
             var rot = t.Rotation;
             if (!Close(pos, b.Position) || !Close(rot, b.Orientation))
-                MoveByCode(rb, b, pos, rot, dt);
+            {
+                rb.HasPendingMove = true;
+                rb.PendingTurn = !Close(rot, b.Orientation);
+                rb.PendingDelta = pos - (Vector3)b.Position;
+                anyMove = true;
+            }
             rb.WrittenPosition = pos;
             rb.WrittenRotation = rot;
+        }
+        if (anyMove)
+        {
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.HasPendingMove) MoveByCode(rb, rb.Body!, rb.WrittenPosition, rb.WrittenRotation, dt);
+            }
+            for (var i = 0; i < bodies.Count; i++) bodies[i].HasPendingMove = false;
         }
 
         var all = structureDirty;
@@ -297,10 +316,11 @@ public sealed class PhysicsWorld
     private void MoveByCode(Rigidbody rb, JBody b, Vector3 pos, Quaternion rot, float dt)
     {
         var t = rb.Transform;
-        Vector3 delta = pos - (Vector3)b.Position;
+        var delta = rb.PendingDelta;
         var rigid = rb.IsKinematic ||
-                    (t.Parent == rb.SyncedParent && t.LocalPosition == rb.SyncedLocalPosition && t.LocalRotation == rb.SyncedLocalRotation);
-        if (rigid && dt > 0f && b.IsActive && Close(rot, b.Orientation) && t.LossyScale == rb.SyncedScale &&
+                    (t.Parent == rb.SyncedParent && t.LocalPosition == rb.SyncedLocalPosition && t.LocalRotation == rb.SyncedLocalRotation) ||
+                    MovesWithParentBody(rb);
+        if (rigid && dt > 0f && b.IsActive && !rb.PendingTurn && t.LossyScale == rb.SyncedScale &&
             delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
         {
             var carry = delta / dt;
@@ -311,6 +331,23 @@ public sealed class PhysicsWorld
         }
         b.Position = pos;
         b.Orientation = rot;
+    }
+
+    /// <summary>True when the nearest body up the hierarchy moved by the same shift this step (a pancake
+    /// that joined the stack since the last step rides with the plate like the rest).</summary>
+    private bool MovesWithParentBody(Rigidbody rb)
+    {
+        for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
+        {
+            var list = p.SceneObject.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not Rigidbody parent || parent.World != this) continue;
+                return parent.HasPendingMove && !parent.PendingTurn &&
+                       Vector3.DistanceSquared(parent.PendingDelta, rb.PendingDelta) < 1e-8f;
+            }
+        }
+        return false;
     }
 
     private void EndSweptMoves()

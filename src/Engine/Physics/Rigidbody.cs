@@ -186,6 +186,9 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled
     internal Quaternion WrittenRotation { get; set; } = Quaternion.Identity;
     internal bool PendingFirstDynamicStep { get; set; }
     internal bool HasSweptMove { get; set; }
+    internal bool HasPendingMove { get; set; }
+    internal bool PendingTurn { get; set; }
+    internal Vector3 PendingDelta { get; set; }
     internal Transform? SyncedParent { get; set; }
     internal Vector3 SyncedLocalPosition { get; set; }
     internal Quaternion SyncedLocalRotation { get; set; } = Quaternion.Identity;

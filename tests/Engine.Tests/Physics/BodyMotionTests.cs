@@ -94,6 +94,36 @@ public class BodyMotionTests
         Assert.InRange(pancakes[^1].Transform.Position.Y, 0.9f, 1.2f);
     }
 
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(1.07f)]
+    [InlineData(1.13f)]
+    [InlineData(1.29f)]
+    [InlineData(1.41f)]
+    public void A_fast_pancake_falling_on_a_stack_that_is_being_dragged_lands_on_top_instead_of_passing_into_it(float dropHeight)
+    {
+        var f = new EngineFixture();
+        var plate = f.Engine.CreateObject("plate");
+        plate.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        plate.AddComponent<BoxCollider>(c => c.Size = new Vector3(3f, 0.2f, 3f));
+        var stack = f.Engine.CreateObject("stack", plate.Transform);
+        Rigidbody top = null!;
+        for (var i = 0; i < 10; i++)
+            top = PhysicsScene.Pancake(f.Engine, "p" + i, new Vector3(0, 0.188f + i * 0.176f, 0), stack.Transform, 0.68f, 0.176f);
+        f.RunFor(1.2f, GameClock.PhysicsStepSeconds);
+
+        var falling = PhysicsScene.Pancake(f.Engine, "falling", top.Transform.Position + new Vector3(0, dropHeight, 0), null, 0.68f, 0.176f);
+        falling.Velocity = new Vector3(0, -17f, 0);
+        for (var step = 0; step < 30; step++)
+        {
+            plate.Transform.Position += new Vector3(0, 0, 0.05f); // dragged at 2.5 units a second
+            f.Step(1, GameClock.PhysicsStepSeconds);
+        }
+
+        Assert.True(falling.Transform.Position.Y > top.Transform.Position.Y + 0.1f,
+            $"the falling pancake went into the stack: at {falling.Transform.Position}, top at {top.Transform.Position}");
+    }
+
     [Fact]
     public void World_pose_and_shape_go_through_a_scaled_and_moved_parent_and_follow_scale_changes()
     {

@@ -24,12 +24,12 @@ internal static class PhysicsScene
         return obj.AddComponent<Rigidbody>(b => b.LinearDamping = 0);
     }
 
-    public static Rigidbody Pancake(GameEngine e, string name, Vector3 position, Transform? parent = null)
+    public static Rigidbody Pancake(GameEngine e, string name, Vector3 position, Transform? parent = null, float radius = 0.5f, float height = 0.1f)
     {
         var obj = e.CreateObject(name, parent);
         obj.Tag = "Pancake";
         obj.Transform.Position = position;
-        obj.AddComponent<CylinderCollider>(c => { c.Radius = 0.5f; c.Height = 0.1f; });
+        obj.AddComponent<CylinderCollider>(c => { c.Radius = radius; c.Height = height; });
         return obj.AddComponent<Rigidbody>(b =>
         {
             b.LinearDamping = 0;
