@@ -20,15 +20,19 @@ public static class GameSceneParts
 {
     public static readonly Vector3 CameraPosition = new(13.18f, 1.8f, 0f);
     public static readonly Vector3 PlatePosition = new(0f, -4.6f, 0f);
-    public static readonly Vector3 ChefPosition = new(-8f, 5.2f, 0f);
+    /// <summary>The chef's spot. He stands far enough back that his whole walk (z from −7 to 4.3)
+    /// stays on the portrait screen; <see cref="ChefScale"/> keeps him as large as he would look nearer.</summary>
+    public static readonly Vector3 ChefPosition = new(-15f, 6.33f, 0f);
     /// <summary>Where the intro chef starts its walk (off screen to the left of the chef's spot).</summary>
-    public static readonly Vector3 IntroChefStart = new(-8f, 5.2f, -12f);
+    public static readonly Vector3 IntroChefStart = new(-15f, 6.33f, -12f);
+    /// <summary>Scale of the chef figures at their depth.</summary>
+    public const float ChefScale = 1.33f;
     public static readonly Vector3 MissZoneCenter = new(0f, -9f, 0f);
     public static readonly Vector3 EndZoneCenter = new(0f, -13f, 0f);
     /// <summary>Plate size at scale 1 in world axes: x (depth), y (thickness), z (across the screen).</summary>
     public static readonly Vector3 PlateSize = new(2.6f, 0.24f, 2.6f);
-    /// <summary>The chef's walking speed, units per real second (the tuning slider's value).</summary>
-    public const float ChefSpeed = 6f;
+    /// <summary>The chef's walking speed, units per real second (the tuning slider's value): brisk at his depth.</summary>
+    public const float ChefSpeed = 8f;
     /// <summary>Seconds into the throw at which the pancake leaves the hand.</summary>
     public const float ReleaseSeconds = 0.3f;
 
@@ -117,6 +121,7 @@ public static class GameSceneParts
         var root = engine.CreateObject("Chef");
         var figure = engine.CreateObject("ChefFigure", root.Transform);
         figure.Transform.Position = ChefPosition;
+        figure.Transform.LocalScale = new Vector3(ChefScale);
 
         var hand = engine.CreateObject("ChefHand", figure.Transform);
         var pan = engine.CreateObject("ChefPan", figure.Transform);
@@ -191,6 +196,7 @@ public static class GameSceneParts
     {
         var intro = engine.CreateObject("IntroChef");
         intro.Transform.Position = IntroChefStart;
+        intro.Transform.LocalScale = new Vector3(ChefScale);
         // Its right axis points along +z, the direction of the walk, and its quad faces the camera.
         intro.Transform.Rotation = FacingCamera;
         var target = engine.CreateObject("IntroTarget");
