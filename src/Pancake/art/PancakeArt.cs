@@ -98,16 +98,23 @@ public static class PancakeArt
         var work = Array.ConvertAll(Entries, e => new Work(e));
         var sprites = new Sprite[Entries.Length];
 
-        // One flat list of jobs: every band of a banded sprite, then every small sprite. Lettering
-        // is the slowest per pixel, so it starts first; the small sprites fill the gaps at the end.
-        var jobs = new List<(int Item, int Band)>();
+        // One flat list of jobs: the bands of the big sprites dealt round by round (one band of
+        // each per round, lettering first), then every small sprite. Dealing them out means the
+        // first jobs on the threads are different pictures, so the threads compile different code
+        // at the start instead of all waiting for the same method.
+        var banded = new List<int>();
         foreach (bool lettering in (ReadOnlySpan<bool>)[true, false])
         {
             for (int i = 0; i < work.Length; i++)
-            {
-                if (work[i].Entry.Banded is { } b && b.IsLettering == lettering)
-                    for (int k = 0; k < b.Bands; k++) jobs.Add((i, k));
-            }
+                if (work[i].Entry.Banded is { } b && b.IsLettering == lettering) banded.Add(i);
+        }
+        var jobs = new List<(int Item, int Band)>();
+        for (int round = 0; ; round++)
+        {
+            int before = jobs.Count;
+            foreach (int i in banded)
+                if (round < work[i].Entry.Banded!.Bands) jobs.Add((i, round));
+            if (jobs.Count == before) break;
         }
         for (int i = 0; i < work.Length; i++)
         {

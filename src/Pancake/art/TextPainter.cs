@@ -42,7 +42,8 @@ public static class TextPainter
     /// <summary>
     /// The text as one shape: the first stroke's left edge at x, the cap line at y, turned by
     /// <paramref name="tiltDegrees"/> (clockwise) about the middle of the line. Distances are exact
-    /// up to half a cap height from the strokes. Characters without a glyph throw, so a missing
+    /// up to 0.4 cap heights (at least 24 pixels) from the strokes; that covers title outlines
+    /// and shadows. Characters without a glyph throw, so a missing
     /// letter is caught the first time art is painted.
     /// </summary>
     public static Shape Build(string text, float x, float y, float capHeight, float weight = DefaultWeight, float tiltDegrees = 0f)
@@ -61,7 +62,7 @@ public static class TextPainter
                 }
             }
         }
-        return Shape.Strokes(paths, weight * 0.5f * capHeight, MathF.Max(capHeight * 0.5f, 24f));
+        return Shape.Strokes(paths, weight * 0.5f * capHeight, MathF.Max(capHeight * 0.4f, 24f));
     }
 
     /// <summary>The bounding box <see cref="Build"/> would give (untilted), without building the strokes.</summary>

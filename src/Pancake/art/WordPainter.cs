@@ -45,12 +45,23 @@ internal static class WordPainter
         return (int)MathF.Ceiling(widest + 2 * (style.OutlineWidth + style.ShadowBlur + 4f));
     }
 
-    public static BandedArt Logo() => new(LogoWidth, LogoHeight, PaintLogo, IsLettering: true);
+    public static BandedArt Logo()
+    {
+        // Fit the longer word inside the canvas with room for its outline and the tilt. The strokes
+        // are built once, by the first band that paints, and shared by the others.
+        const int w = LogoWidth;
+        float fit = (w - 90f) / TextPainter.Measure("Pancake", 1f);
+        float topCap = MathF.Min(104f, fit * 0.9f), bottomCap = MathF.Min(118f, fit);
+        float tw = TextPainter.Measure("Zorvic", topCap), bw = TextPainter.Measure("Pancake", bottomCap);
+        var top = new Lazy<Shape>(() => TextPainter.Build("Zorvic", (w - tw) / 2f, 170, topCap, tiltDegrees: -4f));
+        var bottom = new Lazy<Shape>(() => TextPainter.Build("Pancake", (w - bw) / 2f, 292, bottomCap, tiltDegrees: -4f));
+        return new BandedArt(LogoWidth, LogoHeight, c => PaintLogo(c, top.Value, bottom.Value), IsLettering: true);
+    }
 
     public const int LogoWidth = 720;
     public const int LogoHeight = 470;
 
-    private static void PaintLogo(PixelCanvas c)
+    private static void PaintLogo(PixelCanvas c, Shape top, Shape bottom)
     {
         const int w = LogoWidth;
         const float cx = w / 2f, cy = 250f;
@@ -64,12 +75,8 @@ internal static class WordPainter
         FoodPainter.PaintPancake(c.Translated(sx + 4, 82), 1);
         FoodPainter.PaintPancake(c.Translated(sx - 2, 58), 2);
 
-        // Fit the longer word inside the canvas with room for its outline and the tilt.
-        float fit = (w - 90f) / TextPainter.Measure("Pancake", 1f);
-        float topCap = MathF.Min(104f, fit * 0.9f), bottomCap = MathF.Min(118f, fit);
-        float tw = TextPainter.Measure("Zorvic", topCap), bw = TextPainter.Measure("Pancake", bottomCap);
-        TextPainter.DrawTitle(c, TextPainter.Build("Zorvic", (w - tw) / 2f, 170, topCap, tiltDegrees: -4f), LogoTop);
-        TextPainter.DrawTitle(c, TextPainter.Build("Pancake", (w - bw) / 2f, 292, bottomCap, tiltDegrees: -4f), LogoBottom);
+        TextPainter.DrawTitle(c, top, LogoTop);
+        TextPainter.DrawTitle(c, bottom, LogoBottom);
     }
 
     /// <summary>A red ribbon with folded tails; the level text goes on it at run time.</summary>
