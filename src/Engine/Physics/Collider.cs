@@ -67,6 +67,11 @@ public abstract class Collider : Component, IEnabled, IDisabled
     /// <summary>Collider-local to holder-frame matrix the current shape was built from.</summary>
     internal Matrix4x4 ShapeFrame { get; set; }
     internal bool ShapeIsTrigger { get; set; }
+    internal bool HasFrameKey { get; set; }
+    internal Vector3 KeyScale { get; set; }
+    internal Vector3 KeyLocalPosition { get; set; }
+    internal Quaternion KeyLocalRotation { get; set; }
+    internal Vector3 KeyLocalScale { get; set; }
     internal int ListIndex { get; set; } = -1;
     internal int TriggerListIndex { get; set; } = -1;
 

@@ -324,7 +324,10 @@ public sealed class PhysicsWorld
             delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
         {
             var carry = delta / dt;
-            b.Velocity = (Vector3)b.Velocity + carry;
+            // Straight into the body's data: it is awake, and the property setter's wake-up
+            // bookkeeping costs more than the whole move.
+            ref var data = ref b.Data;
+            data.Velocity += (JVector)carry;
             rb.SweptVelocity = carry;
             rb.HasSweptMove = true;
             return;
@@ -357,7 +360,11 @@ public sealed class PhysicsWorld
             var rb = bodies[i];
             if (!rb.HasSweptMove) continue;
             rb.HasSweptMove = false;
-            if (rb.Body is { } b) b.Velocity = (Vector3)b.Velocity - rb.SweptVelocity;
+            if (rb.Body is { } b)
+            {
+                ref var data = ref b.Data;
+                data.Velocity -= (JVector)rb.SweptVelocity;
+            }
         }
     }
 
@@ -410,6 +417,9 @@ public sealed class PhysicsWorld
     {
         var t = c.Transform;
         var body = c.AttachedBody;
+        if (c.Shape is not null && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && body is not null &&
+            c.Holder == body.Body && !c.OwnsHolder && SameFrameAsBuilt(c, t, body.Transform))
+            return;
         Vector3 framePos;
         Quaternion frameRot;
         if (body is not null)
@@ -428,7 +438,11 @@ public sealed class PhysicsWorld
 
         var wantHolder = body?.Body;
         var holderOk = c.Shape is not null && (body is not null ? c.Holder == wantHolder && !c.OwnsHolder : c.OwnsHolder);
-        if (holderOk && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && Close(relative, c.ShapeFrame)) return;
+        if (holderOk && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && Close(relative, c.ShapeFrame))
+        {
+            RememberFrameKey(c, t, body?.Transform);
+            return;
+        }
 
         DetachShape(c);
         c.ShapeDirty = false;
@@ -458,6 +472,7 @@ public sealed class PhysicsWorld
             }
         }
 
+        RememberFrameKey(c, t, body?.Transform);
         var shape = new ColliderShape(c, c.IsTrigger, primitive, translation, transform);
         JBody holder;
         if (wantHolder is not null)
@@ -490,6 +505,36 @@ public sealed class PhysicsWorld
         shapesById[shape.ShapeId] = shape;
         if (body is not null) RefreshMass(body);
     }
+
+    /// <summary>Cheap test that a collider on its body's object, or on a direct child of it, still has
+    /// the frame its shape was built in: the body moving as a whole changes nothing.</summary>
+    private static bool SameFrameAsBuilt(Collider c, Transform t, Transform bodyTransform)
+    {
+        if (!c.HasFrameKey) return false;
+        if (t == bodyTransform) return t.LossyScale == c.KeyScale;
+        return t.Parent == bodyTransform && bodyTransform.LossyScale == c.KeyScale && t.LocalPosition == c.KeyLocalPosition &&
+               t.LocalRotation == c.KeyLocalRotation && t.LocalScale == c.KeyLocalScale;
+    }
+
+    private static void RememberFrameKey(Collider c, Transform t, Transform? bodyTransform)
+    {
+        c.HasFrameKey = false;
+        if (bodyTransform is null || (t != bodyTransform && t.Parent != bodyTransform)) return;
+        // Under a non-uniform scale above the body, its turning shears the shape, which the key would not see.
+        for (var p = bodyTransform.Parent; p is not null; p = p.Parent)
+        {
+            var s = p.LocalScale;
+            if (!Near(s.X, s.Y) || !Near(s.X, s.Z)) return;
+        }
+        c.HasFrameKey = true;
+        c.KeyScale = bodyTransform.LossyScale;
+        if (t == bodyTransform) c.KeyScale = t.LossyScale;
+        c.KeyLocalPosition = t.LocalPosition;
+        c.KeyLocalRotation = t.LocalRotation;
+        c.KeyLocalScale = t.LocalScale;
+    }
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-6f * MathF.Max(1f, MathF.Abs(a));
 
     private void DetachShape(Collider c)
     {
