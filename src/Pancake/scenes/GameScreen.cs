@@ -57,7 +57,8 @@ internal static class GameScreen
 
     private static (Vector2 CoinPoint, UiText CoinText) BuildHud(GameEngine e, Transform hud, GameUIManager ui, Sprite[] digits)
     {
-        var bar = UiKit.Node(e, "TopBar", hud, Vector2.Zero, new Vector2(720f, 190f), UiKit.Top);
+        // The bar's picture is 720×168 with its caramel edge from 104 down; the rows sit above that edge.
+        var bar = UiKit.Node(e, "TopBar", hud, Vector2.Zero, new Vector2(720f, 168f), UiKit.Top);
         bar.AddComponent<UiImage>(i =>
         {
             i.Sprite = SceneArt.Get(e, "hud_bar");
@@ -66,26 +67,26 @@ internal static class GameScreen
         });
         var b = bar.Transform;
 
-        UiKit.Label(e, "ScoreCaption", b, "SCORE", 26f, ScenePalette.Butter, new Vector2(28f, -12f), new Vector2(220f, 30f), UiKit.TopLeft, TextAnchor.MiddleLeft);
-        ui.scoreText = UiKit.Label(e, "ScoreText", b, "0", 58f, ScenePalette.TextLight, new Vector2(28f, -40f), new Vector2(260f, 64f),
+        UiKit.Label(e, "ScoreCaption", b, "SCORE", 24f, ScenePalette.Butter, new Vector2(26f, -8f), new Vector2(100f, 28f), UiKit.TopLeft, TextAnchor.MiddleLeft);
+        ui.scoreText = UiKit.Label(e, "ScoreText", b, "0", 54f, ScenePalette.TextLight, new Vector2(26f, -36f), new Vector2(250f, 60f),
             UiKit.TopLeft, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
-        UiKit.Label(e, "BestCaption", b, "BEST", 24f, ScenePalette.Butter, new Vector2(28f, -104f), new Vector2(76f, 30f), UiKit.TopLeft, TextAnchor.MiddleLeft);
-        ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 28f, ScenePalette.TextLight, new Vector2(104f, -104f), new Vector2(180f, 30f),
+        UiKit.Label(e, "BestCaption", b, "BEST", 24f, ScenePalette.Butter, new Vector2(128f, -8f), new Vector2(70f, 28f), UiKit.TopLeft, TextAnchor.MiddleLeft);
+        ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 24f, ScenePalette.TextLight, new Vector2(196f, -8f), new Vector2(110f, 28f),
             UiKit.TopLeft, TextAnchor.MiddleLeft);
 
-        var pill = UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -12f), new Vector2(200f, 78f), UiKit.Top);
-        ui.TimerText = UiKit.Label(e, "TimerText", b, "45s", 56f, ScenePalette.Butter, new Vector2(0f, -14f), new Vector2(200f, 74f), UiKit.Top, outline: ScenePalette.Outline);
+        var pill = UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -8f), new Vector2(190f, 66f), UiKit.Top);
+        ui.TimerText = UiKit.Label(e, "TimerText", b, "45s", 50f, ScenePalette.Butter, new Vector2(0f, -10f), new Vector2(190f, 62f), UiKit.Top, outline: ScenePalette.Outline);
         // The pill leaves with the timer text in the level's last seconds.
         bar.AddComponent<ActiveFollower>(f =>
         {
             f.Leader = ui.TimerText.SceneObject;
             f.Follower = pill.SceneObject;
         });
-        ui.LevelText = UiKit.Label(e, "LevelText", b, "Level 1", 30f, ScenePalette.TextLight, new Vector2(0f, -96f), new Vector2(200f, 36f), UiKit.Top);
+        ui.LevelText = UiKit.Label(e, "LevelText", b, "Level 1", 26f, ScenePalette.TextLight, new Vector2(0f, -74f), new Vector2(200f, 30f), UiKit.Top);
 
         var missIcon = SceneArt.Get(e, "icon_miss");
-        UiKit.Image(e, "MissIcon", b, missIcon, ScenePalette.Berry, new Vector2(-252f, -22f), new Vector2(42f, 42f), UiKit.TopRight);
-        ui.errorText = UiKit.Label(e, "ErrorText", b, "0/3", 40f, ScenePalette.TextLight, new Vector2(-116f, -18f), new Vector2(126f, 48f),
+        UiKit.Image(e, "MissIcon", b, missIcon, ScenePalette.Berry, new Vector2(-248f, -12f), new Vector2(40f, 40f), UiKit.TopRight);
+        ui.errorText = UiKit.Label(e, "ErrorText", b, "0/3", 40f, ScenePalette.TextLight, new Vector2(-112f, -8f), new Vector2(126f, 46f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
         ui.Errors = new SceneObject[3];
         for (var i = 0; i < 3; i++)
@@ -95,12 +96,12 @@ internal static class GameScreen
             ui.Errors[i] = marker.SceneObject;
         }
 
-        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, "coin"), ScenePalette.Butter, new Vector2(-252f, -80f), new Vector2(42f, 42f), UiKit.TopRight);
-        var coinText = UiKit.Label(e, "CoinText", b, "0", 40f, ScenePalette.Butter, new Vector2(-116f, -76f), new Vector2(126f, 48f),
+        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, "coin"), ScenePalette.Butter, new Vector2(-248f, -58f), new Vector2(40f, 40f), UiKit.TopRight);
+        var coinText = UiKit.Label(e, "CoinText", b, "0", 40f, ScenePalette.Butter, new Vector2(-112f, -54f), new Vector2(126f, 46f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
 
         UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, "button_round"), SceneArt.Get(e, "icon_pause"), ScenePalette.Honey,
-            new Vector2(-20f, -20f), 80f, static () =>
+            new Vector2(-18f, -12f), 78f, static () =>
             {
                 // The pause button only pauses a level in play (as Esc does).
                 if (GameplayManager.Instance is { IsPlaying: true } gm) gm.PauseGame();
@@ -115,7 +116,7 @@ internal static class GameScreen
         ui.comboText = UiKit.Label(e, "ComboText", combo.Transform, "0", 26f, ScenePalette.Syrup, new Vector2(0f, -66f), new Vector2(200f, 30f), bold: false);
 
         // The coin counter's canvas point: the coin icon.
-        return (new Vector2(360f - 252f - 21f, 640f - 80f - 21f), coinText);
+        return (new Vector2(360f - 248f - 20f, 640f - 58f - 20f), coinText);
     }
 
     private static void BuildFieldTexts(GameEngine e, Transform hud, Canvas canvas, GameUIManager ui)
