@@ -58,21 +58,22 @@ public static class PancakeTemplate
 
         var dustObject = engine.CreateObject("Dust", root.Transform);
         dustObject.Transform.LocalPosition = new Vector3(0f, -Thickness * 0.5f, 0f);
+        // A landing puff: flour blown out sideways from under the pancake, past its rim on both sides.
         var dust = dustObject.AddComponent<ParticleSystem>(p =>
         {
             p.Sprite = dustSprite;
             p.PlayOnEnable = false;
-            p.Burst = 10;
+            p.Burst = 14;
             p.DurationSeconds = 0.3f;
-            p.MinLifetime = 0.25f;
-            p.MaxLifetime = 0.5f;
-            p.MinSpeed = 0.8f;
-            p.MaxSpeed = 1.8f;
-            p.SpreadDegrees = 70f;
-            p.StartSize = 0.18f;
-            p.EndSize = 0.45f;
-            p.StartColor = new Color(1f, 0.97f, 0.9f, 0.9f);
-            p.EndColor = new Color(1f, 0.97f, 0.9f, 0f);
+            p.MinLifetime = 0.4f;
+            p.MaxLifetime = 0.7f;
+            p.MinSpeed = 1.6f;
+            p.MaxSpeed = 2.8f;
+            p.SpreadDegrees = 84f;
+            p.StartSize = 0.22f;
+            p.EndSize = 0.6f;
+            p.StartColor = new Color(1f, 0.98f, 0.93f, 0.95f);
+            p.EndColor = new Color(1f, 0.98f, 0.93f, 0f);
             p.SortingOrder = 200;
         });
         dustObject.SetActive(false);
