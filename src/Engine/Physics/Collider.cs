@@ -62,8 +62,8 @@ public abstract class Collider : Component, IEnabled, IDisabled
     internal bool OwnsHolder { get; set; }
     internal bool ShapeDirty { get; set; } = true;
     internal int SyncedVersion { get; set; } = -1;
-    /// <summary>The last physics step in which the shape was moved by code or rebuilt.</summary>
-    internal long MovedStep { get; set; }
+    /// <summary>The physics step whose overlaps first see the current shape.</summary>
+    internal long ShapeBuiltStep { get; set; }
     /// <summary>Collider-local to holder-frame matrix the current shape was built from.</summary>
     internal Matrix4x4 ShapeFrame { get; set; }
     internal bool ShapeIsTrigger { get; set; }

@@ -8,6 +8,12 @@ internal sealed class PhysicsPair
     public long LastStep;
     public long AId;
     public long BId;
+    /// <summary>For trigger pairs: the step of the last exact overlap test, from which side, and how the
+    /// two holders sat to each other then.</summary>
+    public long CheckedStep;
+    public long CheckedFromId;
+    public System.Numerics.Vector3 RelativePosition;
+    public System.Numerics.Quaternion RelativeRotation;
 
     public static long Key(long a, long b) => a < b ? (a << 32) | b : (b << 32) | a;
 }

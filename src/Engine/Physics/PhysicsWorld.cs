@@ -376,7 +376,6 @@ public sealed class PhysicsWorld
         {
             Reattach(c, FindBody(c));
         }
-        if (moved || c.ShapeDirty) c.MovedStep = stepIndex + 1;
         EnsureShape(c);
         if (c.OwnsHolder && c.Holder is { } holder && moved)
         {
@@ -473,6 +472,7 @@ public sealed class PhysicsWorld
         }
 
         RememberFrameKey(c, t, body?.Transform);
+        c.ShapeBuiltStep = stepIndex + 1;
         var shape = new ColliderShape(c, c.IsTrigger, primitive, translation, transform);
         JBody holder;
         if (wantHolder is not null)
@@ -721,13 +721,18 @@ public sealed class PhysicsWorld
                 var key = PhysicsPair.Key(c.Id, other.Id);
                 triggerPairs.TryGetValue(key, out var pair);
                 if (pair is not null && pair.LastStep == stepIndex) continue;
-                // Two shapes that overlapped last step and have not moved since still overlap.
-                var still = pair is not null && pair.LastStep == stepIndex - 1 && !holder.IsActive && !otherHolder.IsActive &&
-                            c.MovedStep < stepIndex && other.MovedStep < stepIndex;
+                // Two shapes that overlapped last step and sit the same way to each other as when last
+                // tested still overlap (a sleeping body in a zone, a trigger riding in a carried stack).
+                JQuaternion qa = holder.Orientation, qb = otherHolder.Orientation;
+                JVector pa = holder.Position, pb = otherHolder.Position;
+                var relPos = Vector3.Transform(pb - pa, Quaternion.Conjugate(qa));
+                var relRot = Quaternion.Conjugate(qa) * qb;
+                var still = pair is not null && pair.LastStep == stepIndex - 1 && pair.CheckedFromId == c.Id &&
+                            c.ShapeBuiltStep <= pair.CheckedStep && other.ShapeBuiltStep <= pair.CheckedStep &&
+                            Vector3.DistanceSquared(relPos, pair.RelativePosition) < 1e-6f &&
+                            MathF.Abs(Quaternion.Dot(relRot, pair.RelativeRotation)) > 1f - 1e-7f;
                 if (!still)
                 {
-                    JQuaternion qa = holder.Orientation, qb = otherHolder.Orientation;
-                    JVector pa = holder.Position, pb = otherHolder.Position;
                     if (!NarrowPhase.Overlap(shape, os, qa, qb, pa, pb)) continue;
                 }
                 if (pair is null)
@@ -737,6 +742,13 @@ public sealed class PhysicsWorld
                     events.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, c, other, c.Id, other.Id, default, default));
                 }
                 pair.LastStep = stepIndex;
+                if (!still)
+                {
+                    pair.CheckedStep = stepIndex;
+                    pair.CheckedFromId = c.Id;
+                    pair.RelativePosition = relPos;
+                    pair.RelativeRotation = relRot;
+                }
                 events.Add(new PhysicsEvent(PhysicsEventKind.TriggerStay, c, other, c.Id, other.Id, default, default));
             }
         }
