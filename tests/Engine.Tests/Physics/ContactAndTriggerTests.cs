@@ -93,6 +93,28 @@ public class ContactAndTriggerTests
     }
 
     [Fact]
+    public void A_trigger_drifting_slowly_out_of_a_collider_exits_in_the_step_the_shapes_part()
+    {
+        var f = new EngineFixture();
+        var wall = f.Engine.CreateObject("wall");
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(3, 3, 3)); // faces at x = ±1.5
+        var probe = f.Engine.CreateObject("probe");
+        probe.Transform.Position = new Vector3(1.9f, 0, 0);
+        probe.AddComponent<BoxCollider>(c => c.IsTrigger = true); // half size 0.5: apart once x > 2
+        var body = probe.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        var rec = probe.AddComponent<PhysicsRecorder>();
+        body.Velocity = new Vector3(0.1f, 0, 0); // 2 mm per step
+
+        f.RunFor(2f);
+
+        Assert.Single(rec.Enters);
+        var exit = Assert.Single(rec.Exits);
+        var xAtExit = 1.9f + 0.1f * exit.Step * GameClock.PhysicsStepSeconds;
+        Assert.InRange(xAtExit, 2.0f, 2.01f);
+        Assert.Equal(exit.Step - 1, rec.Stays[^1].Step);
+    }
+
+    [Fact]
     public void Triggers_push_nothing_and_report_against_triggers_and_children_of_the_body()
     {
         var f = new EngineFixture();
