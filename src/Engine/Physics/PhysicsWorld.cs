@@ -13,17 +13,25 @@ namespace Zorvic.Engine.Physics;
 /// The 3D rigid-body world (Jitter2), stepped by the engine once per fixed physics step.
 ///
 /// One step: colliders and bodies that joined, left, moved by code or changed scale are synced into
-/// the simulation (moved bodies are teleported, shapes rebuilt); the world is stepped; simulated poses
-/// are written back to the transforms; then contact-begin and trigger hooks run, after the whole step,
-/// so a hook may change or destroy anything. Triggers are found from the shapes every step, so a
-/// sleeping body inside a trigger keeps reporting stay. Trigger pairs need a <see cref="Rigidbody"/>
-/// on at least one side; two static colliders never report. A step allocates nothing in steady state.
+/// the simulation (short rigid moves are swept through the step, other moves teleport, shapes are
+/// rebuilt for a new world scale); the world is stepped; simulated poses are written back to the
+/// transforms; then contact-begin and trigger hooks run, after the whole step, so a hook may change,
+/// hide or destroy anything.
+///
+/// Hooks go to every enabled component of the collider's object and, for a collider on a child of a
+/// body, of the body's object too; the other side is passed as its collider (tags are on its object).
+/// A contact begins once per collider pair while they keep touching (a pair counts as parted only
+/// after <see cref="ContactGraceSteps"/> steps apart). Trigger overlaps are found from the shapes
+/// every step, so a sleeping body inside a trigger keeps reporting stay; a pair needs a
+/// <see cref="Rigidbody"/> on at least one side (two static colliders never report); trigger against
+/// trigger reports. A collider leaving the world ends its pairs without an exit call. A step
+/// allocates nothing in steady state.
 /// </summary>
 public sealed class PhysicsWorld
 {
     /// <summary>A contact pair counts as still touching this many steps after its last contact, so a
     /// landing whose contact flickers (swept contacts, a teleport that drops cached contacts) begins once.</summary>
-    internal const int ContactGraceSteps = 5;
+    public const int ContactGraceSteps = 5;
 
     /// <summary>Contacts predicted by the swept test are ignored until the shapes are this close.</summary>
     private const float TouchSlop = 0.01f;
