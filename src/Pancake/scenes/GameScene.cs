@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Animation;
-using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Game;
@@ -30,7 +29,6 @@ internal static class GameScene
         var camera = GameSceneParts.BuildCamera(e);
         BuildBackdrop(e);
         var plate = GameSceneParts.BuildPlate(e, SceneArt.Get(e, "plate"));
-        AddGrabArea(e, plate.Transform);
         var chef = GameSceneParts.BuildChef(e, new ChefSprites(
             SceneArt.Get(e, "chef_body"), SceneArt.Get(e, "chef_throw"), SceneArt.Get(e, "chef_facepalm"),
             SceneArt.Get(e, "chef_hand"), SceneArt.Get(e, "chef_pan"), SceneArt.Get(e, "chef_walk")));
@@ -77,24 +75,6 @@ internal static class GameScene
                 a.RetryScene = sceneName;
             });
         }
-    }
-
-    /// <summary>
-    /// A press on the stack must grab the plate too: the pointer reaches the nearest collider under it,
-    /// and a stacked pancake stands in front of the plate. A thin trigger in front of the whole column,
-    /// moving with the plate's body, takes those presses for the plate. It lies clear of the pancakes'
-    /// plane, so no pancake ever overlaps it.
-    /// </summary>
-    private static void AddGrabArea(GameEngine e, Transform plate)
-    {
-        var area = e.CreateObject("PlateGrabArea", plate);
-        var depth = GameSceneParts.PlateSize.X;
-        area.Transform.LocalPosition = new Vector3(depth * 0.5f + 0.1f, 9f, 0f);
-        area.AddComponent<BoxCollider>(c =>
-        {
-            c.Size = new Vector3(0.1f, 19f, GameSceneParts.PlateSize.Z * 1.2f);
-            c.IsTrigger = true;
-        });
     }
 
     private static void BuildBackdrop(GameEngine e)
