@@ -25,6 +25,8 @@ public static class GameSceneParts
     public static readonly Vector3 ChefPosition = new(-15f, 6.33f, 0f);
     /// <summary>Where the intro chef starts its walk (off screen to the left of the chef's spot).</summary>
     public static readonly Vector3 IntroChefStart = new(-15f, 6.33f, -12f);
+    /// <summary>Where the field's combo digits stand (the first digit; the second follows to its right).</summary>
+    public static readonly Vector3 ComboDigitsPosition = new(0.5f, 1.2f, 2.55f);
     /// <summary>Scale of the chef figures at their depth.</summary>
     public const float ChefScale = 1.33f;
     public static readonly Vector3 MissZoneCenter = new(0f, -9f, 0f);
@@ -256,7 +258,8 @@ public static class GameSceneParts
     public static ComboScript BuildComboDigits(GameEngine engine, Sprite? initialDigit)
     {
         var root = engine.CreateObject("ComboDigits");
-        root.Transform.Position = new Vector3(0.5f, 3.2f, 2.4f);
+        // On the open wall right of the field, under the hanging pan and clear of the miss text.
+        root.Transform.Position = ComboDigitsPosition;
         var digits = new SceneObject[2];
         for (var i = 0; i < 2; i++)
         {
