@@ -24,7 +24,9 @@ internal static class MenuScene
     {
         // A game left paused or over keeps the time scale at 0; the menu runs in plain time.
         e.Time.Scale = 1f;
-        Survivors(e, level: 0, speed: 0f);
+        // The menu's own start values: a game reached without the mode buttons (through the loading
+        // panel) then starts at level 1 and speed 2 instead of standing still at speed 0.
+        Survivors(e, level: 1, speed: 2f);
         var audio = SceneAudio.Build(e, musicVolume: 0.8f);
 
         var canvas = UiKit.Canvas(e, "MenuCanvas", 0).Transform;
@@ -68,7 +70,21 @@ internal static class MenuScene
             p.currentLevel = level;
             p.timeSpeed = speed;
         });
-        e.Create<GameManager>("GameManager");
+        var manager = e.Create<GameManager>("GameManager");
+        // The 2D sample's world limits, children of the manager so they live as long as it does.
+        manager.wallLimit = Marker(e, manager, "WallLimit", new Vector3(9f, 0f, 0f));
+        manager.correctWallPos = Marker(e, manager, "CorrectWallPos", new Vector3(8.5f, 0f, 0f));
+        manager.groundLimit = Marker(e, manager, "GroundLimit", new Vector3(0f, -4.5f, 0f));
+        manager.correctGroundPos = Marker(e, manager, "CorrectGroundPos", new Vector3(0f, -4f, 0f));
+        manager.minXPoint = Marker(e, manager, "MinXPoint", new Vector3(-8f, 0f, 0f));
+        manager.maxXPoint = Marker(e, manager, "MaxXPoint", new Vector3(8f, 0f, 0f));
+    }
+
+    private static Transform Marker(GameEngine e, GameManager manager, string name, Vector3 position)
+    {
+        var marker = e.CreateObject(name, manager.Transform);
+        marker.Transform.LocalPosition = position;
+        return marker.Transform;
     }
 
     private static void BuildSwitchRow(GameEngine e, Transform canvas, AudioComponent audio)

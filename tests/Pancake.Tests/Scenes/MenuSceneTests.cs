@@ -32,6 +32,10 @@ public sealed class MenuSceneTests
         using var w = new SceneWorld();
         w.Load(PancakeScenes.Menu);
         var data = PlayerData.Instance!;
+        // A game reached from a fresh menu by another way than the mode buttons must not stand still.
+        Assert.Equal(1, data.currentLevel);
+        Assert.Equal(2f, data.timeSpeed);
+        Assert.True(GameManager.instance!.minXPoint!.Position.X < GameManager.instance.maxXPoint!.Position.X);
         w.Click(w.Find("ClassicButton"));
         Assert.Same(data, PlayerData.Instance);
         w.Load(PancakeScenes.Menu);
