@@ -25,12 +25,7 @@ internal sealed class SceneWorld : IDisposable
         Settings = settings ?? new MemorySettingsStore();
         Clock = new FakeWallClock(new DateTime(2026, 12, 22, 10, 0, 0));
         Log = new CapturingLog();
-        var services = EngineServices.ForTests(seed, Clock, Settings, Log);
-        Engine = new GameEngine(new EngineServices
-        {
-            Log = services.Log, Settings = services.Settings, Random = services.Random, Clock = services.Clock,
-            Platform = services.Platform, Audio = services.Audio, AssetRoot = ServiceWorld.AssetRoot,
-        });
+        Engine = TestEngine.Create(seed, Clock, Settings, Log);
         if (autoplay) Engine.SetService(new PancakeSceneOptions { Autoplay = true });
         PancakeScenes.RegisterAll(Engine);
     }

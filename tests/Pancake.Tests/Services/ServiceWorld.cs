@@ -16,30 +16,12 @@ internal sealed class ServiceWorld : IDisposable
         Clock = clock ?? new FakeWallClock(new DateTime(2026, 12, 22, 10, 0, 0));
         Settings = settings ?? new MemorySettingsStore();
         Log = new CapturingLog();
-        var services = EngineServices.ForTests(seed, Clock, Settings, Log);
-        Engine = new GameEngine(new EngineServices
-        {
-            Log = services.Log, Settings = services.Settings, Random = services.Random, Clock = services.Clock,
-            Platform = services.Platform, Audio = services.Audio, AssetRoot = AssetRoot,
-        });
+        Engine = TestEngine.Create(seed, Clock, Settings, Log);
         ClearSlots();
     }
 
-    /// <summary>The folder holding "Sounds/…": the build output when the sounds were copied there,
-    /// else the source tree's asset folder.</summary>
-    public static string AssetRoot { get; } = FindAssetRoot();
-
-    private static string FindAssetRoot()
-    {
-        var output = AppContext.BaseDirectory;
-        if (File.Exists(Path.Combine(output, "Sounds", "Click.wav"))) return output;
-        for (var dir = new DirectoryInfo(output); dir is not null; dir = dir.Parent)
-        {
-            var assets = Path.Combine(dir.FullName, "src", "Pancake", "assets");
-            if (File.Exists(Path.Combine(assets, "Sounds", "Click.wav"))) return assets;
-        }
-        return output;
-    }
+    /// <summary>The folder holding "Sounds/…" for the tests' engines.</summary>
+    public static string AssetRoot => TestEngine.AssetRoot;
 
     public GameEngine Engine { get; }
     public FakeWallClock Clock { get; }

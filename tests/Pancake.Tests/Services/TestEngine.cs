@@ -1,0 +1,34 @@
+using Zorvic.Engine;
+using Zorvic.Engine.Services;
+
+namespace Zorvic.Pancake.Tests.Services;
+
+/// <summary>A headless engine on test services whose sounds are found wherever the build put them.</summary>
+internal static class TestEngine
+{
+    /// <summary>The folder holding "Sounds/…": the build output when the sounds were copied there,
+    /// else the source tree's asset folder.</summary>
+    public static string AssetRoot { get; } = FindAssetRoot();
+
+    public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log)
+    {
+        var services = EngineServices.ForTests(seed, clock, settings, log);
+        return new GameEngine(new EngineServices
+        {
+            Log = services.Log, Settings = services.Settings, Random = services.Random, Clock = services.Clock,
+            Platform = services.Platform, Audio = services.Audio, AssetRoot = AssetRoot,
+        });
+    }
+
+    private static string FindAssetRoot()
+    {
+        var output = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(output, "Sounds", "Click.wav"))) return output;
+        for (var dir = new DirectoryInfo(output); dir is not null; dir = dir.Parent)
+        {
+            var assets = Path.Combine(dir.FullName, "src", "Pancake", "assets");
+            if (File.Exists(Path.Combine(assets, "Sounds", "Click.wav"))) return assets;
+        }
+        return output;
+    }
+}
