@@ -131,4 +131,26 @@ public sealed class GameSceneTests
         Assert.False(w.Ui.ScreenOverlay.ActiveSelf);
         Assert.Empty(w.Errors);
     }
+
+    [Fact]
+    public void The_last_seconds_count_down_to_the_level_cleared_banner()
+    {
+        using var w = new SceneWorld(autoplay: true);
+        w.Load(PancakeScenes.Classic);
+        w.StepUntil(() => w.Gm.IsPlaying, 20f, "the start of play");
+        w.Gm.Timer = 8f;
+        w.StepUntil(() => w.Ui.GameCountDown.ActiveSelf, 3f, "the end-of-level countdown");
+        var digits = w.Ui.GameCountDown.GetComponentInChildren<UiText>()!;
+        var shown = new List<string>();
+        while (w.Ui.GameCountDown.ActiveSelf && shown.Count < 400)
+        {
+            if (shown.Count == 0 || shown[^1] != digits.Text) shown.Add(digits.Text);
+            w.Step();
+        }
+        Assert.Equal(new[] { "5", "4", "3", "2", "1" }, shown);
+        Assert.True(w.Ui.LevelCleared.ActiveSelf);
+        Assert.True(w.Gm.Timer < 1f);
+        w.StepUntil(() => w.Ui.KeepStackPanel.ActiveSelf, 8f, "the keep-stack panel");
+        Assert.False(w.Ui.LevelCleared.ActiveSelf);
+    }
 }
