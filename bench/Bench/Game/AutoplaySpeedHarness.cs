@@ -50,7 +50,7 @@ internal sealed class AutoplaySpeedHarness : IHarness
             var got = PlayOnce(seed, targets, windowFrames, assist, out var why);
             foreach (var w in got) results[Array.IndexOf(targets, w.Target)].Add(w);
             Console.WriteLine($"run {r + 1}: " + string.Join("; ", got.Select(w => string.Create(CultureInfo.InvariantCulture,
-                $"stack {w.StackStart}: {w.Play / w.Wall:F0}x{(w.Misses > 0 ? $" ({w.Misses} misses)" : "")}"))) + (why is null ? "" : " — " + why));
+                $"stack {w.StackStart}: {w.Play / w.Wall:F1}x{(w.Misses > 0 ? $" ({w.Misses} misses)" : "")}"))) + (why is null ? "" : " — " + why));
             if (why is not null) failed = true;
         }
 
@@ -69,7 +69,7 @@ internal sealed class AutoplaySpeedHarness : IHarness
             var msPerFrame = new Spread(list.Select(w => w.Wall * 1000 / windowFrames).ToArray());
             var w0 = list[0];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{w0.StackStart,3}-{w0.StackEnd,-3} {w0.Level,-9} {w0.ScaleStart:F1}-{w0.ScaleEnd:F1} {w0.Bodies,6}  {(double)w0.PhysicsSteps / windowFrames,10:F2}  {w0.FramesBefore / 60.0,9:F0} s    {play.Median,7:F0} ({play.Min:F0}-{play.Max:F0}, sd {play.StdDev:F1}, n {play.Count})" +
+                $"{w0.StackStart,3}-{w0.StackEnd,-3} {w0.Level,-9} {w0.ScaleStart:F1}-{w0.ScaleEnd:F1} {w0.Bodies,6}  {(double)w0.PhysicsSteps / windowFrames,10:F2}  {w0.FramesBefore / 60.0,9:F0} s    {play.Median,7:F1} ({play.Min:F1}-{play.Max:F1}, sd {play.StdDev:F1}, n {play.Count})" +
                 $"      {game.Median,8:F0}      {msPerFrame.Median,8:F3}  {(double)w0.Allocated / windowFrames,7:F1}  {w0.Gen0,4}  {w0.Gen2,4}"));
         }
         var goal = Array.IndexOf(targets, 60);
@@ -77,7 +77,7 @@ internal sealed class AutoplaySpeedHarness : IHarness
         {
             var median = new Spread(results[goal].Select(w => w.Play / w.Wall).ToArray()).Median;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"goal at a stack of 60: >= 50x real time; measured {median:F0}x: {(median >= 50 ? "met" : "NOT met")}"));
+                $"goal at a stack of 60: >= 50x real time; measured {median:F1}x: {(median >= 50 ? "met" : "NOT met")}"));
         }
         return failed ? 1 : 0;
     }

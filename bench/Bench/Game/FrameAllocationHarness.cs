@@ -36,6 +36,14 @@ internal sealed class FrameAllocationHarness : IHarness
         if (windows < 1) return 2;
         if (!BenchConditions.Check(Name)) return 1;
 
+        // Level 1 before the first plate shrink (at 12 pancakes): the game's own allocations, with the
+        // stack's collider shapes still stable. A first, untimed level-1 game warms the code up.
+        PlayLevelOne(seed, record: false);
+        Console.WriteLine($"Level 1 of CLASSIC on autoplay, seed {seed}, from 20 s of play to the 11th pancake (before the plate first shrinks):");
+        var early = PlayLevelOne(seed, record: true);
+        if (early is null) return 1;
+        early.Print();
+
         using var world = new GameBenchWorld(seed);
         world.StartClassicFromMenu();
         // Warm-up: level 1 to its end, the KEEP choice, and the first seconds of level 2, so every
@@ -46,17 +54,69 @@ internal sealed class FrameAllocationHarness : IHarness
             world.Step();
             if (++warm > 60 * 60 * 5 || GameBenchWorld.GameOver)
             {
-                Console.Error.WriteLine($"game-alloc: level 2 never started ({GameBenchWorld.Gm.gameUIManager.LevelText.Text}, playing {GameBenchWorld.Gm.IsPlaying}, timer {GameBenchWorld.Gm.Timer}, stack {GameBenchWorld.StackCount}, game over {GameBenchWorld.GameOver}, frames {warm})");
+                Console.Error.WriteLine($"game-alloc: level 2 never started ({GameBenchWorld.StackCount} stacked, game over {GameBenchWorld.GameOver})");
                 return 1;
             }
         }
+        Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"CLASSIC on autoplay, seed {seed}: warmed up for {warm} frames ({warm / 60.0:F0} s of play) into level 2; {windows} windows of {WindowFrames} frames"));
+            $"Steady play: CLASSIC on autoplay, seed {seed}, warmed up for {warm} frames ({warm / 60.0:F0} s of play) into level 2; {windows} windows of {WindowFrames} frames:"));
+        var steady = Measure(world, windows, stopAtStack: int.MaxValue);
+        steady.Print();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"goal 0 B/frame, budget {BudgetBytesPerFrame} B/frame averaged over 10 s: {(steady.Windows.Max <= BudgetBytesPerFrame ? "within budget" : "OVER budget")}{(steady.Windows.Max == 0 ? ", goal met" : "")}"));
 
-        var frames = windows * WindowFrames;
-        var perFrame = new long[frames];
-        var what = new Happened[frames];
-        var perWindow = new double[windows];
+        NameTypes(world, seed);
+        return world.ErrorLines > 0 ? 1 : 0;
+    }
+
+    private static Recording? PlayLevelOne(int seed, bool record)
+    {
+        using var world = new GameBenchWorld(seed);
+        world.StartClassicFromMenu();
+        var frames = 0;
+        while (!(GameplayManager.Instance is { IsPlaying: true } gm && gm.Timer < 25f))
+        {
+            world.Step();
+            if (++frames > 60 * 60 * 2)
+            {
+                Console.Error.WriteLine("game-alloc: level 1 never got going");
+                return null;
+            }
+        }
+        if (!record)
+        {
+            world.PlayUntilStack(11, 60 * 60);
+            return null;
+        }
+        return Measure(world, 100, stopAtStack: 11);
+    }
+
+    /// <summary>The bytes of each frame and of each window, and what happened in each frame.</summary>
+    private sealed class Recording(long[] perFrame, Happened[] what, int frames, double[] windows, long gen0, string state)
+    {
+        public Spread Windows { get; } = new(windows);
+
+        public void Print()
+        {
+            Console.WriteLine("B/frame per 10 s window: " + string.Join(" ", windows.Select(v => v.ToString("F0", CultureInfo.InvariantCulture))));
+            Console.WriteLine("bytes per frame over a 10 s window: " + Windows.Format("F1"));
+            var total = 0L;
+            for (var f = 0; f < frames; f++) total += perFrame[f];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"all {frames} frames: {total} bytes, {total / (double)Math.Max(1, frames):F1} B/frame, {gen0} gen0 collections; then {state}"));
+            PrintByHappening(perFrame.AsSpan(0, frames), what.AsSpan(0, frames));
+        }
+    }
+
+    /// <summary>Whole windows of play until <paramref name="windows"/> are done or the stack reaches
+    /// <paramref name="stopAtStack"/> (a window cut short there is dropped from the window figures).</summary>
+    private static Recording Measure(GameBenchWorld world, int windows, int stopAtStack)
+    {
+        var capacity = windows * WindowFrames;
+        var perFrame = new long[capacity];
+        var what = new Happened[capacity];
+        var perWindow = new List<double>(windows);
         BenchConditions.SettleHeap();
         var gm = GameBenchWorld.Gm;
         var launcher = ProjectileHelper.Instance!;
@@ -68,15 +128,15 @@ internal sealed class FrameAllocationHarness : IHarness
         var misses = gm.ErrorsCount;
         var flow = FlowState(gm);
         var gen0 = GC.CollectionCount(0);
-        var total0 = GC.GetAllocatedBytesForCurrentThread();
-        for (var w = 0; w < windows; w++)
+        var f = 0;
+        for (var w = 0; w < windows && caught < stopAtStack; w++)
         {
             var window0 = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < WindowFrames; i++)
+            var i = 0;
+            for (; i < WindowFrames && caught < stopAtStack; i++, f++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 engine.Step(GameBenchWorld.Frame);
-                var f = w * WindowFrames + i;
                 perFrame[f] = GC.GetAllocatedBytesForCurrentThread() - before;
                 var h = Happened.None;
                 if (launcher.ThrownPancake.Count > thrown) h |= Happened.Throw;
@@ -92,23 +152,12 @@ internal sealed class FrameAllocationHarness : IHarness
                 misses = gm.ErrorsCount;
                 flow = nowFlow;
             }
-            perWindow[w] = (GC.GetAllocatedBytesForCurrentThread() - window0) / (double)WindowFrames;
+            if (i == WindowFrames) perWindow.Add((GC.GetAllocatedBytesForCurrentThread() - window0) / (double)WindowFrames);
         }
-        var total = GC.GetAllocatedBytesForCurrentThread() - total0;
-        var gcs = GC.CollectionCount(0) - gen0;
-        world.AddFrames(frames);
-
-        var spread = new Spread(perWindow);
-        Console.WriteLine("B/frame per 10 s window: " + string.Join(" ", perWindow.Select(v => v.ToString("F0", CultureInfo.InvariantCulture))));
-        Console.WriteLine("bytes per frame over a 10 s window: " + spread.Format("F1"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"all {frames} frames: {total} bytes, {total / (double)frames:F1} B/frame, {gcs} gen0 collections; stack {caught}, {gm.gameUIManager.LevelText.Text}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"goal 0 B/frame, budget {BudgetBytesPerFrame} B/frame averaged over 10 s: {(spread.Max <= BudgetBytesPerFrame ? "within budget" : "OVER budget")}{(spread.Max == 0 ? ", goal met" : "")}"));
-        PrintByHappening(perFrame, what);
-
-        NameTypes(world, seed);
-        return world.ErrorLines > 0 ? 1 : 0;
+        world.AddFrames(f);
+        if (perWindow.Count == 0) perWindow.Add(double.NaN);
+        return new Recording(perFrame, what, f, perWindow.ToArray(), GC.CollectionCount(0) - gen0,
+            $"stack {caught}, {gm.gameUIManager.LevelText.Text}");
     }
 
     private static int FlowState(GameplayManager gm)
@@ -118,7 +167,7 @@ internal sealed class FrameAllocationHarness : IHarness
     }
 
     /// <summary>Charges each frame's bytes to what happened in it.</summary>
-    private static void PrintByHappening(long[] perFrame, Happened[] what)
+    private static void PrintByHappening(ReadOnlySpan<long> perFrame, ReadOnlySpan<Happened> what)
     {
         var groups = new SortedDictionary<string, (int Frames, int Allocating, long Bytes, long Max)>(StringComparer.Ordinal);
         for (var f = 0; f < perFrame.Length; f++)
@@ -127,7 +176,6 @@ internal sealed class FrameAllocationHarness : IHarness
             groups.TryGetValue(key, out var g);
             groups[key] = (g.Frames + 1, g.Allocating + (perFrame[f] > 0 ? 1 : 0), g.Bytes + perFrame[f], Math.Max(g.Max, perFrame[f]));
         }
-        Console.WriteLine();
         Console.WriteLine("frames by what happened in them    frames  allocating    bytes  bytes/frame  largest frame");
         foreach (var (key, g) in groups.OrderByDescending(kv => kv.Value.Bytes))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
