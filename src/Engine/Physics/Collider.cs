@@ -64,8 +64,10 @@ public abstract class Collider : Component, IEnabled, IDisabled
     internal int SyncedVersion { get; set; } = -1;
     /// <summary>The physics step whose overlaps first see the current shape.</summary>
     internal long ShapeBuiltStep { get; set; }
-    /// <summary>Collider-local to holder-frame matrix the current shape was built from.</summary>
-    internal Matrix4x4 ShapeFrame { get; set; }
+    /// <summary>World scale and placement in the holder's frame the current shape was built from.</summary>
+    internal Vector3 BuiltScale { get; set; }
+    internal Quaternion BuiltRotation { get; set; } = Quaternion.Identity;
+    internal Vector3 BuiltPosition { get; set; }
     internal bool ShapeIsTrigger { get; set; }
     internal bool HasFrameKey { get; set; }
     internal Vector3 KeyScale { get; set; }

@@ -46,12 +46,12 @@ public sealed class PhysicsWorld
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> colliders = new();
-    private readonly Dictionary<ulong, ColliderShape> shapesById = new();
-    private readonly Dictionary<long, PhysicsPair> contactPairs = new();
-    private readonly Dictionary<long, PhysicsPair> triggerPairs = new();
+    private readonly Dictionary<ulong, ColliderShape> shapesById = new(256);
+    private readonly Dictionary<long, PhysicsPair> contactPairs = new(256);
+    private readonly Dictionary<long, PhysicsPair> triggerPairs = new(512);
     private readonly Stack<PhysicsPair> pairPool = new();
-    private readonly List<PhysicsEvent> events = new();
-    private readonly List<long> staleKeys = new();
+    private readonly List<PhysicsEvent> events = new(512);
+    private readonly List<long> staleKeys = new(64);
     private ProxySink sink = new();
     private bool structureDirty;
     private bool shapesDirty;
@@ -318,8 +318,9 @@ public sealed class PhysicsWorld
     /// body moved by code (the dragged plate), or any body carried by its parent (the stack on it) —
     /// is made as extra velocity for this one step, so Jitter sweeps it and whatever comes at it fast
     /// still collides; a teleport breaks the swept contacts and lets a falling pancake sink into the
-    /// moved stack. The extra velocity is taken off after the step, so the body keeps its own. Other
-    /// moves (long jumps, turns, scale changes, a dynamic body placed by code) teleport.
+    /// moved stack. The extra velocity is taken off after the step, so the body keeps its own. A
+    /// sleeping body is shifted in place with its contacts kept and woken. Other moves (long jumps,
+    /// turns, scale changes, a dynamic body placed by code) teleport, which drops its contacts.
     /// </summary>
     private void MoveByCode(Rigidbody rb, JBody b, Vector3 pos, Quaternion rot, float dt)
     {
@@ -328,9 +329,20 @@ public sealed class PhysicsWorld
         var rigid = rb.IsKinematic ||
                     (t.Parent == rb.SyncedParent && t.LocalPosition == rb.SyncedLocalPosition && t.LocalRotation == rb.SyncedLocalRotation) ||
                     MovesWithParentBody(rb);
-        if (rigid && dt > 0f && b.IsActive && !rb.PendingTurn && t.LossyScale == rb.SyncedScale &&
+        if (rigid && dt > 0f && !rb.PendingTurn && t.LossyScale == rb.SyncedScale &&
             delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
         {
+            if (!b.IsActive)
+            {
+                // Asleep it would not move this step; shift it in place, keeping its contacts (the
+                // whole resting stack shifts together, so they stay valid), and wake it for the next.
+                ref var rest = ref b.Data;
+                rest.Position = pos;
+                var shapes = b.Shapes;
+                for (var i = 0; i < shapes.Count; i++) world.DynamicTree.Update(shapes[i]);
+                b.SetActivationState(true);
+                return;
+            }
             var carry = delta / dt;
             // Straight into the body's data: it is awake, and the property setter's wake-up
             // bookkeeping costs more than the whole move.
@@ -439,13 +451,19 @@ public sealed class PhysicsWorld
             framePos = t.Position;
             frameRot = t.Rotation;
         }
-        var frameWorld = Matrix4x4.CreateFromQuaternion(frameRot) * Matrix4x4.CreateTranslation(framePos);
-        Matrix4x4.Invert(frameWorld, out var toFrame);
-        var relative = t.WorldMatrix * toFrame;
+        // Scale per axis times the placement in the holder's frame; shear is left out. Under an unevenly
+        // scaled parent (the shrunk plate) a turning child's world scale wobbles a little, so small
+        // scale changes keep the shape rather than rebuilding it every step.
+        var inverseFrame = Quaternion.Conjugate(frameRot);
+        var scale = t.LossyScale;
+        var relRot = Quaternion.Normalize(inverseFrame * t.Rotation);
+        var relPos = Vector3.Transform(t.Position - framePos, inverseFrame);
 
         var wantHolder = body?.Body;
         var holderOk = c.Shape is not null && (body is not null ? c.Holder == wantHolder && !c.OwnsHolder : c.OwnsHolder);
-        if (holderOk && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && Close(relative, c.ShapeFrame))
+        if (holderOk && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && ScaleClose(scale, c.BuiltScale) &&
+            MathF.Abs(Quaternion.Dot(relRot, c.BuiltRotation)) > 1f - 1e-8f &&
+            Vector3.Distance(relPos, c.BuiltPosition) <= 1e-4f + ScaleTolerance * relPos.Length())
         {
             RememberFrameKey(c, t, body?.Transform);
             return;
@@ -453,7 +471,10 @@ public sealed class PhysicsWorld
 
         DetachShape(c);
         c.ShapeDirty = false;
-        c.ShapeFrame = relative;
+        c.BuiltScale = scale;
+        c.BuiltRotation = relRot;
+        c.BuiltPosition = relPos;
+        var relative = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
         c.ShapeIsTrigger = c.IsTrigger;
 
         var linear = new Vector3(relative.M11, relative.M22, relative.M33);
@@ -519,8 +540,8 @@ public sealed class PhysicsWorld
     private static bool SameFrameAsBuilt(Collider c, Transform t, Transform bodyTransform)
     {
         if (!c.HasFrameKey) return false;
-        if (t == bodyTransform) return t.LossyScale == c.KeyScale;
-        return t.Parent == bodyTransform && bodyTransform.LossyScale == c.KeyScale && t.LocalPosition == c.KeyLocalPosition &&
+        if (t == bodyTransform) return ScaleClose(t.LossyScale, c.BuiltScale);
+        return t.Parent == bodyTransform && ScaleClose(bodyTransform.LossyScale, c.KeyScale) && t.LocalPosition == c.KeyLocalPosition &&
                t.LocalRotation == c.KeyLocalRotation && t.LocalScale == c.KeyLocalScale;
     }
 
@@ -528,21 +549,20 @@ public sealed class PhysicsWorld
     {
         c.HasFrameKey = false;
         if (bodyTransform is null || (t != bodyTransform && t.Parent != bodyTransform)) return;
-        // Under a non-uniform scale above the body, its turning shears the shape, which the key would not see.
-        for (var p = bodyTransform.Parent; p is not null; p = p.Parent)
-        {
-            var s = p.LocalScale;
-            if (!Near(s.X, s.Y) || !Near(s.X, s.Z)) return;
-        }
         c.HasFrameKey = true;
         c.KeyScale = bodyTransform.LossyScale;
-        if (t == bodyTransform) c.KeyScale = t.LossyScale;
         c.KeyLocalPosition = t.LocalPosition;
         c.KeyLocalRotation = t.LocalRotation;
         c.KeyLocalScale = t.LocalScale;
     }
 
-    private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-6f * MathF.Max(1f, MathF.Abs(a));
+    /// <summary>Relative change of world scale below which a shape is kept as built.</summary>
+    private const float ScaleTolerance = 0.01f;
+
+    private static bool ScaleClose(Vector3 a, Vector3 built) =>
+        MathF.Abs(a.X - built.X) <= ScaleTolerance * MathF.Abs(built.X) + 1e-6f &&
+        MathF.Abs(a.Y - built.Y) <= ScaleTolerance * MathF.Abs(built.Y) + 1e-6f &&
+        MathF.Abs(a.Z - built.Z) <= ScaleTolerance * MathF.Abs(built.Z) + 1e-6f;
 
     private void DetachShape(Collider c)
     {
@@ -879,14 +899,5 @@ public sealed class PhysicsWorld
     {
         var d = MathF.Abs(a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W);
         return d > 1f - 1e-7f;
-    }
-
-    private static bool Close(Matrix4x4 a, Matrix4x4 b)
-    {
-        const float eps = 1e-5f;
-        return MathF.Abs(a.M11 - b.M11) < eps && MathF.Abs(a.M12 - b.M12) < eps && MathF.Abs(a.M13 - b.M13) < eps &&
-               MathF.Abs(a.M21 - b.M21) < eps && MathF.Abs(a.M22 - b.M22) < eps && MathF.Abs(a.M23 - b.M23) < eps &&
-               MathF.Abs(a.M31 - b.M31) < eps && MathF.Abs(a.M32 - b.M32) < eps && MathF.Abs(a.M33 - b.M33) < eps &&
-               MathF.Abs(a.M41 - b.M41) < eps && MathF.Abs(a.M42 - b.M42) < eps && MathF.Abs(a.M43 - b.M43) < eps;
     }
 }

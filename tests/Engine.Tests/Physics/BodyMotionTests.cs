@@ -155,6 +155,33 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_body_wobbling_under_a_shrunk_parent_keeps_its_shape_instead_of_rebuilding_it_every_step()
+    {
+        var f = new EngineFixture();
+        var plate = f.Engine.CreateObject("plate");
+        plate.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f); // as the shrinking plate has it
+        var pancake = PhysicsScene.Pancake(f.Engine, "spinning", new Vector3(0, 3, 0), plate.Transform);
+        var settle = f.Engine.CreateObject("settle", pancake.Transform);
+        var trigger = settle.AddComponent<CylinderCollider>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
+        var solid = pancake.SceneObject.GetComponent<CylinderCollider>()!;
+        pancake.UseGravity = false;
+        pancake.AngularVelocity = new Vector3(0.1f, 0f, 0.1f); // a few degrees of tilt, as in a stack
+        f.Step(2);
+        var shapes = (solid.Shape, trigger.Shape);
+        Assert.NotNull(shapes.Item1);
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            plate.Transform.Position += new Vector3(0.01f, 0, 0); // dragged, so it is synced every frame
+            f.Step();
+        }
+
+        Assert.NotEqual(Quaternion.Identity, pancake.Transform.Rotation);
+        Assert.Same(shapes.Item1, solid.Shape);
+        Assert.Same(shapes.Item2, trigger.Shape);
+    }
+
+    [Fact]
     public void A_thrown_pancake_with_a_smaller_scale_gets_a_smaller_shape()
     {
         var f = new EngineFixture();
