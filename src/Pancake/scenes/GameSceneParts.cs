@@ -25,6 +25,19 @@ public static class GameSceneParts
     public static readonly Vector3 ChefPosition = new(-15f, 6.33f, 0f);
     /// <summary>Where the intro chef starts its walk (off screen to the left of the chef's spot).</summary>
     public static readonly Vector3 IntroChefStart = new(-15f, 6.33f, -12f);
+    // The chef rig in the figure's frame (x right, y up, 1 unit = 100 pixels of the body picture,
+    // whose middle is the origin). The body picture draws one arm, holding the pan: hanging in the
+    // idle and walking poses, raised in the throwing pose. The pan's handle sits in that hand.
+    private static readonly Vector3 PanAtSide = new(-1.3f, -1.42f, -0.05f);
+    private static readonly Vector3 PanRaised = new(-1.5f, 0.17f, -0.05f);
+    /// <summary>The other shoulder, where the throwing arm turns.</summary>
+    private static readonly Vector3 ArmShoulder = new(0.52f, -0.52f, -0.05f);
+    /// <summary>Shoulder to palm along the arm picture.</summary>
+    private const float ArmReach = 1.26f;
+    private const float ArmRestDegrees = -70f;
+    /// <summary>The arm's angle when the pancake leaves the palm (the release event).</summary>
+    private const float ArmReleaseDegrees = 25f;
+
     /// <summary>Where the field's combo digits stand (the first digit; the second follows to its right).</summary>
     public static readonly Vector3 ComboDigitsPosition = new(0.5f, 1.2f, 2.55f);
     /// <summary>Scale of the chef figures at their depth.</summary>
@@ -128,7 +141,9 @@ public static class GameSceneParts
         var hand = engine.CreateObject("ChefHand", figure.Transform);
         var pan = engine.CreateObject("ChefPan", figure.Transform);
         var throwPoint = engine.CreateObject("ThrowPoint", figure.Transform);
-        throwPoint.Transform.LocalPosition = new Vector3(0.9f, 1.0f, 0f);
+        var arm = sprites.Arm is not null;
+        // With an arm the pancake leaves the palm at the release angle; a lone hand lets go above itself.
+        throwPoint.Transform.LocalPosition = arm ? ArmShoulder + ArmReach * Direction(ArmReleaseDegrees) : new Vector3(0.9f, 1.0f, 0f);
 
         var bodyPicture = figure.AddComponent<SpriteRenderer>(r =>
         {
@@ -143,18 +158,27 @@ public static class GameSceneParts
             p.Throw = sprites.ThrowBody ?? sprites.Body;
             p.FacePalm = sprites.FacePalm ?? sprites.Body;
             p.Renderer = bodyPicture;
+            p.Pan = pan.Transform;
+            p.PanAtSide = PanAtSide;
+            p.PanRaised = PanRaised;
         });
         // The figure's sprite faces the camera; its children sit in the figure's frame.
         figure.Transform.LocalRotation = FacingCamera;
         figure.AddComponent<ChefAnimHelper>();
         figure.AddComponent<Animator>(a => a.Controller = ChefBodyController);
 
-        hand.Transform.LocalPosition = new Vector3(0.95f, 0.55f, -0.05f);
+        // The arm turns at the shoulder (its picture's pivot); the lone hand about its middle.
+        hand.Transform.LocalPosition = arm ? ArmShoulder : new Vector3(0.95f, 0.55f, -0.05f);
         hand.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = sprites.Hand;
-            r.DrawSize = new Vector2(1.2f, 1.2f);
+            r.Sprite = arm ? sprites.Arm : sprites.Hand;
+            r.DrawSize = arm ? new Vector2(1.9f, 0.92f) : new Vector2(1.2f, 1.2f);
             r.SortingOrder = 7;
+        });
+        hand.AddComponent<ChefPose>(p =>
+        {
+            p.IsArm = arm;
+            p.RestDegrees = arm ? ArmRestDegrees : 0f;
         });
         hand.AddComponent<ChefAnimHelper>(h =>
         {
@@ -163,7 +187,7 @@ public static class GameSceneParts
         });
         hand.AddComponent<Animator>(a => a.Controller = ChefHandController);
 
-        pan.Transform.LocalPosition = new Vector3(-0.9f, 0.2f, -0.05f);
+        pan.Transform.LocalPosition = PanAtSide;
         pan.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = sprites.Pan;
@@ -345,8 +369,8 @@ public static class GameSceneParts
         .TransitionAfter("ChefThrowBody", "ChefIdle", 1f);
 
     private static readonly AnimatorController ChefHandController = new AnimatorController("ChefHandIdle")
-        .Add(new AnimState("ChefHandIdle", 1f, loop: true) { Sample = static (a, t) => Swing(a, 0f) })
-        .Add(new AnimState("ChefThrowHand", 0.6f) { Sample = static (a, t) => Swing(a, ThrowSwing(t)) }
+        .Add(new AnimState("ChefHandIdle", 1f, loop: true) { Sample = static (a, t) => Swing(a, false, t) })
+        .Add(new AnimState("ChefThrowHand", 0.6f) { Sample = static (a, t) => Swing(a, true, t) }
             .On(0f, static a => Events(a)?.ChefHandEnable(), "ChefHandEnable")
             .On(ReleaseSeconds, static a => Events(a)?.ThrowPancake(), "ThrowPancake"))
         .TransitionAfter("ChefThrowHand", "ChefHandIdle", 1f);
@@ -388,11 +412,35 @@ public static class GameSceneParts
         });
     }
 
-    /// <summary>Wind-up, release, follow-through: the hand's angle over the throw.</summary>
-    private static float ThrowSwing(float t) => t < 0.5f ? -50f * (t / 0.5f) : -50f + 120f * ((t - 0.5f) / 0.5f);
-
-    private static void Swing(Animator a, float degrees)
+    /// <summary>The throwing hand's or arm's angle over the throw (t from 0 to 1; the release event is
+    /// at half way). A lone hand winds back and flicks forward; an arm dips, swings up through the
+    /// release angle, follows through and drops back to rest.</summary>
+    private static float ThrowSwing(ChefPose? pose, float t)
     {
+        if (pose is not { IsArm: true })
+            return t < 0.5f ? -50f * (t / 0.5f) : -50f + 120f * ((t - 0.5f) / 0.5f);
+        var rest = pose.RestDegrees;
+        const float dip = -15f, follow = 30f;
+        if (t < 0.2f) return rest + dip * (t / 0.2f);
+        if (t < 0.5f) return Lerp(rest + dip, ArmReleaseDegrees, SmoothStep((t - 0.2f) / 0.3f));
+        if (t < 0.7f) return Lerp(ArmReleaseDegrees, ArmReleaseDegrees + follow, (t - 0.5f) / 0.2f);
+        return Lerp(ArmReleaseDegrees + follow, rest, SmoothStep((t - 0.7f) / 0.3f));
+    }
+
+    private static float Lerp(float a, float b, float k) => a + (b - a) * k;
+
+    private static float SmoothStep(float x) => x * x * (3f - 2f * x);
+
+    private static Vector3 Direction(float degrees)
+    {
+        var r = degrees * MathF.PI / 180f;
+        return new Vector3(MathF.Cos(r), MathF.Sin(r), 0f);
+    }
+
+    private static void Swing(Animator a, bool throwing, float t)
+    {
+        var pose = a.GetComponent<ChefPose>();
+        var degrees = throwing ? ThrowSwing(pose, t) : pose?.RestDegrees ?? 0f;
         a.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zorvic.Engine.Animation;
+using Zorvic.Engine.Rendering;
+using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Game;
@@ -86,6 +88,38 @@ public sealed class ChefTests
         Assert.False(w.Chef.hasThrown);
         w.StepSeconds(1f);
         Assert.Single(w.Launcher.ThrownPancake);
+    }
+
+    [Fact]
+    public void With_an_arm_the_pancake_leaves_his_palm_and_the_pan_is_raised_only_while_he_throws()
+    {
+        using var w = new GameWorld();
+        w.FinishIntro();
+        w.Gm.IsPlaying = true;
+        // A chef with an arm whose picture turns at the shoulder (left middle), like the painted one.
+        var arm = new Sprite("Arm", 190, 92, new byte[190 * 92 * 4], pivot: new Vector2(26f / 190f, 0.5f));
+        var chef = GameSceneParts.BuildChef(w.Engine, new ChefSprites(GameWorld.Picture("Chef"), GameWorld.Picture("Throw"), null,
+            GameWorld.Picture("Hand"), GameWorld.Picture("Pan"), Arm: arm));
+        chef.SceneObject.SetActive(true);
+        w.Step();
+        var figure = chef.Chef.Transform;
+        var hand = figure.GetChild(0);
+        var pan = figure.GetChild(1);
+        var panAtRest = pan.LocalPosition;
+
+        figure.SceneObject.GetComponent<Animator>()!.Play("ChefThrowBody");
+        hand.SceneObject.GetComponent<Animator>()!.Play("ChefThrowHand");
+        var before = w.Launcher.ThrownPancake.Count;
+        for (var i = 0; i < 60 && w.Launcher.ThrownPancake.Count == before; i++) w.Step();
+        Assert.Equal(before + 1, w.Launcher.ThrownPancake.Count);
+        Assert.True(pan.LocalPosition.Y > panAtRest.Y + 1f, "the pan hand is not raised in the throw");
+        // The palm lies 1.26 along the arm from the shoulder; the arm stands at the release angle.
+        var palm = hand.TransformPoint(new Vector3(1.26f, 0f, 0f));
+        var origin = w.Launcher.ThrownPancake[^1].Transform.Position;
+        Assert.True(Vector3.Distance(palm, origin) < 0.3f, $"released at {origin}, palm at {palm}");
+
+        w.StepSeconds(1.5f);
+        Assert.Equal(panAtRest, pan.LocalPosition);
     }
 
     [Fact]
