@@ -16,6 +16,7 @@ public static class PancakeTemplate
 {
     public const float Radius = 0.85f;
     public const float Thickness = 0.22f;
+    public const int InFlightSortingOrder = 150;
 
     /// <param name="kinds">The three kind pictures: 10, 20 and 30 points. The template shows the first.</param>
     /// <param name="dustSprite">The puff particle picture (a plain quad when null).</param>
@@ -46,6 +47,9 @@ public static class PancakeTemplate
         {
             r.Sprite = kinds[0];
             r.DrawSize = new Vector2(Radius * 2.2f, Thickness * 2.6f);
+            // In flight it draws over the field (it leaves the chef's hand in front of him); the first
+            // contact gives it its place in the stack's order.
+            r.SortingOrder = InFlightSortingOrder;
         });
 
         var tag = engine.CreateObject("PancakeTag", root.Transform);
