@@ -32,6 +32,23 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_frozen_body_that_is_made_dynamic_again_rests_on_the_frozen_one_below_it()
+    {
+        var f = new EngineFixture();
+        var below = PhysicsScene.Body(f.Engine, "below", new Vector3(0, 0.5f, 0));
+        var above = PhysicsScene.Body(f.Engine, "above", new Vector3(0, 1.5f, 0));
+        below.IsKinematic = true;
+        above.IsKinematic = true; // two frozen bodies touching: nothing to solve between them
+        f.RunFor(1f);
+
+        above.IsKinematic = false;
+        f.RunFor(1f);
+
+        PhysicsScene.Near(new Vector3(0, 1.5f, 0), above.Transform.Position, 0.02f);
+        PhysicsScene.Near(new Vector3(0, 0.5f, 0), below.Transform.Position);
+    }
+
+    [Fact]
     public void A_kinematic_body_is_not_pushed_by_a_dynamic_one_landing_on_it()
     {
         var f = new EngineFixture();
