@@ -245,7 +245,29 @@ public static class GameSceneParts
             s.OriginalChef = originalChef;
         });
         intro.AddComponent<Animator>(a => a.Controller = IntroController);
+        if (originalChef.ChildCount > 0) CarryHeldPieces(engine, originalChef.GetChild(0), intro.Transform);
         return walk;
+    }
+
+    /// <summary>The intro chef carries what the playable chef holds (throwing hand or arm at rest, the
+    /// pan at his side), so nothing pops into his hands at the hand-over.</summary>
+    private static void CarryHeldPieces(GameEngine engine, Transform figure, Transform intro)
+    {
+        for (var i = 0; i < 2 && i < figure.ChildCount; i++)
+        {
+            var piece = figure.GetChild(i);
+            if (piece.SceneObject.GetComponent<SpriteRenderer>() is not { Sprite: not null } source) continue;
+            var copy = engine.CreateObject(piece.SceneObject.Name, intro);
+            copy.Transform.LocalPosition = piece.LocalPosition;
+            var rest = piece.SceneObject.GetComponent<ChefPose>()?.RestDegrees ?? 0f;
+            copy.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rest * MathF.PI / 180f);
+            copy.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = source.Sprite;
+                r.DrawSize = source.DrawSize;
+                r.SortingOrder = source.SortingOrder;
+            });
+        }
     }
 
     /// <summary>The single-player launcher aiming at <paramref name="plate"/>.</summary>
