@@ -300,7 +300,12 @@ public sealed class PhysicsWorld
         structureDirty = false;
         shapesDirty = false;
 
-        for (var i = 0; i < bodies.Count; i++) RememberSynced(bodies[i]);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.DeferredMove) rb.DeferredMove = false;
+            else RememberSynced(rb);
+        }
     }
 
     private static void RememberSynced(Rigidbody rb)
@@ -329,9 +334,14 @@ public sealed class PhysicsWorld
         var rigid = rb.IsKinematic ||
                     (t.Parent == rb.SyncedParent && t.LocalPosition == rb.SyncedLocalPosition && t.LocalRotation == rb.SyncedLocalRotation) ||
                     MovesWithParentBody(rb);
-        if (rigid && dt > 0f && !rb.PendingTurn && t.LossyScale == rb.SyncedScale &&
-            delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
+        if (rigid && !rb.PendingTurn && t.LossyScale == rb.SyncedScale && delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
         {
+            if (dt <= 0f)
+            {
+                // A ray cast between steps: leave it to the next step to sweep.
+                rb.DeferredMove = true;
+                return;
+            }
             if (!b.IsActive)
             {
                 // Asleep it would not move this step; shift it in place, keeping its contacts (the

@@ -187,6 +187,7 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled
     internal bool PendingFirstDynamicStep { get; set; }
     internal bool HasSweptMove { get; set; }
     internal bool HasPendingMove { get; set; }
+    internal bool DeferredMove { get; set; }
     internal bool PendingTurn { get; set; }
     internal Vector3 PendingDelta { get; set; }
     internal Transform? SyncedParent { get; set; }

@@ -134,6 +134,8 @@ public class BodyMotionTests
         for (var step = 0; step < 30; step++)
         {
             plate.Transform.Position += new Vector3(0, 0, 0.05f); // dragged at 2.5 units a second
+            // Pointer routing may cast a ray between the move and the step; the move must still be swept.
+            f.Engine.Physics.Raycast(new Rendering.Ray(new Vector3(0, 10, -5), Vector3.UnitY), 1f, out _);
             f.Step(1, GameClock.PhysicsStepSeconds);
         }
 
