@@ -48,6 +48,9 @@ public static class GameSceneParts
     public static readonly Vector3 PlateSize = new(2.6f, 0.24f, 2.6f);
     /// <summary>The chef's walking speed, units per real second (the tuning slider's value): brisk at his depth.</summary>
     public const float ChefSpeed = 8f;
+    /// <summary>Game seconds of one walking step pair: the two pictures swap twice per cycle, about
+    /// five times a real second at the game's speeds (twice as fast read as a flicker).</summary>
+    private const float WalkCycleSeconds = 0.8f;
     /// <summary>Seconds into the throw at which the pancake leaves the hand.</summary>
     public const float ReleaseSeconds = 0.3f;
 
@@ -382,7 +385,7 @@ public static class GameSceneParts
 
     private static readonly AnimatorController ChefBodyController = new AnimatorController("ChefIdle")
         .Add(new AnimState("ChefIdle", 1.2f, loop: true) { Sample = static (a, t) => Pose(a, PoseKind.Idle, t) })
-        .Add(new AnimState("ChefWalk", 0.5f, loop: true) { Sample = static (a, t) => Pose(a, PoseKind.Walk, t) })
+        .Add(new AnimState("ChefWalk", WalkCycleSeconds, loop: true) { Sample = static (a, t) => Pose(a, PoseKind.Walk, t) })
         .Add(new AnimState("ChefThrowBody", 0.7f) { Sample = static (a, t) => Pose(a, PoseKind.Throw, t) }
             .On(0.55f, static a => Events(a)?.EnableMove(), "EnableMove"))
         .Add(new AnimState("FacePalm", 1.0f) { Sample = static (a, t) => Pose(a, PoseKind.FacePalm, t) })
@@ -398,7 +401,7 @@ public static class GameSceneParts
         .TransitionAfter("ChefThrowHand", "ChefHandIdle", 1f);
 
     private static readonly AnimatorController IntroController = new AnimatorController("IntroWalk")
-        .Add(new AnimState("IntroWalk", 0.5f, loop: true) { Sample = static (a, t) => Pose(a, PoseKind.Walk, t) })
+        .Add(new AnimState("IntroWalk", WalkCycleSeconds, loop: true) { Sample = static (a, t) => Pose(a, PoseKind.Walk, t) })
         .Add(new AnimState("IntroArrive", 0.5f) { Sample = static (a, t) => Pose(a, PoseKind.Idle, t) }
             .On(0.5f, static a => a.GetComponent<StartingAnimation>()?.EnableChef(), "EnableChef"))
         .Add(new AnimState("IntroDone", 1f, loop: true))
