@@ -25,19 +25,6 @@ public static class GameSceneParts
     public static readonly Vector3 ChefPosition = new(-15f, 6.33f, 0f);
     /// <summary>Where the intro chef starts its walk (off screen to the left of the chef's spot).</summary>
     public static readonly Vector3 IntroChefStart = new(-15f, 6.33f, -12f);
-    // The chef rig in the figure's frame (x right, y up, 1 unit = 100 pixels of the body picture,
-    // whose middle is the origin). The body picture draws one arm, holding the pan: hanging in the
-    // idle and walking poses, raised in the throwing pose. The pan's handle sits in that hand.
-    private static readonly Vector3 PanAtSide = new(-1.3f, -1.42f, -0.05f);
-    private static readonly Vector3 PanRaised = new(-1.5f, 0.17f, -0.05f);
-    /// <summary>The other shoulder, where the throwing arm turns.</summary>
-    private static readonly Vector3 ArmShoulder = new(0.52f, -0.52f, -0.05f);
-    /// <summary>Shoulder to palm along the arm picture.</summary>
-    private const float ArmReach = 1.26f;
-    private const float ArmRestDegrees = -70f;
-    /// <summary>The arm's angle when the pancake leaves the palm (the release event).</summary>
-    private const float ArmReleaseDegrees = 25f;
-
     /// <summary>Where the field's combo digits stand (the first digit; the second follows to its right).</summary>
     public static readonly Vector3 ComboDigitsPosition = new(0.5f, 1.2f, 2.55f);
     /// <summary>Scale of the chef figures at their depth.</summary>
@@ -53,6 +40,19 @@ public static class GameSceneParts
     private const float WalkCycleSeconds = 0.8f;
     /// <summary>Seconds into the throw at which the pancake leaves the hand.</summary>
     public const float ReleaseSeconds = 0.3f;
+
+    // The chef rig in the figure's frame (x right, y up, 1 unit = 100 pixels of the body picture,
+    // whose middle is the origin). The body picture draws one arm, holding the pan: hanging in the
+    // idle and walking poses, raised in the throwing pose. The pan's handle sits in that hand.
+    private static readonly Vector3 PanAtSide = new(-1.3f, -1.42f, -0.05f);
+    private static readonly Vector3 PanRaised = new(-1.5f, 0.17f, -0.05f);
+    /// <summary>The other shoulder, where the throwing arm turns.</summary>
+    private static readonly Vector3 ArmShoulder = new(0.52f, -0.52f, -0.05f);
+    /// <summary>Shoulder to palm along the arm picture.</summary>
+    private const float ArmReach = 1.26f;
+    private const float ArmRestDegrees = -70f;
+    /// <summary>The arm's angle when the pancake leaves the palm (the release event).</summary>
+    private const float ArmReleaseDegrees = 25f;
 
     /// <summary>Turns a sprite quad (local XY plane) to face the camera: local +x becomes world +z.</summary>
     public static Quaternion FacingCamera => Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
