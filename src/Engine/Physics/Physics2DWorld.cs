@@ -181,16 +181,7 @@ public sealed class Physics2DWorld
         if (old?.Body is not null) RefreshMass(old);
     }
 
-    private Rigidbody2D? FindBody(Collider2D c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var list = t.SceneObject.ComponentList;
-            for (var i = 0; i < list.Count; i++)
-                if (list[i] is Rigidbody2D rb && rb.World == this) return rb;
-        }
-        return null;
-    }
+    private Rigidbody2D? FindBody(Collider2D c) => BodyLookup.Nearest<Rigidbody2D>(c.Transform, this);
 
     private void EnsureFixture(Collider2D c)
     {

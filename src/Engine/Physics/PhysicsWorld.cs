@@ -370,17 +370,9 @@ public sealed class PhysicsWorld
     /// that joined the stack since the last step rides with the plate like the rest).</summary>
     private bool MovesWithParentBody(Rigidbody rb)
     {
-        for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
-        {
-            var list = p.SceneObject.ComponentList;
-            for (var i = 0; i < list.Count; i++)
-            {
-                if (list[i] is not Rigidbody parent || parent.World != this) continue;
-                return parent.HasPendingMove && !parent.PendingTurn &&
-                       Vector3.DistanceSquared(parent.PendingDelta, rb.PendingDelta) < 1e-8f;
-            }
-        }
-        return false;
+        var parent = BodyLookup.Nearest<Rigidbody>(rb.Transform.Parent, this);
+        return parent is { HasPendingMove: true, PendingTurn: false } &&
+               Vector3.DistanceSquared(parent.PendingDelta, rb.PendingDelta) < 1e-8f;
     }
 
     private void EndSweptMoves()
@@ -430,16 +422,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The nearest live body on the collider's object or an ancestor.</summary>
-    private Rigidbody? FindBody(Collider c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var list = t.SceneObject.ComponentList;
-            for (var i = 0; i < list.Count; i++)
-                if (list[i] is Rigidbody rb && rb.World == this) return rb;
-        }
-        return null;
-    }
+    private Rigidbody? FindBody(Collider c) => BodyLookup.Nearest<Rigidbody>(c.Transform, this);
 
     /// <summary>Builds or rebuilds the collider's shape when its frame, scale, kind or holder changed.</summary>
     private void EnsureShape(Collider c)

@@ -16,7 +16,7 @@ namespace Zorvic.Engine.Physics;
 /// motion does not drag its child bodies along. The body joins the world when its object becomes
 /// active and leaves it when hidden, disabled or destroyed.
 /// </summary>
-public sealed class Rigidbody : Component, IEnabled, IDisabled
+public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
 {
     private bool isKinematic;
     private Vector3 velocity;
@@ -222,6 +222,8 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled
         var dt = GameClock.PhysicsStepSeconds;
         b.Damping = (linearDamping * dt / (1f + linearDamping * dt), angularDamping * dt / (1f + angularDamping * dt));
     }
+
+    object? IWorldBody.WorldOwner => World;
 
     void IEnabled.OnEnabled() => Engine.Physics.AddBody(this);
 

@@ -9,7 +9,7 @@ namespace Zorvic.Engine.Physics;
 /// Same life cycle as <see cref="Rigidbody"/>: joins when active, teleported when its transform is
 /// moved by code, pose written back after each step (position x/y, rotation about z).
 /// </summary>
-public sealed class Rigidbody2D : Component, IEnabled, IDisabled
+public sealed class Rigidbody2D : Component, IEnabled, IDisabled, IWorldBody
 {
     private bool isKinematic;
     private Vector2 velocity;
@@ -175,6 +175,8 @@ public sealed class Rigidbody2D : Component, IEnabled, IDisabled
         velocity = Physics2DWorld.ToNumerics(b.LinearVelocity);
         angularVelocity = b.AngularVelocity;
     }
+
+    object? IWorldBody.WorldOwner => World;
 
     void IEnabled.OnEnabled() => Engine.Physics.World2D.AddBody(this);
 
