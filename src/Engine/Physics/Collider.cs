@@ -11,7 +11,8 @@ namespace Zorvic.Engine.Physics;
 /// The collider belongs to the nearest <see cref="Rigidbody"/> on its own object or an ancestor
 /// (children's colliders form one compound body); with no body above it, it is static. It joins the
 /// world when its object becomes active and leaves when hidden, disabled or destroyed. Its shape
-/// follows the object's world scale, rebuilt before the next physics step after a change.
+/// follows the object's world scale (per axis, without shear), rebuilt before the next physics step
+/// once the scale has changed by more than 1 %; a changed size, centre or trigger flag rebuilds it too.
 /// </summary>
 public abstract class Collider : Component, IEnabled, IDisabled
 {
