@@ -31,7 +31,7 @@ internal static class GameScene
         var plate = GameSceneParts.BuildPlate(e, SceneArt.Get(e, "plate"));
         var chef = GameSceneParts.BuildChef(e, new ChefSprites(
             SceneArt.Get(e, "chef_body"), SceneArt.Get(e, "chef_throw"), SceneArt.Get(e, "chef_facepalm"),
-            SceneArt.Get(e, "chef_hand"), SceneArt.Get(e, "chef_pan"), SceneArt.Get(e, "chef_walk")));
+            SceneArt.Get(e, "chef_hand"), SceneArt.Get(e, "chef_pan"), SceneArt.Get(e, "chef_walk"), SceneArt.Get(e, "chef_arm")));
         GameSceneParts.BuildIntroChef(e, new ChefSprites(
             SceneArt.Get(e, "chef_body"), null, null, null, null, SceneArt.Get(e, "chef_walk")), chef.Transform);
         var kinds = new[]
