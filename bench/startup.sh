@@ -53,6 +53,7 @@ run_once() {
 
 printf '%-10s %5s %12s %10s %10s %14s\n' label runs median-ms min-ms max-ms exit-median-ms
 failed=0
+declare -A medians=()
 while (($#)); do
     label=$1 cmd=$2
     shift 2
@@ -71,5 +72,13 @@ while (($#)); do
     max=$(printf '%s\n' "${firsts[@]}" | sort -g | tail -n1)
     wmed=$(printf '%s\n' "${walls[@]}" | median)
     printf '%-10s %5d %12s %10s %10s %14s\n' "$label" "$runs" "$med" "$min" "$max" "$wmed"
+    medians[$label]=$med
 done
+# Every other label against "bare", when it was measured: the start-up goal is a ratio.
+if [[ -n ${medians[bare]:-} ]]; then
+    for label in "${!medians[@]}"; do
+        [[ $label == bare ]] && continue
+        awk -v l="$label" -v g="${medians[$label]}" -v b="${medians[bare]}" 'BEGIN { printf "%s / bare = %.2f (goal <= 1.3)\n", l, g / b }'
+    done | sort
+fi
 exit "$failed"
