@@ -78,7 +78,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached,
     /// then runs the engine's quit. Returns the process exit code.</summary>
-    public int Run(GameEngine engine)
+    /// <param name="afterFrame">For scripted runs (the screenshot tool): called once a frame is drawn,
+    /// before it is shown; a path it returns gets that frame saved as a PNG.</param>
+    public int Run(GameEngine engine, Func<GameEngine, string?>? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var exitCode = 0;
@@ -113,6 +115,7 @@ public sealed class RaylibHost : IDisposable
                 capturedInLoop = true;
                 if (!SaveScreenshot(path)) exitCode = 1;
             }
+            if (afterFrame?.Invoke(engine) is { } scripted && !SaveScreenshot(scripted)) exitCode = 1;
             EndDrawing();
             frames++;
             stats.Add(frames, t1 - t0, t2 - t1, a1 - a0, a2 - a1);
