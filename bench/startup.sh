@@ -3,7 +3,10 @@
 # command given. Every program measured prints "first-frame-ms: N", counted from the
 # instant this script exports in FIRST_FRAME_T0_UNIX_MS just before it execs the program.
 #
-#   bench/startup.sh [-n RUNS] [LABEL COMMAND]...
+#   bench/startup.sh [-n RUNS] [-i] [LABEL COMMAND]...
+#
+# -i interleaves the programs' runs (one of each in turn) so a change in the machine's load
+# during the series hits them alike; without it each program's runs come one after another.
 #
 # With no LABEL/COMMAND pairs it builds (Release) and compares the bare Raylib-cs window
 # with the game: "bare" = BareWindow.dll, "game" = ZorvicPancake.dll --frames 1 --print-first-frame.
@@ -13,6 +16,8 @@ set -euo pipefail
 runs=10
 if [[ ${1:-} == -n ]]; then runs=$2; shift 2; fi
 if ((runs < 1)); then echo "startup.sh: -n needs a positive count" >&2; exit 2; fi
+interleave=0
+if [[ ${1:-} == -i ]]; then interleave=1; shift; fi
 
 root="$(cd "$(dirname "$0")/.." && pwd)"
 if [[ -z ${STARTUP_SH_IN_XVFB:-} ]]; then
@@ -20,7 +25,9 @@ if [[ -z ${STARTUP_SH_IN_XVFB:-} ]]; then
     export STARTUP_SH_IN_XVFB=1
     # -noreset: without it Xvfb resets whenever its last client leaves, and a program
     # that connects during the reset fails to open the display.
-    exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" -n "$runs" "$@"
+    again=(-n "$runs")
+    ((interleave)) && again+=(-i)
+    exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "${again[@]}" "$@"
 fi
 
 if (($# == 0)); then
@@ -53,24 +60,33 @@ run_once() {
 
 printf '%-10s %5s %12s %10s %10s %14s\n' label runs median-ms min-ms max-ms exit-median-ms
 failed=0
-declare -A medians=()
-while (($#)); do
-    label=$1 cmd=$2
-    shift 2
-    firsts=() walls=()
-    if ! run_once "$cmd" >/dev/null; then   # warm-up: page cache, JIT'd nothing kept
-        echo "$label: warm-up failed" >&2; failed=1; continue
-    fi
-    ok=1
-    for ((i = 0; i < runs; i++)); do
-        if ! r=$(run_once "$cmd"); then ok=0; break; fi
-        firsts+=("${r% *}") walls+=("${r#* }")
-    done
-    if ((!ok)); then echo "$label: a run failed" >&2; failed=1; continue; fi
-    med=$(printf '%s\n' "${firsts[@]}" | median)
-    min=$(printf '%s\n' "${firsts[@]}" | sort -g | head -n1)
-    max=$(printf '%s\n' "${firsts[@]}" | sort -g | tail -n1)
-    wmed=$(printf '%s\n' "${walls[@]}" | median)
+declare -A medians=() firsts=() walls=() broken=()
+labels=() cmds=()
+while (($#)); do labels+=("$1"); cmds+=("$2"); shift 2; done
+
+# One run of program k, its figures appended to its lists (or the program marked broken).
+measure() {
+    local k=$1 label=${labels[$1]} r
+    [[ -n ${broken[$label]:-} ]] && return 0
+    if ! r=$(run_once "${cmds[$k]}"); then broken[$label]="a run failed"; return 0; fi
+    firsts[$label]+="${r% *} " walls[$label]+="${r#* } "
+}
+
+for k in "${!labels[@]}"; do   # warm-up: page cache, JIT'd nothing kept
+    run_once "${cmds[$k]}" >/dev/null || broken[${labels[$k]}]="warm-up failed"
+done
+if ((interleave)); then
+    for ((i = 0; i < runs; i++)); do for k in "${!labels[@]}"; do measure "$k"; done; done
+else
+    for k in "${!labels[@]}"; do for ((i = 0; i < runs; i++)); do measure "$k"; done; done
+fi
+
+for label in "${labels[@]}"; do
+    if [[ -n ${broken[$label]:-} ]]; then echo "$label: ${broken[$label]}" >&2; failed=1; continue; fi
+    med=$(printf '%s\n' ${firsts[$label]} | median)
+    min=$(printf '%s\n' ${firsts[$label]} | sort -g | head -n1)
+    max=$(printf '%s\n' ${firsts[$label]} | sort -g | tail -n1)
+    wmed=$(printf '%s\n' ${walls[$label]} | median)
     printf '%-10s %5d %12s %10s %10s %14s\n' "$label" "$runs" "$med" "$min" "$max" "$wmed"
     medians[$label]=$med
 done
