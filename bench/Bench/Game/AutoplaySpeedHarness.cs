@@ -8,12 +8,13 @@ namespace Zorvic.Bench.Game;
 /// plays): the game is played until the stack holds each target size, then a window of play is
 /// timed. Figures: seconds of play (frames at 1/60 s) per wall second, i.e. how many times faster
 /// than real time the game steps, and game-time seconds per wall second.
-/// Usage: harness game-speed [runs, default 5] [window seconds, default 20] [stacks, default 10,60,120] [seed, default 3] [assist, default 15].
+/// Usage: harness game-speed [runs, default 5] [window seconds, default 20] [stacks, default 10,60,120] [seed, default 3] [assist, default 15] [assist in windows, 1 or 0, default 1].
 /// One untimed warm-up run comes first; every run is a fresh engine on the same seed.
 /// A tall stack under autoplay topples near 60 pancakes (its unfrozen top slides off and three
 /// misses end the game within seconds), so the harness calls the game's own stack straightener
 /// (GameplayManager.PowerUP, a loop over the stack) every "assist" frames, in the timed windows
-/// too; 0 turns that off. Misses during the windows are counted.
+/// too unless the last argument is 0 (the straightening wakes the stack, so it costs time of its
+/// own); assist 0 turns it off. Misses during the windows are counted.
 /// </summary>
 internal sealed class AutoplaySpeedHarness : IHarness
 {
@@ -32,14 +33,15 @@ internal sealed class AutoplaySpeedHarness : IHarness
         var targets = args.Length > 2 ? args[2].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray() : [10, 60, 120];
         var seed = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 3;
         var assist = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 15;
+        var assistWindows = args.Length <= 5 || args[5] != "0";
         if (runs < 1 || windowSeconds <= 0 || targets.Length == 0 || assist < 0) return Usage();
         if (!BenchConditions.Check(Name)) return 1;
         var windowFrames = (int)Math.Round(windowSeconds / GameBenchWorld.Frame);
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"CLASSIC on autoplay from the menu, seed {seed}, windows of {windowFrames} frames ({windowSeconds} s of play at 1/60 s), {runs} runs after 1 warm-up, ") +
-            (assist > 0 ? $"stack straightened every {assist} frames" : "no assistance"));
-        var warm = PlayOnce(seed, [targets[0]], windowFrames, assist, out _);
+            (assist > 0 ? $"stack straightened every {assist} frames{(assistWindows ? "" : " while fast-forwarding (not in the windows)")}" : "no assistance"));
+        var warm = PlayOnce(seed, [targets[0]], windowFrames, assist, assistWindows, out _);
         if (warm.Count == 0) return 1;
 
         var results = new List<Window>[targets.Length];
@@ -47,7 +49,7 @@ internal sealed class AutoplaySpeedHarness : IHarness
         var failed = false;
         for (var r = 0; r < runs; r++)
         {
-            var got = PlayOnce(seed, targets, windowFrames, assist, out var why);
+            var got = PlayOnce(seed, targets, windowFrames, assist, assistWindows, out var why);
             foreach (var w in got) results[Array.IndexOf(targets, w.Target)].Add(w);
             Console.WriteLine($"run {r + 1}: " + string.Join("; ", got.Select(w => string.Create(CultureInfo.InvariantCulture,
                 $"stack {w.StackStart}: {w.Play / w.Wall:F1}x{(w.Misses > 0 ? $" ({w.Misses} misses)" : "")}"))) + (why is null ? "" : " — " + why));
@@ -82,7 +84,7 @@ internal sealed class AutoplaySpeedHarness : IHarness
         return failed ? 1 : 0;
     }
 
-    private static List<Window> PlayOnce(int seed, int[] targets, int windowFrames, int assist, out string? failure)
+    private static List<Window> PlayOnce(int seed, int[] targets, int windowFrames, int assist, bool assistWindows, out string? failure)
     {
         failure = null;
         var windows = new List<Window>();
@@ -112,7 +114,7 @@ internal sealed class AutoplaySpeedHarness : IHarness
             var start = Stopwatch.GetTimestamp();
             for (var f = 0; f < windowFrames; f++)
             {
-                if (assist > 0 && f % assist == 0) GameBenchWorld.Gm.PowerUP();
+                if (assistWindows && assist > 0 && f % assist == 0) GameBenchWorld.Gm.PowerUP();
                 world.Engine.Step(GameBenchWorld.Frame);
                 game += clock.FrameDeltaTime;
             }
@@ -134,7 +136,7 @@ internal sealed class AutoplaySpeedHarness : IHarness
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: harness game-speed [runs >= 1] [window seconds > 0] [stacks, e.g. 10,60,120] [seed] [assist frames >= 0]");
+        Console.Error.WriteLine("usage: harness game-speed [runs >= 1] [window seconds > 0] [stacks, e.g. 10,60,120] [seed] [assist frames >= 0] [assist in windows 1|0]");
         return 2;
     }
 }
