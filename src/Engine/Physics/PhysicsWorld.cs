@@ -320,7 +320,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// A move made by code or by a moving parent. A short rigid shift of an awake body — a kinematic
-    /// body moved by code (the dragged plate), or any body carried by its parent (the stack on it) —
+    /// body moved by code that no other body carries (the dragged plate), or any body carried by its
+    /// parent (the stack on it) —
     /// is made as extra velocity for this one step, so Jitter sweeps it and whatever comes at it fast
     /// still collides; a teleport breaks the swept contacts and lets a falling pancake sink into the
     /// moved stack. The extra velocity is taken off after the step, so the body keeps its own. A
@@ -331,9 +332,11 @@ public sealed class PhysicsWorld
     {
         var t = rb.Transform;
         var delta = rb.PendingDelta;
-        var rigid = rb.IsKinematic ||
-                    (t.Parent == rb.SyncedParent && t.LocalPosition == rb.SyncedLocalPosition && t.LocalRotation == rb.SyncedLocalRotation) ||
-                    MovesWithParentBody(rb);
+        // A kinematic body inside another body's hierarchy that moves on its own (a frozen pancake
+        // put back in line) is placed, not swept: a swept shove would fling what rests on it.
+        var rigid = (t.Parent == rb.SyncedParent && t.LocalPosition == rb.SyncedLocalPosition && t.LocalRotation == rb.SyncedLocalRotation) ||
+                    MovesWithParentBody(rb) ||
+                    (rb.IsKinematic && BodyLookup.Nearest<Rigidbody>(t.Parent, this) is null);
         if (rigid && !rb.PendingTurn && t.LossyScale == rb.SyncedScale && delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
         {
             if (dt <= 0f)
