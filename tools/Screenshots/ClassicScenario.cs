@@ -23,6 +23,11 @@ internal sealed class ClassicScenario : Scenario
     public override string? AfterFrame(GameEngine engine, int frame)
     {
         if (GameScript.Game is not { } game) return null;
+        if (game.gameUIManager.GameOverPanel.ActiveInHierarchy)
+        {
+            GaveUp = "the autoplayer lost the game before level 2 was under way";
+            return null;
+        }
         if (!keptShot)
         {
             if (!game.gameUIManager.KeepStackPanel.ActiveInHierarchy) return null;

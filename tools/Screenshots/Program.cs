@@ -11,7 +11,9 @@ namespace Zorvic.Screenshots;
 /// Takes the README's screenshots: runs the real game in the game's window through scripted
 /// scenarios at a fixed 1/60 s per frame, a fixed seed, a fixed wall clock and a throwaway data
 /// folder, and saves PNGs. Usage: Screenshots OUTPUT_DIR [scenario …]
-/// (scenarios: menu classic game-over ad-overlay achievements; all by default).
+/// (scenarios: menu classic game-over ad-overlay achievements; all by default). Every run shows
+/// the same moments; the pancake stacks are not bit-for-bit the same from one process to the next
+/// (the stack physics drifts apart after a while), so the game pictures can differ in detail.
 /// </summary>
 internal static class Program
 {
@@ -95,7 +97,7 @@ internal static class Program
             {
                 frame++;
                 var shot = scenario.AfterFrame(e, frame);
-                if (scenario.Finished || frame >= scenario.FrameLimit)
+                if (scenario.Finished || scenario.GaveUp is not null || frame >= scenario.FrameLimit)
                 {
                     timedOut = !scenario.Finished;
                     e.Platform.Quit();
@@ -104,7 +106,7 @@ internal static class Program
                 Console.WriteLine($"  {shot}.png at frame {frame}");
                 return Path.Combine(outDir, shot + ".png");
             });
-            if (timedOut) Console.Error.WriteLine($"{scenario.GetType().Name}: gave up after {frame} frames");
+            if (timedOut) Console.Error.WriteLine($"{scenario.GetType().Name}: gave up after {frame} frames: {scenario.GaveUp ?? "its pictures never came up"}");
             return code == 0 && !timedOut;
         }
         finally

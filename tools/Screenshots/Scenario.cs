@@ -15,6 +15,8 @@ internal abstract class Scenario
     public virtual int FrameLimit => 60 * 240;
     /// <summary>Set once the script has taken all its pictures.</summary>
     public bool Finished { get; protected set; }
+    /// <summary>Why the script cannot reach its pictures in this run, once it knows.</summary>
+    public string? GaveUp { get; protected set; }
 
     public virtual void Prepare(GameEngine engine)
     {
