@@ -8,13 +8,14 @@ namespace Zorvic.Bench.Game;
 /// plays): the game is played until the stack holds each target size, then a window of play is
 /// timed. Figures: seconds of play (frames at 1/60 s) per wall second, i.e. how many times faster
 /// than real time the game steps, and game-time seconds per wall second.
-/// Usage: harness game-speed [runs, default 5] [window seconds, default 20] [stacks, default 10,60,120] [seed, default 3] [assist, default 15] [assist in windows, 1 or 0, default 1].
+/// Usage: harness game-speed [runs, default 5] [window seconds, default 20] [stacks, default 10,60,120] [seed, default 3] [assist, default 15] [assist in windows, 1 or 0, default 0].
 /// One untimed warm-up run comes first; every run is a fresh engine on the same seed.
 /// A tall stack under autoplay topples near 60 pancakes (its unfrozen top slides off and three
 /// misses end the game within seconds), so the harness calls the game's own stack straightener
-/// (GameplayManager.PowerUP, a loop over the stack) every "assist" frames, in the timed windows
-/// too unless the last argument is 0 (the straightening wakes the stack, so it costs time of its
-/// own); assist 0 turns it off. Misses during the windows are counted.
+/// (GameplayManager.PowerUP, a loop over the stack) every "assist" frames while fast-forwarding to
+/// a target; assist 0 turns it off. The timed windows are the game as it plays, unless the last
+/// argument is 1 (straightening wakes the stack, so it costs time of its own). Misses during the
+/// windows are counted.
 /// </summary>
 internal sealed class AutoplaySpeedHarness : IHarness
 {
@@ -33,7 +34,7 @@ internal sealed class AutoplaySpeedHarness : IHarness
         var targets = args.Length > 2 ? args[2].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray() : [10, 60, 120];
         var seed = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 3;
         var assist = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 15;
-        var assistWindows = args.Length <= 5 || args[5] != "0";
+        var assistWindows = args.Length > 5 && args[5] == "1";
         if (runs < 1 || windowSeconds <= 0 || targets.Length == 0 || assist < 0) return Usage();
         if (!BenchConditions.Check(Name)) return 1;
         var windowFrames = (int)Math.Round(windowSeconds / GameBenchWorld.Frame);
