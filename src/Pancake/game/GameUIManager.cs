@@ -93,6 +93,9 @@ public sealed class GameUIManager : Component
         {
             var stack = gm.Plate.GetChild(0);
             for (var i = 0; i < stack.ChildCount; i++) Engine.Destroy(stack.GetChild(i).SceneObject);
+            // The heights recorded for that stack go with it: left in place, the next level's throws
+            // would aim at the top of a stack that no longer exists and fly past the small plate.
+            ProjectileHelper.Instance?.HighestY.Clear();
             gm.Plate.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 0.7f);
         }
         numberofLevels += 1;

@@ -150,7 +150,12 @@ public sealed class LevelFlowTests
         w.Step();
         NoMisses(w);
         w.Gm.IsPlaying = true;
-        for (var i = 0; i < 4; i++) w.AddStacked(w.Plate.Position.Y + 0.3f * (i + 1));
+        for (var i = 0; i < 4; i++)
+        {
+            var y = w.Plate.Position.Y + 0.3f * (i + 1);
+            w.AddStacked(y);
+            w.Launcher.HighestY.Add(y);
+        }
         var count = 0;
         w.Launcher.ReThrow();
         count++;
@@ -169,6 +174,15 @@ public sealed class LevelFlowTests
         Assert.Equal(6f, ended, 0);
         Assert.Equal(0, w.Stack.ChildCount);
         Assert.Equal(new System.Numerics.Vector3(0.7f), w.Plate.LocalScale);
+        // The cleared stack's heights go with it: the next level's first catch, not the old top,
+        // sets where the throws after it aim.
+        Assert.Empty(w.Launcher.HighestY);
+        var next = w.AddStacked(w.Plate.Position.Y + 0.3f);
+        w.Launcher.GetChildIndex();
+        Assert.Equal(w.Plate.Position.Y, w.Launcher.multiplier);
+        w.Launcher.HighestY.Add(next.Transform.Position.Y);
+        w.Launcher.GetChildIndex();
+        Assert.Equal(next.Transform.Position.Y, w.Launcher.multiplier);
     }
 
     [Fact]
