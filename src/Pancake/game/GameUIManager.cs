@@ -38,6 +38,9 @@ public sealed class GameUIManager : Component
     public LifeManager LM = null!;
     public int numberofLevels;
 
+    /// <summary>The plate's scale in all three axes from a ZORVIC level end on.</summary>
+    internal const float ZorvicPlateScale = 0.7f;
+
     private static GameplayManager Game => GameplayManager.Instance!;
 
     private static PlayerController? PlateControl => Game.Plate.SceneObject.GetComponent<PlayerController>();
@@ -96,7 +99,10 @@ public sealed class GameUIManager : Component
             // The heights recorded for that stack go with it: left in place, the next level's throws
             // would aim at the top of a stack that no longer exists and fly past the small plate.
             ProjectileHelper.Instance?.HighestY.Clear();
-            gm.Plate.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 0.7f);
+            gm.Plate.LocalScale = new System.Numerics.Vector3(ZorvicPlateScale);
+            // New pancakes are shrunk by what the plate has lost; left at its old value the shrink
+            // would grow level after level over the same 0.7 plate until pancakes had no size at all.
+            gm.targetScale = new System.Numerics.Vector3(1f - ZorvicPlateScale, 1f - ZorvicPlateScale, 0f);
         }
         numberofLevels += 1;
         LevelCleared.SetActive(false);

@@ -156,6 +156,9 @@ public sealed class LevelFlowTests
             w.AddStacked(y);
             w.Launcher.HighestY.Add(y);
         }
+        // Two shrinks of an earlier level: the small plate below was reached by shrinking.
+        w.Gm.targetScale = new System.Numerics.Vector3(0.5f, 0.5f, 0f);
+        w.Plate.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1f);
         var count = 0;
         w.Launcher.ReThrow();
         count++;
@@ -183,6 +186,14 @@ public sealed class LevelFlowTests
         w.Launcher.HighestY.Add(next.Transform.Position.Y);
         w.Launcher.GetChildIndex();
         Assert.Equal(next.Transform.Position.Y, w.Launcher.multiplier);
+        // Pancakes are thrown at the size of the 0.7 plate, whatever the shrink had reached before.
+        var thrown = w.Engine.Instantiate(w.Launcher.Ball, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        w.Engine.Destroy(thrown);
+        w.Launcher.Throw(w.Plate);
+        var scale = w.Launcher.ThrownPancake[^1].Transform.LocalScale;
+        Assert.Equal(thrown.Transform.LocalScale.X, scale.X, 3);
+        Assert.Equal(0.7f * thrown.Transform.LocalScale.Y, scale.Y, 3);
+        Assert.Equal(0.7f * thrown.Transform.LocalScale.Z, scale.Z, 3);
     }
 
     [Fact]
