@@ -68,6 +68,11 @@ public sealed class PhysicsWorld
             SubstepCount = 8,
             Gravity = new JVector(0, -9.81f, 0),
             BroadPhaseFilter = new TriggerFilter(),
+            // The library's broad-phase pair table is hashed with the process's random seed, so new
+            // contacts come out in a different order in every process; the default solver solves them
+            // in that order and a tall stack ends differently from run to run. This mode sorts
+            // contacts by island and shape ids (creation order within the world) before solving.
+            SolveMode = SolveMode.Deterministic,
         };
         World2D = new Physics2DWorld(engine);
     }
