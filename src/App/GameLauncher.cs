@@ -5,6 +5,7 @@ using Zorvic.Engine.Audio;
 using Zorvic.Engine.Raylib;
 using Zorvic.Engine.Raylib.Audio;
 using Zorvic.Engine.Services;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Scenes;
 
@@ -36,6 +37,11 @@ public static class GameLauncher
             log.Warning("--screenshot needs a window; ignored with --headless");
         }
 
+        // The menu's sprites are the slowest part of building it: paint them on the pool while the
+        // engine is made, then the menu build only picks them up. Even the art's set-up stays off
+        // this thread, which opens the window.
+        if (options.Scene == PancakeScenes.Menu || (options.Scene is null && !options.Autoplay))
+            _ = Task.Run(static () => PancakeArt.PaintInBackground(PancakeScenes.MenuSprites));
         // Nothing but the window needs the window: build the game on a worker while it opens.
         var setup = Task.Run(() => Prepare(options, dataDir, log));
         RaylibHost? window = null;
@@ -133,6 +139,8 @@ public static class GameLauncher
         {
             PancakeScenes.PrepareDirectStart(engine, sceneName);
             engine.Scenes.LoadNow(sceneName);
+            // The first scene painted only the sprites it shows; the rest follow off the frame thread.
+            _ = PancakeArt.PaintInBackground();
         }
         catch (Exception e)
         {

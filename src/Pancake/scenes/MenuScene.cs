@@ -20,6 +20,13 @@ internal static class MenuScene
     public static readonly Vector2 SettingsRow = new(0f, -455f);
     public static readonly Vector2 SocialRow = new(0f, -575f);
 
+    /// <summary>The painted sprites the menu shows at once, so a launcher can have them painted early.</summary>
+    public static readonly string[] Sprites =
+    [
+        "backdrop", "logo", "button_green", "button_orange", "button_purple", "button_blue", "button_round",
+        "icon_star", "icon_sound_on", "icon_sound_off", "icon_music_on", "icon_music_off", "plate", "pancake_plain",
+    ];
+
     public static void Build(GameEngine e)
     {
         // A game left paused or over keeps the time scale at 0; the menu runs in plain time.

@@ -9,6 +9,9 @@ public static class PancakeScenes
     public const string Classic = "CLASSIC";
     public const string Zorvic = "ZORVIC";
 
+    /// <summary>The painted sprites the menu shows on its first frame (see <see cref="Art.PancakeArt.PaintInBackground(IEnumerable{string})"/>).</summary>
+    public static IReadOnlyList<string> MenuSprites => MenuScene.Sprites;
+
     public static void RegisterAll(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
