@@ -11,9 +11,8 @@ namespace Zorvic.Screenshots;
 /// Takes the README's screenshots: runs the real game in the game's window through scripted
 /// scenarios at a fixed 1/60 s per frame, a fixed seed, a fixed wall clock and a throwaway data
 /// folder, and saves PNGs. Usage: Screenshots OUTPUT_DIR [scenario …]
-/// (scenarios: menu classic game-over ad-overlay achievements; all by default). Every run shows
-/// the same moments; the pancake stacks are not bit-for-bit the same from one process to the next
-/// (the stack physics drifts apart after a while), so the game pictures can differ in detail.
+/// (scenarios: menu classic game-over ad-overlay achievements; all by default). With the physics
+/// solving contacts in a fixed order, every run shows the same moments in the same pictures.
 /// </summary>
 internal static class Program
 {
