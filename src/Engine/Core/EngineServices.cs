@@ -19,8 +19,9 @@ public sealed class EngineServices
     public int ScreenHeight { get; init; } = 960;
 
     /// <summary>Headless services for tests: captured log, in-memory settings, seeded random, recording audio.</summary>
-    public static EngineServices ForTests(int seed = 1, TimeProvider? clock = null, ISettingsStore? settings = null, ILog? log = null) => new()
+    public static EngineServices ForTests(int seed = 1, TimeProvider? clock = null, ISettingsStore? settings = null, ILog? log = null, string? assetRoot = null) => new()
     {
+        AssetRoot = assetRoot ?? AppContext.BaseDirectory,
         Log = log ?? new CapturingLog(),
         Settings = settings ?? new MemorySettingsStore(),
         Random = new SeededRandom(seed),

@@ -33,16 +33,11 @@ internal sealed class GameWorld : IDisposable
     public GameWorld(bool zorvic = false, float timeSpeed = 2f, int level = 1, int energy = 2, MemorySettingsStore? settings = null, float timer = 45f)
     {
         firstTimer = timer;
-        ClearSlots();
+        TestEngine.ClearSlots();
         Settings = settings ?? new MemorySettingsStore();
         Clock = new FakeWallClock(new DateTime(2026, 12, 22, 10, 0, 0));
         Log = new CapturingLog();
-        var services = EngineServices.ForTests(7, Clock, Settings, Log);
-        Engine = new GameEngine(new EngineServices
-        {
-            Log = services.Log, Settings = services.Settings, Random = services.Random, Clock = services.Clock,
-            Platform = services.Platform, Audio = services.Audio, AssetRoot = ServiceWorld.AssetRoot,
-        });
+        Engine = TestEngine.Create(7, Clock, Settings, Log);
         Settings.SetInt("totalEnergy", energy);
 
         var data = Engine.Create<PlayerData>("PlayerData", p =>
@@ -129,19 +124,10 @@ internal sealed class GameWorld : IDisposable
     {
         var errors = Errors;
         Engine.Quit();
-        ClearSlots();
+        TestEngine.ClearSlots();
         Assert.True(errors.Count == 0, "engine logged errors:\n" + string.Join("\n", errors));
     }
 
-    private static void ClearSlots()
-    {
-        GameplayManager.Instance = null;
-        ProjectileHelper.Instance = null;
-        ComboScript.Instance = null;
-        AudioComponent.Instance = null;
-        PlayerData.Instance = null;
-        GameManager.instance = null;
-    }
 
     private void Build(GameEngine e, bool zorvicMode)
     {

@@ -21,7 +21,7 @@ internal sealed class SceneWorld : IDisposable
 
     public SceneWorld(bool autoplay = false, MemorySettingsStore? settings = null, int seed = 3)
     {
-        ClearSlots();
+        TestEngine.ClearSlots();
         Settings = settings ?? new MemorySettingsStore();
         Clock = new FakeWallClock(new DateTime(2026, 12, 22, 10, 0, 0));
         Log = new CapturingLog();
@@ -94,16 +94,7 @@ internal sealed class SceneWorld : IDisposable
     public void Dispose()
     {
         Engine.Quit();
-        ClearSlots();
+        TestEngine.ClearSlots();
     }
 
-    private static void ClearSlots()
-    {
-        GameplayManager.Instance = null;
-        ProjectileHelper.Instance = null;
-        ComboScript.Instance = null;
-        AudioComponent.Instance = null;
-        PlayerData.Instance = null;
-        GameManager.instance = null;
-    }
 }

@@ -17,7 +17,7 @@ internal sealed class ServiceWorld : IDisposable
         Settings = settings ?? new MemorySettingsStore();
         Log = new CapturingLog();
         Engine = TestEngine.Create(seed, Clock, Settings, Log);
-        ClearSlots();
+        TestEngine.ClearSlots();
     }
 
     /// <summary>The folder holding "Sounds/…" for the tests' engines.</summary>
@@ -41,13 +41,7 @@ internal sealed class ServiceWorld : IDisposable
     public void Dispose()
     {
         Engine.Quit();
-        ClearSlots();
+        TestEngine.ClearSlots();
     }
 
-    private static void ClearSlots()
-    {
-        AudioComponent.Instance = null;
-        PlayerData.Instance = null;
-        GameManager.instance = null;
-    }
 }

@@ -1,5 +1,7 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Services;
+using Zorvic.Pancake.Game;
+using Zorvic.Pancake.Services;
 
 namespace Zorvic.Pancake.Tests.Services;
 
@@ -10,14 +12,18 @@ internal static class TestEngine
     /// else the source tree's asset folder.</summary>
     public static string AssetRoot { get; } = FindAssetRoot();
 
-    public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log)
+    public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log) =>
+        new(EngineServices.ForTests(seed, clock, settings, log, AssetRoot));
+
+    /// <summary>Empties the static slots of the game's singletons so the next test starts clean.</summary>
+    public static void ClearSlots()
     {
-        var services = EngineServices.ForTests(seed, clock, settings, log);
-        return new GameEngine(new EngineServices
-        {
-            Log = services.Log, Settings = services.Settings, Random = services.Random, Clock = services.Clock,
-            Platform = services.Platform, Audio = services.Audio, AssetRoot = AssetRoot,
-        });
+        GameplayManager.Instance = null;
+        ProjectileHelper.Instance = null;
+        ComboScript.Instance = null;
+        AudioComponent.Instance = null;
+        PlayerData.Instance = null;
+        GameManager.instance = null;
     }
 
     private static string FindAssetRoot()
