@@ -308,11 +308,7 @@ public sealed class GameEngine
             Unregister(c);
         }
         obj.IsDestroyingFinal = true;
-        if (obj.Transform.Parent is { } parent)
-        {
-            obj.Transform.SetParent(null, keepWorldPose: true);
-            _ = parent;
-        }
+        if (obj.Transform.Parent is not null) obj.Transform.SetParent(null, keepWorldPose: true);
         roots.Remove(obj);
         obj.MarkGone();
     }

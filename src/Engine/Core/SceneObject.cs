@@ -104,10 +104,7 @@ public sealed class SceneObject
     {
         var parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         var now = activeSelf && parentActive && Exists && !IsDestroyingFinal;
-        if (now == ActiveInHierarchy)
-        {
-            return;
-        }
+        if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         for (var i = 0; i < components.Count; i++)
             Engine.OnActiveChanged(components[i], now);
