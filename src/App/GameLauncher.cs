@@ -26,6 +26,7 @@ public static class GameLauncher
         ArgumentNullException.ThrowIfNull(error);
         var dataDir = options.DataDir is { Length: > 0 } chosen ? Path.GetFullPath(chosen) : FileSettingsStore.DefaultDataFolder();
         using var log = new ConsoleFileLog(Path.Combine(dataDir, "log.txt"));
+        if (options.Server is not null) return DedicatedServerHost.Run(options, dataDir, log, error);
 
         if (!options.Headless)
         {
@@ -62,22 +63,10 @@ public static class GameLauncher
                 error.WriteLine(usage);
                 return ExitUsage;
             }
-            // Ctrl+C ends the game like closing the window: quit hooks run, settings are saved.
-            ConsoleCancelEventHandler cancel = (_, e) =>
-            {
-                e.Cancel = true;
-                game.Platform.Quit();
-            };
-            Console.CancelKeyPress += cancel;
-            try
-            {
-                if (game.LoadFailure is { } failure) return Stopped(game.Engine, failure, log);
-                return RunLoop(game.Engine, window, options, output, log);
-            }
-            finally
-            {
-                Console.CancelKeyPress -= cancel;
-            }
+            // Ctrl+C, SIGTERM and SIGHUP end the game like closing the window: quit hooks run, settings are saved.
+            using var signals = QuitSignals.Register(game.Platform.Quit);
+            if (game.LoadFailure is { } failure) return Stopped(game.Engine, failure, log);
+            return RunLoop(game.Engine, window, options, output, log);
         }
         finally
         {
@@ -123,6 +112,7 @@ public static class GameLauncher
         });
         var game = new PreparedGame(engine, platform, audio);
         engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery { UserAddress = options.LanAddress });
+        engine.SetService(new Zorvic.Pancake.Net.LanPortOptions { ServerPort = options.ServerPort });
         DesktopServices.Register(engine);
         if (options.Autoplay) engine.SetService(new PancakeSceneOptions { Autoplay = true, AutoRetry = true });
         SceneCatalog.RegisterAll(engine);

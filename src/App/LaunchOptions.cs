@@ -12,5 +12,9 @@ public sealed class LaunchOptions
     public string? LanAddress { get; init; }
     /// <summary>The plate moves itself under each pancake and keeps the stack at every level end.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Run this LAN server alone, headless, instead of the game (--server NAME).</summary>
+    public string? Server { get; init; }
+    /// <summary>The port this run's LAN servers listen on and its clients send to.</summary>
+    public int ServerPort { get; init; } = Zorvic.Pancake.Net.LanServer.DefaultServerPort;
     public HostOptions Host { get; init; } = new();
 }

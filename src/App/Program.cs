@@ -33,11 +33,17 @@ public static class Program
                 r.AddError("--window-size must look like 540x960 (each side 100 to 8192)");
         });
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself: the plate follows each pancake, KEEP at level ends, retry at game over (starts in CLASSIC unless --scene says otherwise)" };
+        var server = new Option<string?>("--server") { Description = "Run a LAN game's server on its own, with no window, until Ctrl+C or SIGTERM: room (the two-player games), arena, shooter, cube or ping", HelpName = "NAME" };
+        var serverPort = new Option<int?>("--server-port") { Description = "The UDP port this run's LAN servers listen on and its clients send to (default 3310)", HelpName = "N" };
+        serverPort.Validators.Add(r =>
+        {
+            if (r.GetValue(serverPort) is { } p && p is < 1 or > 65535) r.AddError("--server-port must be from 1 to 65535");
+        });
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print the average step and draw time and the bytes allocated per frame" };
 
         var root = new RootCommand("Zorvic Pancake: catch the pancakes the chef throws, stack them high.")
         {
-            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats, windowSize, autoplay,
+            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats, windowSize, autoplay, server, serverPort,
         };
         root.SetAction(parsed =>
         {
@@ -52,6 +58,8 @@ public static class Program
                 DataDir = parsed.GetValue(dataDir),
                 LanAddress = parsed.GetValue(lanAddress),
                 Autoplay = parsed.GetValue(autoplay),
+                Server = parsed.GetValue(server),
+                ServerPort = parsed.GetValue(serverPort) ?? Zorvic.Pancake.Net.LanServer.DefaultServerPort,
                 Host = new HostOptions
                 {
                     Frames = parsed.GetValue(frames),

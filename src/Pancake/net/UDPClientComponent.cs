@@ -33,6 +33,10 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
     public Thread? tListenner;
     public string serverIP = "";
     public bool noNetwork;
+    /// <summary>When set (an IPv4 address typed by the player), messages go to this address instead
+    /// of the subnet broadcast: for networks where broadcasts do not arrive. Servers answer the
+    /// sender either way.</summary>
+    public string directAddress = "";
 
     private int socketState;
     // Bumped by connect and disconnect under the socket lock; a listening thread whose number is
@@ -105,7 +109,7 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
                 udpClient ??= OpenSocket(clientPort);
                 udpSocketState = UDPSocketState.SENDING_MESSAGE;
                 var bytes = Encoding.UTF8.GetBytes(callbackID + ":" + _pack);
-                serverIP = LanAddressing.BroadcastOf(LanAddressing.QueryLanAddress(Engine));
+                serverIP = directAddress.Length > 0 ? directAddress : LanAddressing.BroadcastOf(LanAddressing.QueryLanAddress(Engine));
                 try
                 {
                     udpClient.SendTo(bytes, Destination(serverIP, serverPort));

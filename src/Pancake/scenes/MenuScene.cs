@@ -9,12 +9,12 @@ namespace Zorvic.Pancake.Scenes;
 
 /// <summary>
 /// The menu: logo, the two game modes, the loading panel, the store link, the sound and music
-/// switches and the background music. Rows below the modes are kept free for the buttons that come
-/// with two-player, the samples, achievements, login and share.
+/// switches and the background music. Below the modes: two-player and the LAN samples, then
+/// achievements, the switches, login and share.
 /// </summary>
 internal static class MenuScene
 {
-    /// <summary>Where later buttons go (reference pixels from the screen centre).</summary>
+    /// <summary>The rows below the modes (reference pixels from the screen centre).</summary>
     public static readonly Vector2 TwoPlayerRow = new(0f, -210f);
     public static readonly Vector2 ExtrasRow = new(0f, -330f);
     public static readonly Vector2 SettingsRow = new(0f, -455f);
@@ -61,6 +61,18 @@ internal static class MenuScene
         UiKit.Button(e, "ZorvicButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "ZORVIC", 60f,
             new Vector2(0f, -70f), new Vector2(470f, 132f), () => levels.LoadLevel(PancakeScenes.Zorvic));
 
+        UiKit.Button(e, "TwoPlayerButton", canvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "2 PLAYERS", 44f,
+            TwoPlayerRow + new Vector2(-157f, 0f), new Vector2(300f, 112f), () =>
+            {
+                audio.PlayButton();
+                e.Scenes.Load(TwoPlayer.TwoPlayerFeature.SceneName);
+            });
+        UiKit.Button(e, "LanSamplesButton", canvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "LAN SAMPLES", 40f,
+            TwoPlayerRow + new Vector2(157f, 0f), new Vector2(300f, 112f), () =>
+            {
+                audio.PlayButton();
+                e.Scenes.Load(Samples.LanSamplesScene.SceneName);
+            });
         BuildSwitchRow(e, canvas, audio);
         SocialMenuButtons.AddTo(e, canvas, ExtrasRow, SocialRow);
 

@@ -19,7 +19,13 @@ public static class PancakeScenes
         engine.Scenes.Register(Classic, static e => GameScene.Build(e, Classic, zorvicMode: false));
         engine.Scenes.Register(Zorvic, static e => GameScene.Build(e, Zorvic, zorvicMode: true));
         AchievementsScene.Register(engine);
-        // Achievements, two-player and the LAN samples register after these.
+        TwoPlayer.TwoPlayerFeature.Register(engine);
+        // The samples list shows its rows in the order the samples register.
+        Samples.LanSamplesScene.Register(engine);
+        Samples.Arena.ArenaSample.Register(engine);
+        Samples.Shooter.ShooterSample.Register(engine);
+        Samples.Cube.CubeSample.Register(engine);
+        Samples.Ping.PingSample.Register(engine);
     }
 
     /// <summary>Opening a game scene without the menu (the command line, demos): sets up what the
