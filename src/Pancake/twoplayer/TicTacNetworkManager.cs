@@ -19,6 +19,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public const string ServerRunningText = "------- server is running -------";
 
     public const int FirstClientPort = 3001;
+    /// <summary>Longest wait for this device's own room to pass on its host's leave message before it closes.</summary>
+    private static readonly TimeSpan HostLeaveLimit = TimeSpan.FromMilliseconds(300);
     public const int LastClientPort = 3309;
 
     private static TicTacNetworkManager? current;
@@ -245,8 +247,9 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         var server = TicTacToeServer.instance;
         var hosting = server is { serverRunning: true };
         Engine.Log.Write("emit disconnect");
+        var handled = server?.DisconnectsHandled ?? 0;
         Send("disconnect", myId + ":" + LanValues.WriteFlag(hosting));
-        if (hosting) server!.CloseServer();
+        if (hosting) server!.CloseAfterDisconnect(handled, HostLeaveLimit);
         udpClient?.disconnect();
     }
 

@@ -135,7 +135,8 @@ internal static class TwoPlayerScreens
             });
 
         UiKit.Label(e, "AddressCaption", c, "JOIN BY ADDRESS (when nothing is found)", 24f, ScenePalette.Syrup, new Vector2(0f, -70f), new Vector2(580f, 34f));
-        var fieldBox = UiKit.Image(e, "AddressField", c, SceneArt.Get(e, "pill"), ScenePalette.Cream, new Vector2(0f, -125f), new Vector2(460f, 70f), takesPointer: true);
+        var fieldBox = UiKit.Image(e, "AddressField", c, SceneArt.Get(e, "pill"), ScenePalette.Syrup, new Vector2(0f, -125f), new Vector2(460f, 70f), takesPointer: true);
+        fieldBox.PreserveAspect = false;
         var fieldText = UiKit.Label(e, "AddressText", fieldBox.Transform, "", 34f, ScenePalette.TextLight, Vector2.Zero, new Vector2(420f, 60f), bold: true);
         var placeholder = UiKit.Label(e, "AddressPlaceholder", fieldBox.Transform, "e.g. 192.168.1.20", 30f, ScenePalette.Cream.WithAlpha(0.7f),
             Vector2.Zero, new Vector2(420f, 60f), bold: false);
