@@ -173,12 +173,20 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         Banners.ShowTurnUI(myTurn);
         Engine.Log.Write("\n game loaded...\n");
 
-        var launcher = Launcher;
-        var throwValues = DrawThrowValues(Engine);
-        launcher.randomArc = throwValues.X;
-        launcher.randomZ = throwValues.Y;
-        launcher.randomTime = throwValues.Z;
-        EmitPancakeLocation(LanValues.Vector3ToString(throwValues));
+        SendThrowValues(Launcher);
+    }
+
+    /// <summary>Draws a throw's values, stores them in the launcher and sends them to both devices.
+    /// The launcher keeps the values as the text carries them (seven digits), so this device throws
+    /// exactly the arc the other device reads, whether or not the echo arrives before the release.</summary>
+    public void SendThrowValues(MultiProjectileHelper launcher)
+    {
+        var text = LanValues.Vector3ToString(DrawThrowValues(Engine));
+        var sent = LanValues.StringToVector3(text);
+        launcher.randomArc = sent.X;
+        launcher.randomZ = sent.Y;
+        launcher.randomTime = sent.Z;
+        EmitPancakeLocation(text);
     }
 
     /// <summary>One throw's arc, aim z and flight time, drawn as both devices will use them.</summary>
