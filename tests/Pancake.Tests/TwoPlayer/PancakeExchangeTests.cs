@@ -137,6 +137,23 @@ public sealed class PancakeExchangeTests
     }
 
     [Theory(Timeout = 30000)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Releasing_the_shared_object_passes_the_turn_whoever_had_it(bool myTurn)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        var shared = w.Engine.Create<TouchController>("Shared");
+        w.Net.myTurn = myTurn;
+
+        shared.OnPointerUp(new Zorvic.Engine.UI.PointerEvent());
+
+        Assert.False(w.Net.myTurn);
+        Assert.Equal(["UPDATE_BOARD:" + w.Net.myId + ":square:0:0"], w.OtherReceived());
+    }
+
+    [Theory(Timeout = 30000)]
     [InlineData("1;2")]
     [InlineData("4;1.5;0")]
     [InlineData("4;1.5;-3")]
