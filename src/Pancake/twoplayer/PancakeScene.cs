@@ -68,7 +68,7 @@ internal static class PancakeScene
         });
         e.CreateObject("MultiplayerManager").AddComponent<MultiplayerManager>(m => m.Plate = plate);
 
-        TwoPlayerScreens.Build(e, "PANCAKE GAME");
+        TwoPlayerScreens.Build(e, "PANCAKE GAME", footerAtTop: true);
         var hiddenBoard = UiKit.Canvas(e, "BoardCanvas", 13);
         BoardScene.BuildBoard(e, hiddenBoard.Transform);
         hiddenBoard.Enabled = false;

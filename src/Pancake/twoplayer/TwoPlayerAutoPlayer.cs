@@ -18,7 +18,7 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate
     /// <summary>Real seconds of searching after which the player hosts a room itself.</summary>
     public float hostAfterRealSeconds = 2.5f;
     /// <summary>Real seconds it thinks before a move.</summary>
-    public float moveDelayRealSeconds = 0.35f;
+    public float moveDelayRealSeconds = 0.9f;
     /// <summary>The pancake player's throws that it tries to catch; the next one it lets fall.</summary>
     public int throwsBeforeMiss = 2;
     /// <summary>World units per real second the plate moves at most.</summary>

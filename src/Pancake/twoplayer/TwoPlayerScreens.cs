@@ -25,7 +25,8 @@ internal static class TwoPlayerScreens
     private const int LoadingLayer = 45;
     private const int AlertLayer = 50;
 
-    public static Parts Build(GameEngine e, string title)
+    /// <param name="footerAtTop">Put the footer under the header (the kitchen's plate moves along the bottom).</param>
+    public static Parts Build(GameEngine e, string title, bool footerAtTop = false)
     {
         var port = LanPortOptions.ServerPortOf(e);
         var network = e.CreateObject("TwoPlayerNetwork");
@@ -46,8 +47,8 @@ internal static class TwoPlayerScreens
         canvas.gameCanvas = game;
         canvas.txtHeader = UiKit.Label(e, "Header", game.Transform, "", 52f, ScenePalette.Butter, new Vector2(0f, -70f), new Vector2(680f, 80f),
             UiKit.Top, outline: ScenePalette.Outline);
-        canvas.txtFooter = UiKit.Label(e, "Footer", game.Transform, "", 34f, ScenePalette.TextLight, new Vector2(0f, 70f), new Vector2(680f, 110f),
-            UiKit.Bottom, outline: ScenePalette.Outline);
+        canvas.txtFooter = UiKit.Label(e, "Footer", game.Transform, "", 34f, ScenePalette.TextLight,
+            new Vector2(0f, footerAtTop ? -160f : 70f), new Vector2(680f, 110f), footerAtTop ? UiKit.Top : UiKit.Bottom, outline: ScenePalette.Outline);
 
         var lobby = Layer(e, "LobbyCanvas", root.Transform, LobbyLayer);
         canvas.HUDLobby = lobby;
@@ -170,7 +171,7 @@ internal static class TwoPlayerScreens
     private static SceneObject Banner(GameEngine e, Transform layer, string name, string text, Color color, float seconds)
     {
         var sprite = SceneArt.Get(e, "level_banner");
-        var image = UiKit.Image(e, name, layer, sprite, sprite is null ? color : Color.White, new Vector2(0f, 240f), new Vector2(620f, 190f));
+        var image = UiKit.Image(e, name, layer, sprite, sprite is null ? color : Color.White, new Vector2(0f, 420f), new Vector2(620f, 190f));
         UiKit.Label(e, name + "Text", image.Transform, text, 66f, ScenePalette.TextLight, new Vector2(0f, 8f), new Vector2(560f, 110f),
             outline: ScenePalette.Outline);
         image.SceneObject.AddComponent<SelfHidingBanner>(b => b.showRealSeconds = seconds);
