@@ -30,7 +30,7 @@ internal static class ChoiceScene
             new Vector2(0f, -40f), new Vector2(500f, 132f), () => Open(e, audio, PancakeScene.SceneName));
         var back = UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "BACK", 44f,
             new Vector2(0f, -220f), new Vector2(300f, 110f), () => Open(e, audio, PancakeScenes.Menu));
-        UiKit.Label(e, "Hint", canvas, "One player presses HOST, then both press JOIN.", 30f, ScenePalette.TextLight,
+        UiKit.Label(e, "Hint", canvas, "One of you presses HOST, then both press JOIN.", 26f, ScenePalette.TextLight,
             new Vector2(0f, -360f), new Vector2(680f, 50f), outline: ScenePalette.Outline);
         UiKit.Label(e, "KeysLine", canvas, "Tab: next  ·  Enter: open  ·  Esc: back", 26f, ScenePalette.TextLight,
             new Vector2(0f, 60f), new Vector2(680f, 40f), UiKit.Bottom, outline: ScenePalette.Outline);

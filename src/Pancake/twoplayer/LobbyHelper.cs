@@ -28,7 +28,7 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
 
     /// <summary>The help line shown after ten seconds without an answer.</summary>
     public static string NoAnswerHelp(int port) =>
-        "No room answers. Same network? UDP port " + LanValues.WriteInt(port) + " allowed? Or type the host's address.";
+        "No room answers. Same network?\nUDP port " + LanValues.WriteInt(port) + " allowed? Or type the host's address.";
 
     public void OnStart()
     {
@@ -71,7 +71,7 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
         {
             helpText.Text = addressProblem.Length > 0 ? addressProblem
                 : searchingFor >= HelpAfterRealSeconds ? NoAnswerHelp(net.serverPort)
-                : TicTacToeServer.instance is { serverRunning: true } && net.serverFound ? "Your room is open: press JOIN, then your friend does."
+                : TicTacToeServer.instance is { serverRunning: true } && net.serverFound ? "Your room is open: press JOIN,\nthen your friend does."
                 : "";
         }
         HandleKeys(net, canvas);
