@@ -23,6 +23,7 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
     public UiButton? joinButton;
 
     private float searchingFor;
+    private float addressAge = float.MaxValue;
     private string shownAddress = "";
     private string addressProblem = "";
 
@@ -99,9 +100,13 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
         if (button is { IsActiveAndEnabled: true, Interactable: true }) button.OnClick?.Invoke();
     }
 
+    // The interfaces are asked once a second: enough for a cable plugged in, cheap per frame.
     private void ShowLanAddress()
     {
         if (lanAddressText is null) return;
+        addressAge += Engine.Time.RealDeltaTime;
+        if (addressAge < 1f) return;
+        addressAge = 0f;
         var address = LanAddressing.QueryLanAddress(Engine);
         if (ReferenceEquals(address, shownAddress)) return;
         shownAddress = address;
