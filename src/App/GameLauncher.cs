@@ -46,8 +46,12 @@ public static class GameLauncher
         // this thread, which opens the window.
         if (options.Scene == PancakeScenes.Menu || (options.Scene is null && !options.Autoplay))
             _ = Task.Run(static () => PancakeArt.PaintInBackground(PancakeScenes.MenuSprites));
+        // Ctrl+C, SIGTERM and SIGHUP end the game like closing the window: quit hooks run, settings
+        // are saved. Listened for from here on, so a signal during start-up also ends it that way.
+        var platform = new DesktopPlatform(log);
+        using var signals = QuitSignals.Register(platform.Quit);
         // Nothing but the window needs the window: build the game on a worker while it opens.
-        var setup = Task.Run(() => Prepare(options, dataDir, log));
+        var setup = Task.Run(() => Prepare(options, dataDir, platform, log));
         RaylibHost? window = null;
         PreparedGame? game = null;
         try
@@ -64,8 +68,6 @@ public static class GameLauncher
                 return ExitUsage;
             }
             if (game.Engine is not { } engine) return Stopped(null, game.LoadFailure!, log);
-            // Ctrl+C, SIGTERM and SIGHUP end the game like closing the window: quit hooks run, settings are saved.
-            using var signals = QuitSignals.Register(game.Platform!.Quit);
             if (game.LoadFailure is { } failure) return Stopped(engine, failure, log);
             return RunLoop(engine, window, options, output, log);
         }
@@ -99,12 +101,12 @@ public static class GameLauncher
 
     /// <summary>Services, engine and scenes, and the first scene loaded: everything the window does not
     /// take part in. A failure on the way is kept for the frame thread to report, with the settings open.</summary>
-    private static PreparedGame Prepare(LaunchOptions options, string dataDir, ILog log)
+    private static PreparedGame Prepare(LaunchOptions options, string dataDir, DesktopPlatform platform, ILog log)
     {
         var game = new PreparedGame(new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log), log);
         try
         {
-            Build(game, options, dataDir, log);
+            Build(game, options, dataDir, platform, log);
         }
         catch (Exception e)
         {
@@ -113,9 +115,8 @@ public static class GameLauncher
         return game;
     }
 
-    private static void Build(PreparedGame game, LaunchOptions options, string dataDir, ILog log)
+    private static void Build(PreparedGame game, LaunchOptions options, string dataDir, DesktopPlatform platform, ILog log)
     {
-        var platform = new DesktopPlatform(log);
         IAudioDevice audio = options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
         game.Audio = audio;
         var engine = new GameEngine(new EngineServices
@@ -131,7 +132,6 @@ public static class GameLauncher
             ScreenHeight = options.Host.WindowHeight,
         });
         game.Engine = engine;
-        game.Platform = platform;
         engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery { UserAddress = options.LanAddress });
         engine.SetService(new Zorvic.Pancake.Net.LanPortOptions { ServerPort = options.ServerPort });
         DesktopServices.Register(engine);
@@ -145,9 +145,9 @@ public static class GameLauncher
             game.UsageError = $"Unknown scene '{sceneName}'. Scenes: {SceneCatalog.Names(engine)}";
             return;
         }
-        log.Write($"Zorvic Pancake: scene {sceneName}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
         PancakeScenes.PrepareDirectStart(engine, sceneName);
         engine.Scenes.LoadNow(sceneName);
+        log.Write($"Zorvic Pancake: scene {sceneName}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
         // The first scene painted only the sprites it shows; the rest follow off the frame thread.
         _ = PancakeArt.PaintInBackground();
     }
@@ -168,7 +168,6 @@ public static class GameLauncher
 
         public FileSettingsStore Settings { get; }
         public GameEngine? Engine { get; set; }
-        public DesktopPlatform? Platform { get; set; }
         public IAudioDevice? Audio { get; set; }
         public string? UsageError { get; set; }
         public Exception? LoadFailure { get; set; }
