@@ -121,6 +121,7 @@ internal sealed class LanListener
             {
                 log.Error(owner + " could not close its socket: " + e.Message);
             }
+            log.Write(owner + " stopped listening on port " + port + " (" + Counters + ")");
         }
     }
 

@@ -120,6 +120,12 @@ public class LanFailureTests
         Assert.StartsWith("UDP Server dropped a malformed \"BOOM\" message", lines[1], StringComparison.Ordinal);
         Assert.Contains("(7 malformed so far) (5 similar failures not shown)", lines[1], StringComparison.Ordinal);
         Assert.DoesNotContain(bed.Log.Lines, l => l.Contains('\n') || l.Contains('\u0007'));
+
+        var listener = server.tListenner!;
+        server.CloseServer();
+        Assert.True(listener.Join(TimeSpan.FromSeconds(2)));
+        Assert.Contains("UDP Server stopped listening on port " + port
+            + " (received 10, empty 1, unhandled 1, malformed 7, receive errors 0)", bed.Log.Lines);
     }
 
     [Fact(Timeout = 20000)]
