@@ -104,7 +104,7 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
                 var address = item.Addresses[i];
                 if (address.AddressFamily != AddressFamily.InterNetwork) continue;
                 text.Append(' ').Append(address);
-                if (item.PrefixLengths is { } prefixes && i < prefixes.Count) text.Append('/').Append(prefixes[i]);
+                if (item.PrefixLengths is { } prefixes && i < prefixes.Count && prefixes[i] >= 0) text.Append('/').Append(prefixes[i]);
             }
         }
         return text.ToString();
