@@ -8,7 +8,8 @@ namespace Zorvic.Engine.Services;
 
 /// <summary>
 /// The LAN address on a desktop: the IPv4 address of the first interface that is up, not loopback
-/// and not link-local, wireless interfaces first. The user's choice comes from
+/// and not link-local, wireless interfaces first, with the interface's prefix length for its
+/// broadcast address. The system's interface list is read at most once a second. The user's choice comes from
 /// <see cref="UserAddress"/> (the host sets it from the command line) or, when that is unset, the
 /// environment variable <see cref="EnvironmentVariable"/>.
 /// </summary>
@@ -72,6 +73,7 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
         }
     }
 
+    /// <inheritdoc />
     public int? PrefixLengthOf(string address)
     {
         if (!IPAddress.TryParse(address, out var wanted) || wanted.AddressFamily != AddressFamily.InterNetwork) return null;
