@@ -72,22 +72,20 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         using var held = TakeLock();
         var ints = new Dictionary<string, int>(snapshot.Ints, StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(snapshot.Strings, StringComparer.Ordinal);
-        // What another copy of the game stored meanwhile stands for every key this copy did not change.
+        // The file as it is now stands for every key this copy did not change: another copy of the
+        // game may have set or deleted it since. Without a readable file, this copy's values stand.
         if (ReadCurrent(out _) is { } stored)
         {
             var mine = new HashSet<string>(snapshot.ChangedKeys, StringComparer.Ordinal);
+            var unreadable = new HashSet<string>(stored.Unreadable, StringComparer.Ordinal);
+            foreach (var key in snapshot.Ints.Keys)
+                if (!mine.Contains(key) && !unreadable.Contains(key)) ints.Remove(key);
+            foreach (var key in snapshot.Strings.Keys)
+                if (!mine.Contains(key) && !unreadable.Contains(key)) strings.Remove(key);
             foreach (var (key, value) in stored.Ints)
-            {
-                if (mine.Contains(key)) continue;
-                ints[key] = value;
-                strings.Remove(key);
-            }
+                if (!mine.Contains(key)) ints[key] = value;
             foreach (var (key, value) in stored.Strings)
-            {
-                if (mine.Contains(key)) continue;
-                strings[key] = value;
-                if (!stored.Ints.ContainsKey(key)) ints.Remove(key);
-            }
+                if (!mine.Contains(key)) strings[key] = value;
         }
         if (keepOffFile) return true;
         return Write(SettingsJson.Render(ints, strings));

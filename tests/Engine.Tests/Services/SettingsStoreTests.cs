@@ -231,6 +231,13 @@ public sealed class SettingsStoreTests : IDisposable
         second.Flush();
         second.DeleteKey("FB");
         first.SetString("FB", "LOG");
+        first.SetString("LanAddress", "127.0.0.2");
+        first.Flush();
+        // A key the other copy deleted stays deleted.
+        var third = Open();
+        third.DeleteKey("LanAddress");
+        third.Flush();
+        first.SetInt("STACKS", 12);
         first.Flush();
 
         var reopened = Open();
@@ -238,6 +245,8 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(7, reopened.GetInt("CLASSIC"));
         Assert.Equal(4, reopened.GetInt("ZORVIC"));
         Assert.Equal("LOG", reopened.GetString("FB"));
+        Assert.Equal(12, reopened.GetInt("STACKS"));
+        Assert.False(reopened.HasKey("LanAddress"));
     }
 
     [Fact]
