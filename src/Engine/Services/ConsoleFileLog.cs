@@ -5,7 +5,8 @@ namespace Zorvic.Engine.Services;
 /// <summary>
 /// Appends log lines to a file (with UTC times) and shows those at or above a level on the console.
 /// The same line repeated within a second is written <see cref="MaxRepeatsPerSecond"/> times, then
-/// counted, and the count follows as one "… (repeated N times)" line. The file is moved to
+/// counted, and the count follows as one "… (repeated N times)" line (with the first line written
+/// after that second, or at the close). The file is moved to
 /// "NAME.1" (one old copy kept) once it reaches <see cref="DefaultMaxFileBytes"/>.
 /// Safe to call from any thread.
 /// </summary>
