@@ -14,11 +14,12 @@ public class MemorySettingsStore : ISettingsStore
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private int flushCount;
+    private bool storing;
 
-    /// <summary>True when a value changed since the last successful flush.</summary>
+    /// <summary>True when a value changed that is not yet stored (also while a flush is storing it).</summary>
     public bool Dirty
     {
-        get { lock (gate) return changed.Count > 0; }
+        get { lock (gate) return changed.Count > 0 || storing; }
     }
 
     /// <summary>How many flushes stored something.</summary>
@@ -90,15 +91,24 @@ public class MemorySettingsStore : ISettingsStore
                     new Dictionary<string, string>(strings, StringComparer.Ordinal),
                     changed.ToArray());
                 changed.Clear();
+                storing = true;
             }
-            if (Persist(snapshot))
+            var stored = false;
+            try
             {
-                Interlocked.Increment(ref flushCount);
-                return;
+                stored = Persist(snapshot);
             }
-            // Not stored: the keys stay changed and the next flush tries again with their newest values.
-            lock (gate)
-                foreach (var key in snapshot.ChangedKeys) changed.Add(key);
+            finally
+            {
+                if (stored) Interlocked.Increment(ref flushCount);
+                lock (gate)
+                {
+                    storing = false;
+                    // Not stored: the keys stay changed and the next flush tries again with their newest values.
+                    if (!stored)
+                        foreach (var key in snapshot.ChangedKeys) changed.Add(key);
+                }
+            }
         }
     }
 
