@@ -24,7 +24,7 @@ public static class Program
         {
             for (var k = 0; k < keys; k++)
             {
-                store.SetInt(IntKey(k), round);
+                store.SetInt(IntKey(k), Number(round, k));
                 store.SetString(TextKey(k), Text(name, round));
             }
             if (round % 3 == 0) store.Flush();
@@ -33,6 +33,9 @@ public static class Program
         store.Dispose();
         return log.Entries.Count == 0 ? 0 : 1;
     }
+
+    /// <summary>The round and the key in one number, so a value under the wrong key shows.</summary>
+    public static int Number(int round, int k) => round * 100 + k;
 
     public static string IntKey(int k) => "n" + k.ToString(CultureInfo.InvariantCulture);
 

@@ -58,6 +58,7 @@ public sealed class SettingsCrashTests : IDisposable
             {
                 var wait = deaths[w] - (int)clock.ElapsedMilliseconds;
                 if (wait > 0) Thread.Sleep(wait);
+                // SIGKILL: no handler, no flush, no clean-up of any kind.
                 writers[w].Kill();
             }
             foreach (var writer in writers) writer.WaitForExit();
@@ -85,8 +86,9 @@ public sealed class SettingsCrashTests : IDisposable
         for (var k = 0; k < Keys; k++)
         {
             if (!store.HasKey(Writer.IntKey(k)) || !store.HasKey(Writer.TextKey(k))) return $"key {k} is missing";
-            var round = store.GetInt(Writer.IntKey(k));
-            if (round < 0) return $"{Writer.IntKey(k)} = {round}";
+            var number = store.GetInt(Writer.IntKey(k));
+            if (number != 0 && (number % 100 != k || number < Writer.Number(1, k)))
+                return $"{Writer.IntKey(k)} = {number} was never written";
             var text = store.GetString(Writer.TextKey(k));
             if (text == Seed) continue;
             var written = Enumerable.Range(0, writerCount).Any(w => text.StartsWith("w" + w + ":", StringComparison.Ordinal)
