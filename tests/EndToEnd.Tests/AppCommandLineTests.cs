@@ -32,6 +32,21 @@ public sealed class AppCommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_with_a_repeated_key_is_set_aside_and_the_game_starts_keeping_the_rest()
+    {
+        string settings = Path.Combine(dir, "settings.json");
+        const string damaged = "{\"ints\":{\"totalEnergy\":1,\"totalEnergy\":2,\"HighscoreID\":321}}";
+        File.WriteAllText(settings, damaged);
+
+        AppRunResult run = AppRunner.Run(["--headless", "--frames", "5", "--data-dir", dir], Limit);
+
+        Assert.True(run.ExitCode == 0, run.Transcript);
+        Assert.Contains("\"totalEnergy\"", run.StdErr, StringComparison.Ordinal);
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"))));
+        Assert.Contains("\"HighscoreID\": 321", File.ReadAllText(settings), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Help_lists_the_options()
     {
         AppRunResult run = AppRunner.Run(["--help"], Limit);
