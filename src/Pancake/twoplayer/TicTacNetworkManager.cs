@@ -216,7 +216,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         if (pack[1] == myId) return;
         // Both coordinates are read and checked before anything changes: a move that names no cell
         // is dropped whole, with the board and the turn as they were.
-        if (!TryReadCell(pack[3], out var i) || !TryReadCell(pack[4], out var j)) return;
+        if (!LanValues.TryReadIndex(pack[3], BoardManager.Size, out var i) || !LanValues.TryReadIndex(pack[4], BoardManager.Size, out var j)) return;
         var board = Board;
         board.current_i = i;
         board.current_j = j;
@@ -225,10 +225,6 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         Banners.ShowTurnUI(true);
         myTurn = true;
     }
-
-    private static bool TryReadCell(string text, out int value) =>
-        int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value)
-        && (uint)value < BoardManager.Size;
 
     public void EmitGameOver()
     {
@@ -338,14 +334,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public string generateID() => LanValues.NewPlayerId();
 
     /// <summary>A 3-vector from another device; a text that does not read stops the handler.</summary>
-    private static Vector3 ReadRelayedVector(string text)
-    {
-        const float limit = 10_000f; // far beyond any kitchen; larger values only break the physics
-        var v = LanValues.StringToVector3(text);
-        if (MathF.Abs(v.X) > limit || MathF.Abs(v.Y) > limit || MathF.Abs(v.Z) > limit)
-            throw new FormatException("relayed vector out of range: \"" + text + "\"");
-        return v;
-    }
+    private static Vector3 ReadRelayedVector(string text) =>
+        LanValues.TryReadVector3(text, out var v) ? v : throw new FormatException("not a relayed 3-vector: \"" + LanText.ForLog(text) + "\"");
 
     private void Send(string name, string payload) => udpClient?.Emit(name, payload);
 
