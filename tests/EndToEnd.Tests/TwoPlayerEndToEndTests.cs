@@ -15,7 +15,7 @@ public sealed class TwoPlayerEndToEndTests : IDisposable
 
     private string[] Player(string scene, int port, string name, int seed) =>
     [
-        "--headless", "--autoplay", "--scene", scene, "--lan-address", "127.0.0.2", "--server-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "--headless", "--verbose", "--autoplay", "--scene", scene, "--lan-address", "127.0.0.2", "--server-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Directory.CreateDirectory(Path.Combine(dir, name)).FullName,
     ];
 
@@ -57,7 +57,7 @@ public sealed class TwoPlayerEndToEndTests : IDisposable
     public void The_dedicated_room_answers_until_SIGTERM_and_then_closes()
     {
         var port = Ports.FreeUdp();
-        using var room = new LiveApp(["--server", "room", "--server-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir]);
+        using var room = new LiveApp(["--verbose", "--server", "room", "--server-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir]);
         Assert.True(room.WaitForLine("------- server is running -------", Limit), room.Output);
         using var player = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 5000 };
         player.Bind(new IPEndPoint(IPAddress.Loopback, 0));

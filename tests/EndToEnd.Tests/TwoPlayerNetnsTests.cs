@@ -34,7 +34,7 @@ public sealed class TwoPlayerNetnsTests : IDisposable
 
     private string[] Arguments(string address, string port, string name, int seed) =>
     [
-        "--headless", "--autoplay", "--scene", "TwoPlayerBoard", "--lan-address", address, "--server-port", port,
+        "--headless", "--verbose", "--autoplay", "--scene", "TwoPlayerBoard", "--lan-address", address, "--server-port", port,
         "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Directory.CreateDirectory(Path.Combine(dir, name)).FullName,
     ];
 
