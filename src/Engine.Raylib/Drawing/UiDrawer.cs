@@ -8,12 +8,18 @@ namespace Zorvic.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the canvases over the world in window pixels: dark bars where the window is wider or
-/// taller than the portrait reference area, then each canvas's images and texts in hierarchy order.
+/// taller than the portrait reference area, then each canvas's images and texts in hierarchy order,
+/// and on the canvas of the keyboard's button a ring around it (drawn with that canvas, so a canvas
+/// above still covers it).
 /// </summary>
 internal sealed class UiDrawer
 {
     /// <summary>Colour of the letterbox bars.</summary>
     public static readonly Raylib_cs.Color BarColor = new(12, 12, 16, 255);
+
+    /// <summary>The focus ring: a light band inside a dark edge, visible on light and dark buttons alike.</summary>
+    private static readonly Raylib_cs.Color FocusRing = new(255, 250, 235, 255);
+    private static readonly Raylib_cs.Color FocusEdge = new(40, 24, 16, 230);
 
     private readonly TextureCache textures;
     private readonly Fonts fonts;
@@ -60,8 +66,24 @@ internal sealed class UiDrawer
                         break;
                 }
             }
+            if (ui.KeyboardFocusCanvas == canvas && ui.KeyboardFocused is { } focused) DrawFocusRing(focused, canvas.Scale);
         }
         LastDrawnCount = drawn;
+    }
+
+    private static void DrawFocusRing(UiSelectable focused, float scale)
+    {
+        if (focused.SceneObject.GetComponent<UiRect>() is not { } rect) return;
+        var r = rect.GetScreenRect();
+        var gap = 6f * scale;
+        var band = MathF.Max(3f, 6f * scale);
+        var edge = MathF.Max(1.5f, 2.5f * scale);
+        var outer = new Rectangle(r.X - gap - edge, r.Y - gap - edge, r.Width + 2 * (gap + edge), r.Height + 2 * (gap + edge));
+        var inner = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        // Rounded like the game's buttons: the corner radius is a share of the shorter side.
+        const float roundness = 0.45f;
+        DrawRectangleRoundedLinesEx(outer, roundness, 12, edge, FocusEdge);
+        DrawRectangleRoundedLinesEx(inner, roundness, 12, band, FocusRing);
     }
 
     private void DrawImage(UiImage image)

@@ -100,12 +100,14 @@ internal static class GameScreen
         var coinText = UiKit.Label(e, "CoinText", b, "0", 40f, ScenePalette.Butter, new Vector2(-112f, -54f), new Vector2(126f, 46f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
 
-        UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, "button_round"), SceneArt.Get(e, "icon_pause"), ScenePalette.Honey,
+        var pause = UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, "button_round"), SceneArt.Get(e, "icon_pause"), ScenePalette.Honey,
             new Vector2(-18f, -12f), 78f, static () =>
             {
                 // The pause button only pauses a level in play (as Esc does).
                 if (GameplayManager.Instance is { IsPlaying: true } gm) gm.PauseGame();
             }, UiKit.TopRight);
+        // Esc is the pause key; Enter or Space must not pause a level in play.
+        pause.KeyboardFocusable = false;
 
         // The combo meter: caption, the count, and its two digit pictures.
         var combo = UiKit.Node(e, "ComboMeter", hud, new Vector2(16f, -196f), new Vector2(200f, 150f), UiKit.TopLeft);
