@@ -109,6 +109,12 @@ internal sealed class UiDrawer
         var rect = text.Rect.GetScreenRect();
         var scale = text.Rect.GetScreenScale();
         var font = text.Bold ? fonts.Bold : fonts.Regular;
+        if (text.ShrinkToFit)
+        {
+            var outlineRoom = text.OutlineColor.A > 0f ? 2f * text.OutlineWidth * scale : 0f;
+            size = TextPainter.FitSize(font, content, size, rect.Width - outlineRoom);
+            if (size < 1f) return;
+        }
         var tint = text.DrawColor;
         var origin = new Vector3(rect.X, rect.Y, 0);
         var right = Vector3.UnitX;
