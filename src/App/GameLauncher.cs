@@ -58,6 +58,7 @@ public static class GameLauncher
                 }
             }
             using var game = setup.GetAwaiter().GetResult();
+            if (window is not null) game.Platform.WindowClipboard = window.CopyToClipboard;
             if (game.UsageError is { } usage)
             {
                 error.WriteLine(usage);
