@@ -17,9 +17,9 @@ internal sealed class UiDrawer
     /// <summary>Colour of the letterbox bars.</summary>
     public static readonly Raylib_cs.Color BarColor = new(12, 12, 16, 255);
 
-    /// <summary>The focus ring: a light band inside a dark edge, visible on light and dark buttons alike.</summary>
-    private static readonly Raylib_cs.Color FocusRing = new(255, 250, 235, 255);
-    private static readonly Raylib_cs.Color FocusEdge = new(40, 24, 16, 230);
+    /// <summary>The focus ring: a gold band on a wider dark one, visible on light and dark buttons alike.</summary>
+    private static readonly Raylib_cs.Color FocusRing = new(255, 206, 84, 255);
+    private static readonly Raylib_cs.Color FocusEdge = new(48, 26, 14, 235);
 
     private readonly TextureCache textures;
     private readonly Fonts fonts;
@@ -75,15 +75,12 @@ internal sealed class UiDrawer
     {
         if (focused.SceneObject.GetComponent<UiRect>() is not { } rect) return;
         var r = rect.GetScreenRect();
-        var gap = 6f * scale;
-        var band = MathF.Max(3f, 6f * scale);
-        var edge = MathF.Max(1.5f, 2.5f * scale);
-        var outer = new Rectangle(r.X - gap - edge, r.Y - gap - edge, r.Width + 2 * (gap + edge), r.Height + 2 * (gap + edge));
-        var inner = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        var gap = 10f * scale;
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
         // Rounded like the game's buttons: the corner radius is a share of the shorter side.
-        const float roundness = 0.45f;
-        DrawRectangleRoundedLinesEx(outer, roundness, 12, edge, FocusEdge);
-        DrawRectangleRoundedLinesEx(inner, roundness, 12, band, FocusRing);
+        const float roundness = 0.5f;
+        DrawRectangleRoundedLinesEx(ring, roundness, 12, MathF.Max(4f, 11f * scale), FocusEdge);
+        DrawRectangleRoundedLinesEx(ring, roundness, 12, MathF.Max(2f, 6f * scale), FocusRing);
     }
 
     private void DrawImage(UiImage image)
