@@ -2,6 +2,7 @@ using Zorvic.Engine.Input;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Scenes;
+using static Zorvic.Pancake.Tests.Scenes.KeyTaps;
 
 namespace Zorvic.Pancake.Tests.Scenes;
 
@@ -9,16 +10,6 @@ namespace Zorvic.Pancake.Tests.Scenes;
 [Collection(GameCollection.Name)]
 public sealed class KeyboardPlayTests
 {
-    private static void Tap(SceneWorld w, Key key, bool shift = false)
-    {
-        if (shift) w.Engine.Input.SetKey(Key.Shift, true);
-        w.Engine.Input.SetKey(key, true);
-        w.Step();
-        w.Engine.Input.SetKey(key, false);
-        if (shift) w.Engine.Input.SetKey(Key.Shift, false);
-        w.Step();
-    }
-
     private static string? Focused(SceneWorld w) => w.Engine.Ui.KeyboardFocused?.SceneObject.Name;
 
     /// <summary>Holds ← or → toward where the next pancake comes down (or away from it), as a player would.</summary>

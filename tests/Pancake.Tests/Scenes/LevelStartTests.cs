@@ -38,10 +38,7 @@ public sealed class LevelStartTests
         var banner = w.Ui.CountDownImg[2];
         Assert.True(banner.ActiveInHierarchy);
 
-        w.Engine.Input.SetKey(Key.Escape, true);
-        w.Step();
-        w.Engine.Input.SetKey(Key.Escape, false);
-        w.Step();
+        KeyTaps.Tap(w, Key.Escape);
         Assert.True(w.Ui.PausePanel.ActiveInHierarchy);
         Assert.False(banner.ActiveInHierarchy);
 

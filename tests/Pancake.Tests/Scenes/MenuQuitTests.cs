@@ -2,6 +2,7 @@ using Zorvic.Engine.Input;
 using Zorvic.Engine.Services;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Scenes;
+using static Zorvic.Pancake.Tests.Scenes.KeyTaps;
 
 namespace Zorvic.Pancake.Tests.Scenes;
 
@@ -9,14 +10,6 @@ namespace Zorvic.Pancake.Tests.Scenes;
 [Collection(GameCollection.Name)]
 public sealed class MenuQuitTests
 {
-    private static void Tap(SceneWorld w, Key key)
-    {
-        w.Engine.Input.SetKey(key, true);
-        w.Step();
-        w.Engine.Input.SetKey(key, false);
-        w.Step();
-    }
-
     private static bool Asking(SceneWorld w) => w.Engine.Find("QuitPanel") is { ActiveInHierarchy: true };
 
     [Fact]
