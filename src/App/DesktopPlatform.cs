@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Zorvic.Engine.Services;
+using Zorvic.Pancake.Services;
 
 namespace Zorvic.App;
 
@@ -34,7 +35,7 @@ public sealed class DesktopPlatform : IPlatform
     /// Set once the window is open, called on the frame thread.</summary>
     public Func<string, bool>? WindowClipboard { get; set; }
 
-    public string PackageIdentifier => "com.zorvic.pancake";
+    public string PackageIdentifier => PancakeApp.PackageIdentifier;
     public bool QuitRequested => quitRequested;
     public void Quit() => quitRequested = true;
 
