@@ -182,4 +182,29 @@ public sealed class KeyboardPlayTests
         Assert.Equal("True", w.Settings.GetString("SOUNDS"));
         Assert.Equal("SoundOn", Focused(w));
     }
+
+    [Fact]
+    public void Achievements_back_and_the_login_dialog_answer_Enter_on_their_default_button()
+    {
+        using var w = new SceneWorld();
+        var social = new Zorvic.Pancake.Platform.DesktopSocialService(w.Engine, () => "sam");
+        w.Engine.SetService<Zorvic.Engine.Services.ISocialService>(social);
+        w.Load(AchievementsScene.Name);
+        Assert.Equal("BackButton", Focused(w));
+        Tap(w, Key.Enter);
+        w.Step();
+        Assert.Equal(PancakeScenes.Menu, w.Engine.Scenes.ActiveName);
+
+        w.Click(w.Find("LoginButton"));
+        Assert.NotNull(social.LoginDialog);
+        w.Step();
+        Assert.Equal("ContinueButton", Focused(w));
+        Tap(w, Key.Down);
+        Assert.Equal("CancelButton", Focused(w));
+        Tap(w, Key.Up);
+        Tap(w, Key.Space);
+        Assert.True(social.IsLoggedIn);
+        Assert.Null(social.LoginDialog);
+        Assert.Empty(w.Errors);
+    }
 }
