@@ -73,8 +73,8 @@ internal static class GameScreen
         UiKit.Label(e, "ScoreCaption", b, "SCORE", 24f, ScenePalette.Butter, new Vector2(26f, -8f), new Vector2(80f, 28f), UiKit.TopLeft, TextAnchor.MiddleLeft);
         ui.scoreText = UiKit.Label(e, "ScoreText", b, "0", 54f, ScenePalette.TextLight, new Vector2(26f, -36f), new Vector2(236f, 60f),
             UiKit.TopLeft, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
-        UiKit.Label(e, "BestCaption", b, "BEST", 24f, ScenePalette.Butter, new Vector2(112f, -8f), new Vector2(62f, 28f), UiKit.TopLeft, TextAnchor.MiddleLeft);
-        ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 24f, ScenePalette.TextLight, new Vector2(176f, -8f), new Vector2(86f, 28f),
+        UiKit.Label(e, "BestCaption", b, "BEST", 24f, ScenePalette.Butter, new Vector2(120f, -8f), new Vector2(62f, 28f), UiKit.TopLeft, TextAnchor.MiddleLeft);
+        ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 24f, ScenePalette.TextLight, new Vector2(184f, -8f), new Vector2(78f, 28f),
             UiKit.TopLeft, TextAnchor.MiddleLeft);
 
         var pill = UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -8f), new Vector2(160f, 66f), UiKit.Top);
