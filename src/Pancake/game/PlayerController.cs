@@ -37,8 +37,8 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
     /// a game over it would start a countdown (and dragging) under the game-over panel.</summary>
     private void FirstPress()
     {
-        if (hasTouched || GameIsOver()) return;
-        var ui = GameplayManager.Instance!.gameUIManager;
+        if (hasTouched || GameIsOver() || GameplayManager.Instance is null) return;
+        var ui = GameplayManager.Instance.gameUIManager;
         ui.TutorialOff();
         ui.CountDownAnim();
         GameplayManager.Instance.firstTime = true;
@@ -46,7 +46,7 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
     }
 
     private static bool GameIsOver() =>
-        GameplayManager.Instance is not { } gm || gm.gameUIManager.GameOverPanel is { } panel && panel.ActiveInHierarchy;
+        GameplayManager.Instance is { gameUIManager.GameOverPanel: { } panel } && panel.ActiveInHierarchy;
 
     public void OnPointerDrag(PointerEvent pointer)
     {
