@@ -59,7 +59,7 @@ public sealed class GameUIManager : Component, IUpdate
     /// watched ad or a unit refilled meanwhile must offer the retry it pays for.</summary>
     public void OnUpdate()
     {
-        if (GameOverPanel is null || LM is null || !GameOverPanel.ActiveInHierarchy)
+        if (GameOverPanel is null || LM is null || retryText is null || !GameOverPanel.ActiveInHierarchy)
         {
             shownRetryEnergy = int.MinValue;
             return;
