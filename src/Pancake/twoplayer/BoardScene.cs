@@ -30,11 +30,10 @@ internal static class BoardScene
         var board = BuildBoard(e, boardCanvas.Transform);
         var hint = e.Create<TurnHint>("TurnHint", h =>
         {
-            h.yourTurnText = "Your turn: pick a free cell\n(arrows and Enter, or click)";
+            h.yourTurnText = "Your turn: pick a free cell\n(click, or arrows and Enter)";
             h.friendsTurnText = "Your friend's turn…";
         });
         _ = hint;
-        e.Create<BoardKeys>("BoardKeys", k => k.board = board);
         if (e.GetService<PancakeSceneOptions>() is { Autoplay: true })
             e.Create<TwoPlayerAutoPlayer>("TwoPlayerAutoPlayer", a => a.board = board);
     }
@@ -74,7 +73,13 @@ internal static class BoardScene
                 cell.AddComponent<UiButton>(bt =>
                 {
                     bt.TargetGraphic = image;
-                    bt.OnClick = board.ProcessMove;
+                    // A click from the keyboard focus comes without the pointer press that stores the cell.
+                    bt.OnClick = () =>
+                    {
+                        board.current_i = row;
+                        board.current_j = column;
+                        board.ProcessMove();
+                    };
                 });
                 board.tiles[BoardManager.Size * i + j] = cell;
             }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorvic.Engine;
-using Zorvic.Engine.Input;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Scenes;
@@ -26,19 +25,16 @@ internal static class ChoiceScene
             outline: ScenePalette.Outline);
         var board = UiKit.Button(e, "BoardGameButton", canvas, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "BOARD GAME", 54f,
             new Vector2(0f, 120f), new Vector2(500f, 132f), () => Open(e, audio, BoardScene.SceneName));
-        var pancake = UiKit.Button(e, "PancakeGameButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "PANCAKE GAME", 54f,
+        UiKit.Button(e, "PancakeGameButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "PANCAKE GAME", 54f,
             new Vector2(0f, -40f), new Vector2(500f, 132f), () => Open(e, audio, PancakeScene.SceneName));
-        var back = UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "BACK", 44f,
+        UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "BACK", 44f,
             new Vector2(0f, -220f), new Vector2(300f, 110f), () => Open(e, audio, PancakeScenes.Menu));
         UiKit.Label(e, "Hint", canvas, "One of you presses HOST, then both press JOIN.", 26f, ScenePalette.TextLight,
             new Vector2(0f, -360f), new Vector2(680f, 50f), outline: ScenePalette.Outline);
-        UiKit.Label(e, "KeysLine", canvas, "Tab: next  ·  Enter: open  ·  Esc: back", 26f, ScenePalette.TextLight,
+        UiKit.Label(e, "KeysLine", canvas, "Tab or arrows: choose  ·  Enter: open  ·  Esc: back", 26f, ScenePalette.TextLight,
             new Vector2(0f, 60f), new Vector2(680f, 40f), UiKit.Bottom, outline: ScenePalette.Outline);
-        canvas.SceneObject.AddComponent<ButtonKeys>(k =>
-        {
-            k.buttons = [board, pancake, back];
-            k.backAction = () => Open(e, audio, PancakeScenes.Menu);
-        });
+        board.IsDefault = true;
+        canvas.SceneObject.AddComponent<EscapeBack>(k => k.backAction = () => Open(e, audio, PancakeScenes.Menu));
     }
 
     private static void Open(GameEngine e, AudioComponent audio, string scene)

@@ -1,6 +1,5 @@
 using TicTacToeServerModule;
 using Zorvic.Engine;
-using Zorvic.Engine.Input;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Net;
 
@@ -9,8 +8,7 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// <summary>
 /// The lobby's help for the desktop: this device's LAN address (for the host to read out), the
 /// "join by address" field for networks where broadcasts do not arrive, one line of help after ten
-/// seconds of searching in vain, and the keys (Enter joins a found room or else hosts one, Tab
-/// edits the address).
+/// seconds of searching in vain; typing a digit starts the address.
 /// </summary>
 public sealed class LobbyHelper : Component, IStarted, IUpdate
 {
@@ -19,8 +17,6 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
     public UiText? lanAddressText;
     public UiText? helpText;
     public UiInputField? addressField;
-    public UiButton? hostButton;
-    public UiButton? joinButton;
 
     private float searchingFor;
     private float addressAge = float.MaxValue;
@@ -75,29 +71,17 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
                 : TicTacToeServer.instance is { serverRunning: true } && net.serverFound ? "Your room is open: press JOIN,\nthen your friend does."
                 : "";
         }
-        HandleKeys(net, canvas);
+        StartAddressFromKeys(canvas);
     }
 
-    private void HandleKeys(TicTacNetworkManager net, TicTacCanvasManager canvas)
+    // Typing an address needs no click: the first digit typed in the lobby opens the field with it.
+    private void StartAddressFromKeys(TicTacCanvasManager canvas)
     {
-        if (addressField is { IsFocused: true }) return;
-        var input = Engine.Input;
-        if (canvas.AlertShown)
-        {
-            if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)) canvas.CloseAlertDialog();
-            return;
-        }
-        if (input.IsKeyPressed(Key.Tab))
-        {
-            addressField?.Focus();
-            return;
-        }
-        if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)) Click(net.serverFound ? joinButton : hostButton);
-    }
-
-    private static void Click(UiButton? button)
-    {
-        if (button is { IsActiveAndEnabled: true, Interactable: true }) button.OnClick?.Invoke();
+        if (addressField is null || addressField.IsFocused || canvas.AlertShown) return;
+        var typed = Engine.Input.TypedText;
+        if (typed.Length == 0 || !char.IsAsciiDigit(typed[0])) return;
+        addressField.Focus();
+        addressField.Text += typed;
     }
 
     // The interfaces are asked once a second: enough for a cable plugged in, cheap per frame.

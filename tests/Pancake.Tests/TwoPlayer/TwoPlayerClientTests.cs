@@ -199,6 +199,48 @@ public sealed class TwoPlayerClientTests
         w.StepUntil(() => w.Canvas.txtSearchServerStatus!.Text == TicTacNetworkManager.SearchingText, "a new search");
     }
 
+    [Fact(Timeout = 30000)]
+    public async Task The_keyboard_hosts_joins_and_marks_the_focused_cell()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.Step(2);
+        w.PressKey(Key.Enter);
+        w.StepUntil(() => w.Net.serverFound, "the own server's pong");
+        Assert.True(w.Server.serverRunning);
+        w.PressKey(Key.Tab);
+        w.PressKey(Key.Enter);
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS");
+        w.OtherSend("JOIN_GAME:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Net.myTurn, "START_GAME");
+        w.OtherReceived();
+
+        w.PressKey(Key.Tab);
+        w.PressKey(Key.Enter);
+
+        Assert.False(w.Net.myTurn);
+        Assert.Equal(TileType.SQUARE, w.Board.board[0, 1]!.GetComponent<Tile>()!.tileType);
+        Assert.Equal(1, Marks(w.Board));
+        Assert.Contains("UPDATE_BOARD:" + w.Net.myId + ":square:0:1", w.OtherReceived());
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData("127.0.0.1", "127.0.0.1")]
+    [InlineData("1.2.3", "")]
+    public async Task Digits_typed_in_the_lobby_become_the_join_address(string typed, string direct)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.Engine.Input.TypeText(typed);
+        w.Step(2);
+        w.PressKey(Key.Enter);
+
+        Assert.Equal(direct, w.Net.udpClient!.directAddress);
+        var help = w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text;
+        if (direct.Length == 0) Assert.Contains("is not an address", help, StringComparison.Ordinal);
+        else Assert.Equal("", help);
+    }
+
     private static int Marks(BoardManager board)
     {
         var n = 0;
