@@ -36,7 +36,7 @@ public static class LanSamplesScene
             i.Color = i.Sprite is null ? ScenePalette.Butter : Color.White;
         });
         UiKit.Label(e, "Title", canvas, "LAN SAMPLES", 84f, ScenePalette.Butter, new Vector2(0f, 540f), new Vector2(700f, 110f), outline: ScenePalette.Outline);
-        UiKit.Label(e, "Subtitle", canvas, "Small games for two or more computers on one network", 28f, ScenePalette.TextLight,
+        UiKit.Label(e, "Subtitle", canvas, "Small games for two or more computers on one network", 23f, ScenePalette.TextLight,
             new Vector2(0f, 455f), new Vector2(700f, 50f), outline: ScenePalette.Outline);
 
         var rows = LanSampleCatalog.Of(e).Rows;

@@ -56,7 +56,7 @@ internal static class SampleSceneKit
     }
 
     public static UiText Hint(GameEngine e, Transform canvas, string text, Vector2 position)
-        => UiKit.Label(e, "Hint", canvas, text, 26f, ScenePalette.TextLight, position, new Vector2(700f, 80f), UiKit.Bottom,
+        => UiKit.Label(e, "Hint", canvas, text, 22f, ScenePalette.TextLight, position, new Vector2(700f, 80f), UiKit.Bottom,
             outline: ScenePalette.Outline);
 
     public static UiButton Button(GameEngine e, string name, Transform parent, string label, Color color, Vector2 position, Vector2 size, Action onClick, Vector2? anchor = null)

@@ -63,7 +63,9 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
 
     public void OnUpdate()
     {
-        if (!serverFound && !waitingSearch) StartSequence(PingPong());
+        // A ping sent before the socket is bound is dropped, and a search without its ping would
+        // end in hosting next to a server that is already there.
+        if (!serverFound && !waitingSearch && udpClient is { udpSocketState: UDPSocketState.CONNECTED }) StartSequence(PingPong());
     }
 
     public IEnumerator<Wait> PingPong()
