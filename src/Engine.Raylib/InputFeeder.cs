@@ -27,6 +27,7 @@ internal sealed class InputFeeder
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.J, Key.J),
     ];
 
     private readonly bool[] down = new bool[(int)Key.Count];
