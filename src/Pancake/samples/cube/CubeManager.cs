@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Net;
+using Zorvic.Pancake.TwoPlayer;
 
 namespace Zorvic.Pancake.Samples.Cube;
 
@@ -48,9 +49,7 @@ public sealed class CubeManager : Component, IUpdate, IPointerDown, IPointerDrag
 
     public void OnPointerDown(PointerEvent pointer)
     {
-        var cam = Engine.MainCamera;
-        if (cam is null) return;
-        mZCoord = cam.WorldToScreen(Transform.Position).Z;
+        mZCoord = DragMapping.ScreenDepth(Transform);
         mOffset = Transform.Position - GetMouseAsWorldPoint();
     }
 
@@ -62,12 +61,7 @@ public sealed class CubeManager : Component, IUpdate, IPointerDown, IPointerDrag
 
     /// <summary>The pointer as a world point at the cube's depth; the screen y is the cube's world
     /// height, as for the plate, so a drag moves the cube sideways on the screen.</summary>
-    public Vector3 GetMouseAsWorldPoint()
-    {
-        var cam = Engine.MainCamera;
-        if (cam is null) return Transform.Position - mOffset;
-        return cam.ScreenToWorld(new Vector3(Engine.Input.PointerPosition.X, Transform.Position.Y, mZCoord));
-    }
+    public Vector3 GetMouseAsWorldPoint() => DragMapping.PointerWorldPoint(Transform, mZCoord);
 
     public void UpdateStatusToServer()
     {

@@ -3,6 +3,7 @@ using PingServerModule;
 using UDPClientModule;
 using Zorvic.Engine;
 using Zorvic.Pancake.Net;
+using Zorvic.Pancake.TwoPlayer;
 
 namespace Zorvic.Pancake.Samples.Ping;
 
@@ -74,10 +75,8 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
     {
         Engine.Log.Write("Receive pong from server");
         var position = StringToVector3(data.pack[1]);
-        if (PingCanvasManager.instance?.G is { Exists: true } g) MoveTestObject(g, position);
+        PingCanvasManager.instance?.G?.GetComponent<TouchController>()?.UpdatePosition(position);
     }
-
-    private static void MoveTestObject(SceneObject g, Vector3 position) => g.Transform.Position = position;
 
     /// <summary>Three numbers split at ";"; each must be finite and within ±10 000.</summary>
     public Vector3 StringToVector3(string target) => LanSampleReads.Vector3(target);

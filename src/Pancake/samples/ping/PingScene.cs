@@ -6,6 +6,7 @@ using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Scenes;
+using Zorvic.Pancake.TwoPlayer;
 
 namespace Zorvic.Pancake.Samples.Ping;
 
@@ -73,6 +74,7 @@ internal static class PingScene
         var g = e.CreateObject("G");
         g.Transform.Position = new Vector3(0f, 0.25f, 0f);
         g.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.9f, 0.35f, 0.9f));
+        g.AddComponent<TouchController>();
         SampleSceneKit.Block(e, "Plate", new Vector3(0f, -0.12f, 0f), new Vector3(1f, 0.06f, 1f), ScenePalette.Cream, g.Transform, MeshShape.Cylinder);
         SampleSceneKit.Block(e, "Pancake", new Vector3(0f, 0f, 0f), new Vector3(0.78f, 0.16f, 0.78f), ScenePalette.Butter, g.Transform, MeshShape.Cylinder);
         SampleSceneKit.Block(e, "Syrup", new Vector3(0f, 0.085f, 0f), new Vector3(0.5f, 0.03f, 0.5f), ScenePalette.Syrup, g.Transform, MeshShape.Cylinder);
