@@ -26,9 +26,9 @@ internal static class SampleSceneKit
 
     public static Color ColorOf(string id)
     {
-        var hash = 17;
-        foreach (var c in id) hash = unchecked(hash * 31 + c);
-        return PlayerColors[(int)((uint)hash % (uint)PlayerColors.Length)];
+        var hash = 2166136261u;
+        foreach (var c in id) hash = unchecked((hash ^ c) * 16777619u);
+        return PlayerColors[(int)(hash % (uint)PlayerColors.Length)];
     }
 
     /// <summary>The sound player and a canvas; the scene's time runs at scale 1.</summary>

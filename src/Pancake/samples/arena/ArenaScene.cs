@@ -141,13 +141,16 @@ internal static class ArenaScene
 
         var tag = e.CreateObject("NameTag", root.Transform);
         tag.Transform.LocalPosition = new Vector3(0f, 2.95f, 0f);
-        tag.AddComponent<TextMesh>(t =>
+        tag.AddComponent<Billboard>();
+        // The tag's forward points at the camera; the text reads from its back, so it is turned round.
+        var label = e.CreateObject("Name", tag.Transform);
+        label.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        label.AddComponent<TextMesh>(t =>
         {
-            t.CharacterSize = 0.42f;
+            t.CharacterSize = 0.36f;
             t.Color = ScenePalette.TextLight;
             t.OutlineColor = ScenePalette.Outline;
         });
-        tag.AddComponent<Billboard>();
 
         var hits = e.CreateObject("HitParticles", root.Transform);
         hits.AddComponent<ParticleSystem>(p =>
@@ -217,7 +220,7 @@ internal static class ArenaScene
         });
         fill.FillAmount = 1f;
         var hp = UiKit.Label(e, "HealthText", barBack.Transform, "HP 100 / 100", 30f, ScenePalette.TextLight, Vector2.Zero, new Vector2(400f, 50f), outline: ScenePalette.Outline);
-        SampleSceneKit.Hint(e, game.Transform, "W/S walk · A/D turn · Space jump · J or click attack · hold Esc to leave", new Vector2(0f, 40f));
+        SampleSceneKit.Hint(e, game.Transform, "W/S walk · A/D turn · Space jump · J/click attack · Esc leave", new Vector2(0f, 40f));
 
         // The lobby: a card over the arena with the three screens.
         var lobby = UiKit.Fill(e, "PLobby", canvas);

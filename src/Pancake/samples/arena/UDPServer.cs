@@ -86,9 +86,21 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         {
             StartAndAnnounce();
             if (canvas?.inputLogin is { } login) login.Text = "Master";
+            // A join sent before the listening socket is open would be lost, so it waits for it.
+            StartSequence(JoinWhenListening());
+            return;
         }
         NetworkManager.instance?.EmitJoin();
     }
+
+    private IEnumerator<Wait> JoinWhenListening()
+    {
+        for (var frame = 0; frame < 120 && !IsListening(); frame++) yield return Wait.NextFrame;
+        NetworkManager.instance?.EmitJoin();
+    }
+
+    private bool IsListening() => udpServerState == UDPServerState.CONNECTED && udpServer is not null
+        && NetworkManager.instance?.udpClient is not { udpSocketState: not UDPClientModule.UDPSocketState.CONNECTED };
 
     /// <summary>Every frame: each seated player's time since its last move grows.</summary>
     public void OnUpdate()
