@@ -28,6 +28,10 @@ internal static class SampleSceneKit
     {
         var hash = 2166136261u;
         foreach (var c in id) hash = unchecked((hash ^ c) * 16777619u);
+        // The low bits of that product mix only the characters' low bits; fold the high ones in.
+        hash ^= hash >> 16;
+        hash = unchecked(hash * 0x7feb352du);
+        hash ^= hash >> 15;
         return PlayerColors[(int)(hash % (uint)PlayerColors.Length)];
     }
 
@@ -73,16 +77,16 @@ internal static class SampleSceneKit
     }
 
     /// <summary>A dimmed full-screen layer with a card, its text and an OK button; starts hidden.</summary>
-    public static (SceneObject Dialog, UiText Text) Alert(GameEngine e, Transform canvas, Action close)
+    public static (SceneObject Dialog, UiText Text) Alert(GameEngine e, Transform canvas, Action close, float cardY = 40f, bool dim = true)
     {
         var dialog = UiKit.Fill(e, "AlertDialog", canvas);
         dialog.AddComponent<UiImage>(i =>
         {
-            i.Color = ScenePalette.Shade;
+            i.Color = dim ? ScenePalette.Shade : Color.Clear;
             i.RaycastTarget = true;
         });
         var card = UiKit.Image(e, "AlertCard", dialog.Transform, OverlayArt.RoundedRect(600, 360, 40), ScenePalette.Cream,
-            new Vector2(0f, 40f), new Vector2(600f, 360f));
+            new Vector2(0f, cardY), new Vector2(600f, 360f));
         card.PreserveAspect = false;
         var text = UiKit.Label(e, "AlertText", card.Transform, "", 36f, ScenePalette.TextDark, new Vector2(0f, 60f), new Vector2(540f, 200f));
         Button(e, "AlertOk", card.Transform, "OK", ScenePalette.Mint, new Vector2(0f, -110f), new Vector2(240f, 100f), close);

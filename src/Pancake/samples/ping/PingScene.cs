@@ -41,7 +41,8 @@ internal static class PingScene
 
         var screen = e.CreateObject("PingCanvasManager");
         PingCanvasManager? canvasManager = null;
-        var (dialog, text) = SampleSceneKit.Alert(e, canvas, () => canvasManager?.CloseAlertDialog());
+        // The answer shows above the test object, which stays in view to show the scale it took.
+        var (dialog, text) = SampleSceneKit.Alert(e, canvas, () => canvasManager?.CloseAlertDialog(), cardY: 172f, dim: false);
         var loading = SampleSceneKit.Loading(e, canvas, "Pinging…");
         canvasManager = screen.AddComponent<PingCanvasManager>(c =>
         {

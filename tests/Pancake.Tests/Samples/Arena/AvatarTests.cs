@@ -150,3 +150,22 @@ public class AvatarTests
         Assert.Same(rig.SceneObject.GetComponent<Zorvic.Engine.Rendering.Camera>(), arena.World.Engine.MainCamera);
     }
 }
+
+[Collection(GameCollection.Name)]
+public class AvatarColourTests
+{
+    [Fact]
+    public void Players_wear_the_colour_of_their_id()
+    {
+        using var arena = new ArenaWorld().Hosted();
+        var a = arena.World.Device();
+        arena.Join(a, "Ann", "0000000000000000a");
+        Assert.True(arena.World.PumpUntil(() => arena.Network.networkPlayers.ContainsKey("0000000000000000a")));
+        arena.World.Step(5);
+        foreach (var entry in arena.Network.networkPlayers)
+        {
+            var body = entry.Value.Transform.Find("Figure")!.Find("Body")!.SceneObject.GetComponent<Zorvic.Engine.Rendering.MeshRenderer>()!;
+            Assert.Equal(Zorvic.Pancake.Samples.SampleSceneKit.ColorOf(entry.Key), body.Color);
+        }
+    }
+}
