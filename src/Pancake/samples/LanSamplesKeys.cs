@@ -33,7 +33,7 @@ public sealed class LanSamplesKeys : Component, IUpdate
         }
     }
 
-    private UiButton? Button(int index) => index < rows.Length ? rows[index] : back;
+    private UiButton? Button(int index) => index < 0 ? null : index < rows.Length ? rows[index] : back;
 
     private void Select(int index)
     {
