@@ -47,13 +47,10 @@ public static class LanSamplesScene
         if (rows.Count == 0)
             UiKit.Label(e, "Empty", canvas, "No samples yet", 40f, ScenePalette.TextDark, new Vector2(0f, 200f), new Vector2(600f, 80f));
 
-        var backButton = UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "BACK", 52f,
+        UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "BACK", 52f,
             new Vector2(0f, -545f), new Vector2(320f, 112f), () => GoBack(e));
-        e.Create<LanSamplesKeys>("Keys", k =>
-        {
-            k.rows = buttons;
-            k.back = backButton;
-        });
+        if (buttons.Length > 0) buttons[0].IsDefault = true;
+        e.Create<LanSamplesKeys>("Keys");
     }
 
     private static UiButton BuildRow(GameEngine e, Transform canvas, LanSampleCatalog.Row row, int index, Vector2 position)

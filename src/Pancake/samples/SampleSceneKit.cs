@@ -89,7 +89,7 @@ internal static class SampleSceneKit
             new Vector2(0f, cardY), new Vector2(600f, 360f));
         card.PreserveAspect = false;
         var text = UiKit.Label(e, "AlertText", card.Transform, "", 36f, ScenePalette.TextDark, new Vector2(0f, 60f), new Vector2(540f, 200f));
-        Button(e, "AlertOk", card.Transform, "OK", ScenePalette.Mint, new Vector2(0f, -110f), new Vector2(240f, 100f), close);
+        Button(e, "AlertOk", card.Transform, "OK", ScenePalette.Mint, new Vector2(0f, -110f), new Vector2(240f, 100f), close).IsDefault = true;
         dialog.SetActive(false);
         return (dialog, text);
     }

@@ -44,7 +44,6 @@ public class LanSamplesSceneTests
         world.Load(LanSamplesScene.SceneName);
         var second = LanSampleCatalog.Of(world.Engine).Rows[1].SceneName;
         world.Press(Key.Down);
-        world.Press(Key.Tab);
         world.Press(Key.Enter);
         world.Step();
         Assert.Equal(second, world.Engine.Scenes.ActiveName);

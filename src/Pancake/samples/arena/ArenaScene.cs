@@ -229,17 +229,17 @@ internal static class ArenaScene
         CanvasManager? manager = null;
         var main = Panel(e, lobby.Transform, "MainMenu", "A brawl in the kitchen for everyone on your network.");
         SampleSceneKit.Button(e, "NewGameButton", main.Transform, "NEW GAME", ScenePalette.Mint, new Vector2(0f, 40f), new Vector2(420f, 110f), () => manager?.OpenScreen(1));
-        SampleSceneKit.Button(e, "JoinGameButton", main.Transform, "JOIN GAME", ScenePalette.Sky, new Vector2(0f, -90f), new Vector2(420f, 110f), () => manager?.OpenScreen(2));
+        SampleSceneKit.Button(e, "JoinGameButton", main.Transform, "JOIN GAME", ScenePalette.Sky, new Vector2(0f, -90f), new Vector2(420f, 110f), () => manager?.OpenScreen(2)).IsDefault = true;
         SampleSceneKit.Button(e, "BackButton", main.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -215f), new Vector2(300f, 96f), () => Leave(e));
 
         var host = Panel(e, lobby.Transform, "UiNewGame", "Host the arena on this computer. You play as \"Master\".");
         var hostName = NameField(e, host.Transform, "InputHostName", "Arena name (optional)", new Vector2(0f, 50f));
-        SampleSceneKit.Button(e, "HostButton", host.Transform, "HOST", ScenePalette.Mint, new Vector2(0f, -80f), new Vector2(420f, 110f), () => UDPServer.instance?.CreateServer());
+        SampleSceneKit.Button(e, "HostButton", host.Transform, "HOST", ScenePalette.Mint, new Vector2(0f, -80f), new Vector2(420f, 110f), () => UDPServer.instance?.CreateServer()).IsDefault = true;
         SampleSceneKit.Button(e, "HostBackButton", host.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -205f), new Vector2(300f, 96f), () => manager?.OpenScreen(0));
 
         var join = Panel(e, lobby.Transform, "UiJoin", "Your name: letters and digits, up to 16; \":\" becomes \"-\".");
         var login = NameField(e, join.Transform, "InputLogin", "Your name", new Vector2(0f, 50f));
-        SampleSceneKit.Button(e, "JoinButton", join.Transform, "JOIN", ScenePalette.Sky, new Vector2(0f, -80f), new Vector2(420f, 110f), () => NetworkManager.instance?.EmitJoin());
+        SampleSceneKit.Button(e, "JoinButton", join.Transform, "JOIN", ScenePalette.Sky, new Vector2(0f, -80f), new Vector2(420f, 110f), () => NetworkManager.instance?.EmitJoin()).IsDefault = true;
         SampleSceneKit.Button(e, "JoinBackButton", join.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -205f), new Vector2(300f, 96f), () => manager?.OpenScreen(0));
 
         var (dialog, text) = SampleSceneKit.Alert(e, canvas, () => manager?.CloseAlertDialog());
@@ -262,7 +262,6 @@ internal static class ArenaScene
             c.lobbyCamera = lobbyCamera;
             c.Leave = () => Leave(e);
         });
-        e.Create<ArenaKeys>("Keys");
         return manager;
     }
 

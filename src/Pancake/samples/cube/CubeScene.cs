@@ -47,8 +47,9 @@ internal static class CubeScene
         SampleSceneKit.Title(e, canvas, "CUBES");
         var status = SampleSceneKit.Status(e, canvas, "", new Vector2(0f, -180f));
         SampleSceneKit.Hint(e, canvas, "←/→ or A/D turn · ↑/↓ or W/S move · drag a cube · Esc back", new Vector2(0f, 150f));
+        // The arrows steer the cube here, so the button does not take the keyboard; Esc goes back.
         SampleSceneKit.Button(e, "BackButton", canvas, "BACK", ScenePalette.Honey, new Vector2(0f, 70f), new Vector2(260f, 96f),
-            () => Leave(e, net), UiKit.Bottom);
+            () => Leave(e, net), UiKit.Bottom).KeyboardFocusable = false;
         net.AddComponent<CubeStatus>(s => s.status = status);
         e.Create<SampleKeys>("Keys", k => k.Back = () => Leave(e, net));
         if (e.GetService<PancakeSceneOptions>() is { Autoplay: true })

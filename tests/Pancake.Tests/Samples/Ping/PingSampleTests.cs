@@ -45,7 +45,8 @@ public class PingSampleTests
         using var world = Loaded();
         world.Press(Key.Enter);
         Assert.True(LanTestBed.WaitFor(() => PingServer.instance!.GetServerStatus() == "CONNECTED"));
-        world.Press(Key.Enter); // now the main button pings
+        world.Press(Key.Tab); // on to PING
+        world.Press(Key.Enter);
         Assert.True(world.PumpUntil(() => Canvas.alertgameDialog!.ActiveSelf));
 
         Assert.Equal("Receive 3 from server", Canvas.alertDialogText!.Text);
