@@ -9,74 +9,48 @@ using Zorvic.Pancake.Net;
 namespace Zorvic.Pancake.Samples;
 
 /// <summary>
-/// What the samples read from other devices and how they clean what they send: relayed numbers are
-/// refused when they are not finite or lie beyond ±<see cref="CoordinateLimit"/>, so a bad datagram
-/// cannot throw an avatar or a cube out of the world; names lose what would break the fields.
+/// What the samples add to the shared field readers: a field that does not read ends the handler
+/// (the message is dropped, as any failing read), a rotation must have a direction, and a typed
+/// name loses its accents before it is cleaned, so "Zoë" arrives as "Zoe" rather than "Zo?".
 /// </summary>
 internal static class LanSampleReads
 {
-    public const float CoordinateLimit = 10000f;
-    public const int NameLimit = 16;
-    public const string DefaultName = "Player";
+    /// <summary>Three coordinates from the fields <paramref name="first"/> to first + 2.</summary>
+    /// <exception cref="FormatException">A field is missing, not finite or beyond ±10 000.</exception>
+    public static Vector3 Position(string[] pack, int first) =>
+        LanValues.TryReadVector3(pack, first, out var v) ? v : throw new FormatException("not a position");
 
-    /// <exception cref="FormatException">Not a real, not finite, or beyond the limit.</exception>
-    public static float Coordinate(string text)
-    {
-        var value = LanValues.ReadReal(text);
-        return MathF.Abs(value) <= CoordinateLimit ? value : throw new FormatException("beyond ±10000: \"" + text + "\"");
-    }
+    /// <summary>One field written x;y;z.</summary>
+    /// <exception cref="FormatException">It does not read so.</exception>
+    public static Vector3 Position(string field) =>
+        LanValues.TryReadVector3(field, out var v) ? v : throw new FormatException("not a position: \"" + field + "\"");
 
-    /// <summary>x;y;z with every part a coordinate.</summary>
-    /// <exception cref="FormatException">The text does not read so.</exception>
-    public static Vector3 Vector3(string text)
-    {
-        var v = LanValues.StringToVector3(text);
-        return InRange(v.X) && InRange(v.Y) && InRange(v.Z) ? v : throw new FormatException("beyond ±10000: \"" + text + "\"");
-    }
+    /// <summary>A unit rotation from the fields <paramref name="first"/> to first + 3.</summary>
+    /// <exception cref="FormatException">A field does not read, or the rotation has no direction.</exception>
+    public static Quaternion Rotation(string[] pack, int first) =>
+        LanValues.TryReadQuaternion(pack, first, out var q) ? Unit(q) : throw new FormatException("not a rotation");
 
-    /// <summary>x;y;z;w read as a rotation; a zero or out-of-range quaternion fails.</summary>
-    /// <exception cref="FormatException">The text does not read so.</exception>
-    public static Quaternion Rotation(string text)
-    {
-        var v = LanValues.StringToVector4(text);
-        return Rotation(v.X, v.Y, v.Z, v.W);
-    }
+    /// <summary>A unit rotation from one field written x;y;z;w.</summary>
+    /// <exception cref="FormatException">It does not read, or has no direction.</exception>
+    public static Quaternion Rotation(string field) =>
+        LanValues.TryReadQuaternion(field, out var q) ? Unit(q) : throw new FormatException("not a rotation: \"" + field + "\"");
 
-    /// <summary>Four coordinates as a unit rotation.</summary>
-    /// <exception cref="FormatException">Out of range, or too close to zero to have a direction.</exception>
-    public static Quaternion Rotation(float x, float y, float z, float w)
+    private static Quaternion Unit(Quaternion q)
     {
-        if (!InRange(x) || !InRange(y) || !InRange(z) || !InRange(w)) throw new FormatException("rotation beyond ±10000");
-        var q = new Quaternion(x, y, z, w);
         var length = q.Length();
-        if (!(length > 1e-6f) || !float.IsFinite(length)) throw new FormatException("rotation without a direction");
-        return Quaternion.Normalize(q);
+        return length > 1e-6f ? Quaternion.Normalize(q) : throw new FormatException("a rotation without a direction");
     }
 
-    private static bool InRange(float v) => float.IsFinite(v) && MathF.Abs(v) <= CoordinateLimit;
-
-    /// <summary>
-    /// A name fit to travel as one field: ":" becomes "-", control characters are dropped, accents
-    /// are folded to plain letters (the servers pass 7-bit text only), at most 16 characters, and
-    /// an empty result becomes "Player".
-    /// </summary>
-    public static string CleanName(string? name)
+    /// <summary>The typed name as it may be sent: accents folded, then the shared cleaning.</summary>
+    public static string Name(string? typed)
     {
-        if (string.IsNullOrEmpty(name)) return DefaultName;
-        var folded = name.Normalize(NormalizationForm.FormD);
-        var builder = new StringBuilder(NameLimit);
-        foreach (var c in folded)
+        if (string.IsNullOrEmpty(typed)) return LanNames.Clean(typed);
+        var folded = new StringBuilder(typed.Length);
+        foreach (var c in typed.Normalize(NormalizationForm.FormD))
         {
-            if (builder.Length >= NameLimit) break;
-            if (char.IsControl(c)) continue;
-            var category = CharUnicodeInfo.GetUnicodeCategory(c);
-            if (category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.Format) continue;
-            if (c == ':') builder.Append('-');
-            else if (c > 127) builder.Append('?');
-            else builder.Append(c);
+            if (CharUnicodeInfo.GetUnicodeCategory(c) is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark)) folded.Append(c);
         }
-        var cleaned = builder.ToString().Trim();
-        return cleaned.Length == 0 ? DefaultName : cleaned;
+        return LanNames.Clean(folded.ToString().Normalize(NormalizationForm.FormC));
     }
 
     /// <summary>

@@ -237,7 +237,7 @@ internal static class ArenaScene
         SampleSceneKit.Button(e, "HostButton", host.Transform, "HOST", ScenePalette.Mint, new Vector2(0f, -80f), new Vector2(420f, 110f), () => UDPServer.instance?.CreateServer()).IsDefault = true;
         SampleSceneKit.Button(e, "HostBackButton", host.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -205f), new Vector2(300f, 96f), () => manager?.OpenScreen(0));
 
-        var join = Panel(e, lobby.Transform, "UiJoin", "Your name: letters and digits, up to 16; \":\" becomes \"-\".");
+        var join = Panel(e, lobby.Transform, "UiJoin", "Your name: up to 16 letters; \":\" becomes \";\" and accents are dropped.");
         var login = NameField(e, join.Transform, "InputLogin", "Your name", new Vector2(0f, 50f));
         SampleSceneKit.Button(e, "JoinButton", join.Transform, "JOIN", ScenePalette.Sky, new Vector2(0f, -80f), new Vector2(420f, 110f), () => NetworkManager.instance?.EmitJoin()).IsDefault = true;
         SampleSceneKit.Button(e, "JoinBackButton", join.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -205f), new Vector2(300f, 96f), () => manager?.OpenScreen(0));
@@ -285,7 +285,7 @@ internal static class ArenaScene
             f.TextComponent = value;
             f.PlaceholderComponent = hint;
             f.Placeholder = placeholder;
-            f.CharacterLimit = LanSampleReads.NameLimit;
+            f.CharacterLimit = LanNames.MaxLength;
             f.TargetGraphic = box;
         });
     }

@@ -120,7 +120,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
     public void TryJoinServer()
     {
         myId = generateID();
-        var name = LanSampleReads.CleanName(CanvasManager.instance?.inputLogin?.Text);
+        var name = LanSampleReads.Name(CanvasManager.instance?.inputLogin?.Text);
         var at = spawnPoints.Length > 0 ? spawnPoints[0].Position : Vector3.Zero;
         udpClient?.Emit("JOIN", name + ":" + myId + ":" + LanValues.WriteReal(at.X) + ":" + LanValues.WriteReal(at.Y) + ":" + LanValues.WriteReal(at.Z));
         StartSequence(WaitAnswer());
@@ -243,8 +243,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
     {
         contTimes = 0;
         var pack = data.pack;
-        var rotation = LanSampleReads.Rotation(LanSampleReads.Coordinate(pack[2]), LanSampleReads.Coordinate(pack[3]),
-            LanSampleReads.Coordinate(pack[4]), LanSampleReads.Coordinate(pack[5]));
+        var rotation = LanSampleReads.Rotation(pack, 2);
         if (!Avatar(pack[1], out var player)) return;
         player.timeOut = 0f;
         player.UpdateRotation(rotation.X, rotation.Y, rotation.Z, rotation.W);
@@ -297,8 +296,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
     private bool Avatar(string id, out PlayerManager player) =>
         networkPlayers.TryGetValue(id, out player!) && player.SceneObject.Exists;
 
-    private static Vector3 ReadPosition(string[] pack, int first) => new(
-        LanSampleReads.Coordinate(pack[first]), LanSampleReads.Coordinate(pack[first + 1]), LanSampleReads.Coordinate(pack[first + 2]));
+    private static Vector3 ReadPosition(string[] pack, int first) => LanSampleReads.Position(pack, first);
 
     public void OnApplicationQuit()
     {

@@ -126,9 +126,9 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     {
         var id = pack[2];
         if (connectedClients.ContainsKey(id)) return;
-        var position = new Vector3(LanSampleReads.Coordinate(pack[3]), LanSampleReads.Coordinate(pack[4]), LanSampleReads.Coordinate(pack[5]));
+        var position = LanSampleReads.Position(pack, 3);
         // Names reach the log and every screen: they lose what would break a field or a line.
-        var name = LanSampleReads.CleanName(pack[1]);
+        var name = LanNames.Clean(pack[1]);
         var client = new Client { id = id, name = name, health = 100, position = position, remoteEP = anyIP };
         Engine.Log.Write("[INFO] player " + name + ": logged!");
         var size = AddClient(id, client);
@@ -156,7 +156,7 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
 
     public void OnReceiveMove(string[] pack, IPEndPoint anyIP)
     {
-        var position = new Vector3(LanSampleReads.Coordinate(pack[2]), LanSampleReads.Coordinate(pack[3]), LanSampleReads.Coordinate(pack[4]));
+        var position = LanSampleReads.Position(pack, 2);
         lock (connectedClientsLock)
         {
             if (!From(pack[1], anyIP, out var client)) return;
@@ -180,7 +180,7 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
 
     public void OnReceiveAttack(string[] pack, IPEndPoint anyIP)
     {
-        var position = new Vector3(LanSampleReads.Coordinate(pack[2]), LanSampleReads.Coordinate(pack[3]), LanSampleReads.Coordinate(pack[4]));
+        var position = LanSampleReads.Position(pack, 2);
         var rotation = ReadRotation(pack, 5);
         lock (connectedClientsLock)
         {
@@ -274,10 +274,9 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         }
     }
 
-    private static Quaternion ReadRotation(string[] pack, int first) => new(
-        Finite(pack[first]), Finite(pack[first + 1]), Finite(pack[first + 2]), Finite(pack[first + 3]));
-
-    private static float Finite(string text) => LanSampleReads.Coordinate(text);
+    // Stored as sent (the table starts all zero), so only the bounds are checked here.
+    private static Quaternion ReadRotation(string[] pack, int first) =>
+        LanValues.TryReadQuaternion(pack, first, out var q) ? q : throw new FormatException("not a rotation");
 
     private static string RotationText(Quaternion q) =>
         LanValues.WriteReal(q.X) + ":" + LanValues.WriteReal(q.Y) + ":" + LanValues.WriteReal(q.Z) + ":" + LanValues.WriteReal(q.W);

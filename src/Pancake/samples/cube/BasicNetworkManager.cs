@@ -159,9 +159,9 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         var pack = data.pack;
         if (!networkPlayers.TryGetValue(pack[1], out var cube) || !cube.SceneObject.Exists) return;
         var position = StringToVector3(pack[2]);
-        var rotation = StringToVector4(pack[3]);
+        var rotation = LanSampleReads.Rotation(pack[3]);
         cube.UpdatePosition(position);
-        cube.UpdateRotation(LanSampleReads.Rotation(rotation.X, rotation.Y, rotation.Z, rotation.W));
+        cube.UpdateRotation(rotation);
     }
 
     public void OnApplicationQuit()
@@ -192,7 +192,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         }
     }
 
-    public Vector3 StringToVector3(string target) => LanSampleReads.Vector3(target);
+    public Vector3 StringToVector3(string target) => LanSampleReads.Position(target);
 
     public Vector4 StringToVector4(string target)
     {

@@ -79,7 +79,7 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
     }
 
     /// <summary>Three numbers split at ";"; each must be finite and within ±10 000.</summary>
-    public Vector3 StringToVector3(string target) => LanSampleReads.Vector3(target);
+    public Vector3 StringToVector3(string target) => LanSampleReads.Position(target);
 
     public string generateID() => LanValues.NewPlayerId();
 

@@ -81,22 +81,23 @@ public class ArenaClientTests
 
         Assert.True(PumpServing(arena, server, () => arena.Network.gameIsRunning));
         var join = server.Heard.Single(h => h.StartsWith("JOIN:", StringComparison.Ordinal)).Split(':');
-        Assert.Equal("Zoe-thechef", join[1]);
+        Assert.Equal("Zoe;thechef", join[1]);
         Assert.Equal(arena.Network.myId, join[2]);
         Assert.Equal(6, join.Length);
         Assert.Equal(3, arena.Canvas.currentMenu);
         Assert.Equal("HP 100 / 100", arena.Canvas.txtHealth!.Text);
-        Assert.Equal("Zoe-thechef", arena.Own.SceneObject.GetComponentInChildren<Zorvic.Engine.Rendering.TextMesh>()!.Text);
+        Assert.Equal("Zoe;thechef", arena.Own.SceneObject.GetComponentInChildren<Zorvic.Engine.Rendering.TextMesh>()!.Text);
         Assert.False(arena.Canvas.lobbyCamera!.ActiveSelf);
     }
 
     [Theory]
     [InlineData("", "Player")]
-    [InlineData(":::", "---")]
+    [InlineData(":::", ";;;")]
+    [InlineData("Zoë", "Zoe")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
     [InlineData("\u0001\u0002", "Player")]
     public void Names_are_cut_to_one_field(string typed, string sent)
-        => Assert.Equal(sent, Zorvic.Pancake.Samples.LanSampleReads.CleanName(typed));
+        => Assert.Equal(sent, Zorvic.Pancake.Samples.LanSampleReads.Name(typed));
 
     [Fact]
     public void A_lost_join_answer_says_so_after_five_seconds_and_a_retry_uses_a_new_id()
