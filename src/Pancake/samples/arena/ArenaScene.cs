@@ -270,7 +270,7 @@ internal static class ArenaScene
         var card = UiKit.Image(e, name, lobby, OverlayArt.RoundedRect(620, 620, 44), ScenePalette.Cream.WithAlpha(0.94f), new Vector2(0f, -60f), new Vector2(620f, 620f));
         card.PreserveAspect = false;
         card.RaycastTarget = true;
-        UiKit.Label(e, name + "Caption", card.Transform, caption, 28f, ScenePalette.TextDark, new Vector2(0f, 215f), new Vector2(560f, 120f), bold: false);
+        UiKit.Label(e, name + "Caption", card.Transform, TextWrap.Wrap(caption, 36), 28f, ScenePalette.TextDark, new Vector2(0f, 205f), new Vector2(560f, 140f), bold: false);
         return card.SceneObject;
     }
 
