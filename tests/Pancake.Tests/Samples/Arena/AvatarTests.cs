@@ -135,6 +135,23 @@ public class AvatarTests
     }
 
     [Fact]
+    public void Death_plays_the_dead_state_turns_the_body_into_a_trigger_and_removes_the_avatar_after_seven_seconds()
+    {
+        var (arena, other) = WithOther();
+        using var world = arena;
+        var health = other.GetComponent<PlayerHealth>()!;
+        health.Death();
+        arena.World.Step();
+        Assert.True(health.isDead);
+        Assert.Equal("Dead", other.myAnim!.CurrentStateName);
+        Assert.True(health.capsuleCollider!.IsTrigger);
+        arena.World.StepSeconds(6.8f);
+        Assert.True(other.SceneObject.Exists);
+        arena.World.StepSeconds(0.4f);
+        Assert.False(other.SceneObject.Exists);
+    }
+
+    [Fact]
     public void The_camera_rig_converges_behind_the_avatar_looking_at_it()
     {
         using var arena = new ArenaWorld().Hosted();
