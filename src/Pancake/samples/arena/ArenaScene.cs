@@ -186,7 +186,7 @@ internal static class ArenaScene
         root.AddComponent<CameraFollow>(f =>
         {
             f.damping = 5f;
-            f.offset = new Vector3(0f, 3.4f, -6.5f);
+            f.offset = new Vector3(0f, 4.6f, -8.5f);
         });
         root.AddComponent<Camera>(c =>
         {
@@ -220,6 +220,9 @@ internal static class ArenaScene
         });
         fill.FillAmount = 1f;
         var hp = UiKit.Label(e, "HealthText", barBack.Transform, "HP 100 / 100", 30f, ScenePalette.TextLight, Vector2.Zero, new Vector2(400f, 50f), outline: ScenePalette.Outline);
+        var who = UiKit.Label(e, "PlayersText", game.Transform, "", 26f, ScenePalette.TextLight, new Vector2(0f, -120f), new Vector2(680f, 44f), UiKit.Top,
+            outline: ScenePalette.Outline);
+        game.AddComponent<ArenaPlayersLine>(l => l.text = who);
         SampleSceneKit.Hint(e, game.Transform, "W/S walk · A/D turn · Space jump · J/click attack · Esc leave", new Vector2(0f, 40f));
 
         // The lobby: a card over the arena with the three screens.
