@@ -128,7 +128,7 @@ internal sealed class ArenaRelayHarness : IHarness
     /// <summary>The server's listening thread among this process's threads, by its name.</summary>
     private static string? ListenerThreadId(int port)
     {
-        var name = ("LAN server " + port.ToString(CultureInfo.InvariantCulture));
+        var name = "UDP Server " + port.ToString(CultureInfo.InvariantCulture);
         name = name[..Math.Min(15, name.Length)];
         foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
         {
