@@ -87,12 +87,15 @@ internal static class ArenaScene
         SampleSceneKit.Block(e, "TowerSyrup", new Vector3(0f, 0.95f, 0f), new Vector3(0.7f, 0.05f, 0.7f), ScenePalette.Syrup, shape: MeshShape.Cylinder);
     }
 
+    // The body's half width: lying down, the figure is raised by it so it rests on the floor.
+    private const float LyingLift = 0.45f;
+
     private static readonly AnimatorController AvatarController = new AnimatorController("Idle")
         .Add(new AnimState("Idle", 1f, loop: true) { Sample = static (a, t) => Pose(a, bob: 0f, swing: 0f, hurt: 0f) })
         .Add(new AnimState("Walk", 0.5f, loop: true) { Sample = static (a, t) => Pose(a, bob: MathF.Abs(MathF.Sin(t * MathF.Tau)) * 0.12f, swing: 0f, hurt: 0f) })
         .Add(new AnimState("Atack", 0.45f) { Sample = static (a, t) => Pose(a, bob: 0f, swing: MathF.Sin(t * MathF.PI), hurt: 0f) })
         .Add(new AnimState("Damage", 0.4f) { Sample = static (a, t) => Pose(a, bob: 0f, swing: 0f, hurt: 1f - t) })
-        .Add(new AnimState("Dead", 1f) { Sample = static (a, t) => Pose(a, bob: -t * 0.6f, swing: 0f, hurt: 1f) })
+        .Add(new AnimState("Dead", 1f) { Sample = static (a, t) => Pose(a, bob: 0f, swing: 0f, hurt: 1f, fall: t) })
         .Transition(null, "Walk", new AnimCondition("IsWalk", ConditionKind.Trigger))
         .Transition(null, "Idle", new AnimCondition("IsIdle", ConditionKind.Trigger))
         .Transition(null, "Atack", new AnimCondition("IsAtack", ConditionKind.Trigger))
@@ -101,13 +104,17 @@ internal static class ArenaScene
         .TransitionAfter("Atack", "Idle", 1f)
         .TransitionAfter("Damage", "Idle", 1f);
 
-    /// <summary>Moves the figure's parts for a state: a bob of the body, the spatula's swing (0 to 1)
-    /// and a red flush of the body when hurt.</summary>
-    private static void Pose(Animator a, float bob, float swing, float hurt)
+    /// <summary>Moves the figure's parts for a state: a bob of the body, the spatula's swing (0 to 1),
+    /// a red flush of the body when hurt and a fall onto its back (0 standing to 1 lying).</summary>
+    private static void Pose(Animator a, float bob, float swing, float hurt, float fall = 0f)
     {
         var root = a.Transform;
         if (root.Find("Figure") is not { } figure) return;
-        figure.LocalPosition = new Vector3(0f, bob, 0f);
+        // Only the figure tips over: the capsule has no axis, and a dead avatar's is a trigger that blocks nothing.
+        var f = Math.Clamp(fall, 0f, 1f);
+        f = f * f * (3f - 2f * f);
+        figure.LocalPosition = new Vector3(0f, bob + f * LyingLift, 0f);
+        figure.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -f * MathF.PI / 2f);
         if (figure.Find("Arm") is { } arm)
             arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (-20f + swing * 110f) * MathF.PI / 180f);
         if (figure.Find("Body")?.SceneObject.GetComponent<MeshRenderer>() is { } body && a.GetComponent<AvatarLook>() is { } look)

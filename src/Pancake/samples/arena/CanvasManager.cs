@@ -85,6 +85,8 @@ public sealed class CanvasManager : Component, IStarted, IUpdate
             case 2:
                 Show(null, mainMenu: false, newGame: false, join: true, game: false);
                 lobbyCamera?.SetActive(true);
+                // The keyboard's focus never reaches a text field: typing goes to the name at once, Enter ends it, Enter again joins.
+                inputLogin?.Focus();
                 break;
             case 3:
                 pLobby?.SetActive(false);

@@ -75,8 +75,13 @@ public class ArenaClientTests
         using var server = new FakeServer(arena.World.ServerPort);
         Assert.True(PumpServing(arena, server, () => arena.Network.serverFound));
         Assert.Equal(Zorvic.Pancake.Net.LanServer.RunningLogLine, arena.Canvas.txtSearchServerStatus!.Text);
-        arena.Canvas.inputLogin!.Text = "Zoë:the\tchef";
+        // From the keyboard alone: the join screen takes the typed name, Enter ends it, Enter again joins.
         arena.Canvas.OpenScreen(2);
+        arena.World.Engine.Input.TypeText("Zoë:the\tchef");
+        arena.World.Step();
+        Assert.Equal("Zoë:thechef", arena.Canvas.inputLogin!.Text);
+        arena.World.Press(Key.Enter);
+        Assert.False(arena.Network.tryJoinServer);
         arena.World.Press(Key.Enter);
 
         Assert.True(PumpServing(arena, server, () => arena.Network.gameIsRunning));

@@ -145,7 +145,13 @@ public class AvatarTests
         Assert.True(health.isDead);
         Assert.Equal("Dead", other.myAnim!.CurrentStateName);
         Assert.True(health.capsuleCollider!.IsTrigger);
-        arena.World.StepSeconds(6.8f);
+        arena.World.StepSeconds(1.5f);
+        // The figure lies on its back, resting on the floor.
+        var figure = other.Transform.Find("Figure")!;
+        var up = Vector3.Transform(Vector3.UnitY, figure.Rotation);
+        Assert.True(MathF.Abs(up.Y) < 0.05f, "the dead figure still stands: up = " + up);
+        Assert.True(figure.Position.Y > other.Transform.Position.Y + 0.3f, "the lying figure sinks into the floor");
+        arena.World.StepSeconds(5.3f);
         Assert.True(other.SceneObject.Exists);
         arena.World.StepSeconds(0.4f);
         Assert.False(other.SceneObject.Exists);
