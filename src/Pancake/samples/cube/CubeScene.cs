@@ -85,7 +85,7 @@ internal static class CubeScene
         var e = root.Engine;
         root.AddComponent<BoxCollider>(c => c.Size = new Vector3(CubeSize, CubeSize, CubeSize));
         root.AddComponent<CubeManager>();
-        root.AddComponent<CubeLook>(l => l.own = own);
+        root.AddComponent<CubeLook>();
         var body = SampleSceneKit.Block(e, "Body", Vector3.Zero, new Vector3(CubeSize, CubeSize, CubeSize), own ? ScenePalette.Butter : ScenePalette.Sky, root.Transform);
         body.Tag = "CubeBody";
         SampleSceneKit.Block(e, "Nose", new Vector3(0f, 0.15f, CubeSize * 0.5f + 0.04f), new Vector3(0.36f, 0.36f, 0.08f), ScenePalette.Cocoa, root.Transform);

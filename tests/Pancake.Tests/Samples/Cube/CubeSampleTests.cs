@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Zorvic.Engine.Input;
+using Zorvic.Engine.Rendering;
 using Zorvic.Pancake.Samples.Cube;
 using Zorvic.Pancake.Tests.Net;
 using Zorvic.Pancake.Tests.Scenes;
@@ -118,6 +119,9 @@ public class CubeSampleTests
         Assert.Equal(2, table.Manager.networkPlayers.Count);
         Assert.Equal(cubes, table.World.Engine.RootObjects.Count);
         Assert.Single(table.World.Log.Lines, l => l == "creating a new player");
+        // Every device paints a player's cube in the colour of its id, its own included.
+        Assert.All(table.Manager.networkPlayers, p =>
+            Assert.Equal(Zorvic.Pancake.Samples.SampleSceneKit.ColorOf(p.Key), p.Value.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.Color));
     }
 
     [Fact]
