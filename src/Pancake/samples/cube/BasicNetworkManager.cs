@@ -133,7 +133,10 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
             if (entry.Value.id == id) return;
         }
         Engine.Log.Write("creating a new player");
-        Spawn(1, id, isLocal: false);
+        if (Spawn(1, id, isLocal: false) is null) return;
+        // A pose goes out only when a cube moves: tell the newcomer where this device's cube stands,
+        // or it shows it at a spawn point of its own until the cube moves.
+        if (myPlayer is { Exists: true } && myPlayer.GetComponent<CubeManager>() is { } own) own.UpdateStatusToServer();
     }
 
     private CubeManager? Spawn(int template, string id, bool isLocal)

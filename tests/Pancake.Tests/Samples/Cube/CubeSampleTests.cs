@@ -30,11 +30,25 @@ public class CubeSampleTests
             var answers = SampleWorld.Drain(B);
             Assert.Equal(["JOIN_SUCCESS:" + BId, "SPAWN_PLAYER:" + Manager.local_player_id], answers);
             Assert.True(World.PumpUntil(() => Manager.networkPlayers.ContainsKey(BId)));
+            Welcome = SampleWorld.Drain(B);
         }
+
+        /// <summary>What B heard once this device had its cube.</summary>
+        public List<string> Welcome { get; }
 
         public BasicNetworkManager Manager => BasicNetworkManager.instance!;
         public CubeManager Own => Manager.myPlayer!.GetComponent<CubeManager>()!;
         public CubeManager Other => Manager.networkPlayers[BId];
+
+        /// <summary>Seats a third device and waits until this device shows its cube (and has told it
+        /// where its own stands); what both devices heard so far is drained.</summary>
+        public void Seat(Socket device, string id)
+        {
+            World.Send(device, "JOIN_GAME:" + id);
+            Assert.True(World.PumpUntil(() => Manager.networkPlayers.ContainsKey(id)));
+            SampleWorld.Drain(device);
+            SampleWorld.Drain(B);
+        }
 
         /// <summary>Sends straight to this device's client, as a server would answer it.</summary>
         public void ToClient(string text) => B.SendTo(System.Text.Encoding.UTF8.GetBytes(text), new IPEndPoint(IPAddress.Loopback, Manager.clientPort));
@@ -125,6 +139,15 @@ public class CubeSampleTests
     }
 
     [Fact]
+    public void A_newcomer_hears_where_the_cubes_at_the_table_stand()
+    {
+        using var table = new Table();
+        var pose = table.Own.Transform;
+        Assert.Contains("UPDATE_POS_AND_ROT:" + table.Manager.local_player_id + ":" + Zorvic.Pancake.Net.LanValues.Vector3ToString(pose.Position)
+            + ":" + Zorvic.Pancake.Net.LanValues.Vector4ToString(pose.Rotation), table.Welcome);
+    }
+
+    [Fact]
     public void Holding_Horizontal_for_one_second_turns_150_degrees_with_one_relayed_pose_per_frame()
     {
         using var table = new Table();
@@ -170,9 +193,7 @@ public class CubeSampleTests
     {
         using var table = new Table();
         var c = table.World.Device();
-        table.World.Send(c, "JOIN_GAME:c0c0c0c0c0c0c0c0c");
-        SampleWorld.Drain(c);
-        SampleWorld.Drain(table.B);
+        table.Seat(c, "c0c0c0c0c0c0c0c0c");
         for (var i = 0; i < 4; i++) table.World.Send(table.B, "disconnect:" + table.BId + ":false");
 
         Assert.Equal(["USER_DISCONNECTED:" + table.BId + ":false"], SampleWorld.Drain(c));
@@ -223,9 +244,7 @@ public class CubeSampleTests
     {
         using var table = new Table();
         var c = table.World.Device();
-        table.World.Send(c, "JOIN_GAME:c0c0c0c0c0c0c0c0c");
-        SampleWorld.Drain(c);
-        SampleWorld.Drain(table.B);
+        table.Seat(c, "c0c0c0c0c0c0c0c0c");
         var before = table.Own.Transform.Position;
         table.World.Send(c, "POS_AND_ROT:" + table.BId + ":1;2;3:0;0;0;1");
         table.World.Send(c, "POS_AND_ROT:nobody:1;2;3:0;0;0;1");
