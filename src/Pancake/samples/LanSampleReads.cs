@@ -64,6 +64,10 @@ internal static class LanSampleReads
         return port;
     }
 
+    /// <summary>The configured client port while nothing on this machine holds it; else a drawn
+    /// one, so a second window on one computer does not share it and take the first one's answers.</summary>
+    public static int ClientPortOr(GameEngine engine, int preferred) => IsFree(preferred) ? preferred : DrawClientPort(engine);
+
     private static bool IsFree(int port)
     {
         try

@@ -42,6 +42,7 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
         if (udpClient is null) return;
         var address = udpClient.GetServerIP();
         if (address.Length == 0) return;
+        clientPort = LanSampleReads.ClientPortOr(Engine, clientPort);
         udpClient.connect(address, serverPort, clientPort);
         udpClient.On("PONG", OnPrintPongMsg);
         udpClient.On("TEST", OnTest);

@@ -37,7 +37,7 @@ internal static class PingScene
         var pingButton = SampleSceneKit.Button(e, "PingButton", canvas, "PING", ScenePalette.Sky, new Vector2(165f, 300f), new Vector2(310f, 110f),
             () => PingNetworkManager.instance?.EmitPing(), UiKit.Bottom);
         SampleSceneKit.Button(e, "BackButton", canvas, "BACK", ScenePalette.Honey, new Vector2(0f, 170f), new Vector2(260f, 96f), () => Leave(e), UiKit.Bottom);
-        SampleSceneKit.Hint(e, canvas, "Tab/arrows choose · Enter presses · drag the pancake · hold Esc to leave", new Vector2(0f, 70f));
+        SampleSceneKit.Hint(e, canvas, "Tab/arrows choose · Enter press · drag the pancake · Esc back", new Vector2(0f, 70f));
 
         var screen = e.CreateObject("PingCanvasManager");
         PingCanvasManager? canvasManager = null;

@@ -60,6 +60,26 @@ public class PingSampleTests
     }
 
     [Fact]
+    public void A_second_window_on_this_computer_takes_another_client_port_and_gets_its_own_answer()
+    {
+        // The first window's client holds the configured port (clients share their port).
+        var port = LanTestBed.FreePort();
+        using var first = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        first.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        first.Bind(new IPEndPoint(IPAddress.Any, port));
+        using var world = new SampleWorld();
+        world.Load(PingSample.SceneName, () => world.Engine.FindComponent<PingNetworkManager>()!.clientPort = port);
+        Assert.True(world.PumpUntil(() => PingNetworkManager.instance!.udpClient!.udpSocketState == UDPClientModule.UDPSocketState.CONNECTED));
+        Assert.NotEqual(port, PingNetworkManager.instance!.clientPort);
+
+        PingServer.instance!.CreateServer();
+        Assert.True(LanTestBed.WaitFor(() => PingServer.instance!.GetServerStatus() == "CONNECTED"));
+        PingNetworkManager.instance.EmitPing();
+        Assert.True(world.PumpUntil(() => Canvas.alertDialogText!.Text == "Receive 3 from server"));
+        Assert.Null(LanTestBed.Receive(first, 200));
+    }
+
+    [Fact]
     public void TEST2_comes_back_to_its_sender_only_and_moves_the_test_object()
     {
         using var world = Loaded();
