@@ -20,5 +20,6 @@ public enum Key
     F11,
     Backspace,
     Tab,
+    F,
     Count,
 }
