@@ -3,12 +3,13 @@ using Zorvic.Engine;
 
 namespace Zorvic.Pancake.Samples.Shooter;
 
-/// <summary>Eases the camera sideways toward its target, within a band, keeping its height and depth.</summary>
+/// <summary>Eases the camera sideways toward its target, within a band (none by default: the whole
+/// arena is in view), keeping its height and depth.</summary>
 public sealed class CameraFollow2D : Component, ILateUpdate
 {
     public Transform? target;
-    public float minX = -0.8f;
-    public float maxX = 0.8f;
+    public float minX;
+    public float maxX;
     /// <summary>Share of the distance closed per game second.</summary>
     public float sharpness = 4f;
     public float homeX;

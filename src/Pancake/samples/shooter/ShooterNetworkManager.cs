@@ -6,6 +6,7 @@ using UDPServerModule;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Pancake.Net;
+using Zorvic.Pancake.TwoPlayer;
 
 namespace Zorvic.Pancake.Samples.Shooter;
 
@@ -340,10 +341,15 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         ResetGame();
     }
 
-    /// <summary>Leaving the sample: the goodbye, then the client and (on the host) the server close.</summary>
     public void OnApplicationQuit()
     {
         Engine.Log.Write("Application ending after " + LanValues.WriteReal(Engine.Time.GameTime) + " seconds");
+        LeaveRoom();
+    }
+
+    /// <summary>The goodbye (four times), then the client closes.</summary>
+    public void LeaveRoom()
+    {
         EmitDisconnect();
         udpClient?.disconnect();
     }
@@ -426,15 +432,8 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         var tag = Engine.Instantiate(txtPlayerNamePref, new Vector3(0f, 0f, -0.1f), Quaternion.Identity);
         tag.Name = name;
         tag.GetComponent<PlayerName>()?.setName(name);
-        FollowTarget(tag, target);
+        if (tag.GetComponent<Follow>() is { } follow) follow.target = target;
         playersNames.Add(tag);
-    }
-
-    // TODO(follow): the name tag's Follow takes the target.
-    private static void FollowTarget(SceneObject tag, Transform target)
-    {
-        _ = tag;
-        _ = target;
     }
 
     private void ClearPlayers()

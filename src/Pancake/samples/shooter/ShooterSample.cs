@@ -14,6 +14,7 @@ public static class ShooterSample
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(SceneName, ShooterScene.Build);
         LanSampleCatalog.Of(engine).Add("SHOOTER", "Two gunners, one floor, ten hits", SceneName);
         DedicatedServerCatalog.Of(engine).Add(ServerName, "the 2D shooter's room", static e =>
         {
