@@ -347,11 +347,16 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         LeaveRoom();
     }
 
-    /// <summary>The goodbye (four times), then the client closes.</summary>
+    /// <summary>The goodbye (four times), then the client closes. On the host the server stays up
+    /// until it has passed the goodbye on (at most half a second), so the other player hears it.</summary>
     public void LeaveRoom()
     {
+        var hosting = ShooterServer.instance is { serverRunning: true } server && server.SeatCount > 0 && myPlayer is { Exists: true };
         EmitDisconnect();
         udpClient?.disconnect();
+        if (!hosting) return;
+        var deadline = Environment.TickCount64 + 500;
+        while (ShooterServer.instance is { SeatCount: > 0 } && Environment.TickCount64 < deadline) Thread.Sleep(2);
     }
 
     public string generateID() => LanValues.NewPlayerId();
