@@ -145,6 +145,7 @@ internal sealed class ShooterWorld : IDisposable
         var id = join!.Split(':')[1];
         ToDevice("JOIN_SUCCESS:" + id + ":" + join.Split(':')[2] + ":" + avatar + ":" + spawn);
         Assert.True(PumpUntil(() => Local is not null), "the local player did not spawn");
+        Step(); // its start hooks
         return id;
     }
 
