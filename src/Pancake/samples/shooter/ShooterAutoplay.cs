@@ -6,11 +6,13 @@ namespace Zorvic.Pancake.Samples.Shooter;
 /// <summary>
 /// Plays the shooter by itself (--autoplay): joins after a moment, walks toward the other gunner
 /// when far and away when close, turns to face it and shoots, and jumps now and then. After a game
-/// over it closes the alert and stays in the lobby.
+/// over it closes the alert and, a moment later, the app: one game per run.
 /// </summary>
 public sealed class ShooterAutoplay : Component, IStarted, IUpdate
 {
     public float joinAfterSeconds = 1.5f;
+    /// <summary>How long the ending stays up before the app closes.</summary>
+    public float quitAfterGameOverSeconds = 2f;
 
     private float clock;
     private float nextShot;
@@ -18,6 +20,7 @@ public sealed class ShooterAutoplay : Component, IStarted, IUpdate
     private float wanderUntil;
     private float wander;
     private bool joined;
+    private float quitAt = float.PositiveInfinity;
 
     public void OnStart()
     {
@@ -35,7 +38,12 @@ public sealed class ShooterAutoplay : Component, IStarted, IUpdate
         {
             if (network.isGameOver)
             {
-                canvas.CloseAlertDialog();
+                if (float.IsPositiveInfinity(quitAt)) quitAt = clock + quitAfterGameOverSeconds;
+                if (clock >= quitAt)
+                {
+                    canvas.CloseAlertDialog();
+                    Engine.Platform.Quit();
+                }
                 return;
             }
             if (!joined && clock >= joinAfterSeconds)
