@@ -221,7 +221,7 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
     /// <summary>"disconnect": id, whether the leaving device runs the server. Everyone is told and the room is emptied.</summary>
     public void OnReceiveDisconnect(string[] pack, IPEndPoint anyIP)
     {
-        if (pack.Length != 3) return;
+        if (pack.Length != 3 || !ShooterWire.IsFlag(pack[2])) return;
         if (!IsSeatedAt(pack[1], anyIP)) return;
         SendToAll("USER_DISCONNECTED:" + pack[1] + ":" + pack[2], logBeforeEach: "send disconnect");
         ClearClients();

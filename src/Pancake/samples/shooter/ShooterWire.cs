@@ -30,6 +30,20 @@ internal static class ShooterWire
         return true;
     }
 
+    /// <summary>A flag field: "true" or "false" as every reader takes it.</summary>
+    public static bool IsFlag(string text)
+    {
+        try
+        {
+            LanValues.ReadFlag(text);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>":" becomes <see cref="ColonSubstitute"/>, control characters go, at most 16
     /// characters are kept, and an empty name becomes "Player".</summary>
     public static string CleanName(string? name)

@@ -116,6 +116,7 @@ public class ShooterServerTests
         { "disconnect:" + A + ":false", "A", true },
         { "disconnect:" + A + ":false", "X", false },
         { "disconnect:" + B + ":false", "A", false },
+        { "disconnect:" + A + ":maybe", "A", false },
     };
 
     [Theory(Timeout = 30000)]
