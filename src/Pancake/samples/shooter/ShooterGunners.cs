@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zorvic.Engine.Rendering;
 
 namespace Zorvic.Pancake.Samples.Shooter;
@@ -23,8 +22,4 @@ public static class ShooterGunners
         Color.FromHex("#D8434B"),
         Color.FromHex("#F2C230"),
     ];
-
-    /// <summary>Reads an avatar index sent by another device: a decimal integer from 0 to 4.</summary>
-    public static bool TryReadIndex(string text, out int index) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out index) && index < Count;
 }

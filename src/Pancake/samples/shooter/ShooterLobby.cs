@@ -3,6 +3,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Animation;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.Pancake.Samples.Shooter;
@@ -86,8 +87,8 @@ internal static class ShooterLobby
         {
             f.TextComponent = text;
             f.PlaceholderComponent = placeholder;
-            f.Placeholder = ShooterWire.DefaultName;
-            f.CharacterLimit = ShooterWire.MaxNameLength;
+            f.Placeholder = LanNames.DefaultName;
+            f.CharacterLimit = LanNames.MaxLength;
             f.TargetGraphic = box;
         });
     }

@@ -144,7 +144,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         var canvas = Canvas;
         try
         {
-            var name = ShooterWire.CleanName(canvas?.inputLogin?.Text);
+            var name = LanNames.Clean(canvas?.inputLogin?.Text);
             // The field shows the name as the others will see it.
             if (canvas?.inputLogin is { } field) field.Text = name;
             var avatar = LanValues.WriteInt(ButtonChooseManager.instance?.currentAvatar ?? 0);
@@ -267,7 +267,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         var pack = ev.pack;
         if (pack.Length < 4 || !networkPlayers.TryGetValue(pack[1], out var player)) return;
         // Numbers from another device: not finite or beyond ±10 000 is dropped.
-        if (!ShooterWire.TryReadPosition(pack[2], out var position) || !ShooterWire.TryReadRotation(pack[3], out var rotation)) return;
+        if (!LanValues.TryReadVector3(pack[2], out var position) || !ShooterWire.TryReadRotation(pack[3], out var rotation)) return;
         player.UpdatePosition(position);
         if (!player.isLocalPlayer) player.UpdateRotation(rotation);
     }
@@ -401,19 +401,18 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
             Engine.Log.Warning("Shooter: " + what + " refused: it needs an id, a name, an avatar and a spawn point");
             return false;
         }
-        if (!ShooterGunners.TryReadIndex(pack[3], out avatar) || avatar >= templates.Length || templates[avatar] is null)
+        if (!LanValues.TryReadIndex(pack[3], ShooterGunners.Count, out avatar) || avatar >= templates.Length || templates[avatar] is null)
         {
-            Engine.Log.Warning("Shooter: " + what + " refused: no avatar \"" + ShooterWire.CleanName(pack[3]) + "\"");
+            Engine.Log.Warning("Shooter: " + what + " refused: no avatar \"" + LanText.ForLog(pack[3]) + "\"");
             return false;
         }
-        if (!int.TryParse(pack[4], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var point)
-            || point >= spawnPoints.Length || spawnPoints[point] is not { } spawn)
+        if (!LanValues.TryReadIndex(pack[4], spawnPoints.Length, out var point) || spawnPoints[point] is not { } spawn)
         {
-            Engine.Log.Warning("Shooter: " + what + " refused: no spawn point \"" + ShooterWire.CleanName(pack[4]) + "\"");
+            Engine.Log.Warning("Shooter: " + what + " refused: no spawn point \"" + LanText.ForLog(pack[4]) + "\"");
             return false;
         }
         id = pack[1];
-        name = ShooterWire.CleanName(pack[2]);
+        name = LanNames.Clean(pack[2]);
         template = templates[avatar];
         at = spawn.Position;
         return true;

@@ -133,10 +133,10 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
     {
         if (pack.Length != 4 || !ShooterWire.IsPlayerId(pack[1])) return;
         // The avatar picks a template on every device: one no device has is refused here already.
-        if (!ShooterGunners.TryReadIndex(pack[3], out _)) return;
+        if (!LanValues.TryReadIndex(pack[3], ShooterGunners.Count, out _)) return;
         var id = pack[1];
         if (connectedClients.ContainsKey(id)) return;
-        var name = ShooterWire.CleanName(pack[2]);
+        var name = LanNames.Clean(pack[2]);
         var avatar = pack[3];
         var record = new Client(id, name, avatar, anyIP);
         Engine.Log.Write("[INFO] player " + id + ": logged!");
@@ -165,7 +165,7 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
     public void OnReceivePosAndRot(string[] pack, IPEndPoint anyIP)
     {
         if (pack.Length != 4) return;
-        if (!ShooterWire.TryReadPosition(pack[2], out _) || !ShooterWire.TryReadRotation(pack[3], out _)) return;
+        if (!LanValues.TryReadVector3(pack[2], out _) || !ShooterWire.TryReadRotation(pack[3], out _)) return;
         lock (connectedClientsLock)
         {
             if (!IsSeatedAt(pack[1], anyIP)) return;
