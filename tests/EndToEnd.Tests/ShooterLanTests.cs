@@ -86,7 +86,8 @@ public class ShooterLanTests
             var healthsA = Healths(logA);
             var healthsB = Healths(logB);
             Assert.Equal(healthsA.Keys.Order(), healthsB.Keys.Order());
-            var loser = Assert.Single(healthsA, h => h.Value.Count == 9).Key;
+            var losingLog = endings[0][0].EndsWith("LOSE!!!", StringComparison.Ordinal) ? logA : logB;
+            var loser = Assert.Single(Healths(losingLog.Where(t => t.Contains("Health of local player", StringComparison.Ordinal)).ToArray())).Key;
             int[] nine = [90, 80, 70, 60, 50, 40, 30, 20, 10];
             Assert.Equal(nine, healthsA[loser]);
             Assert.Equal(nine, healthsB[loser]);

@@ -80,8 +80,9 @@ public sealed class ShooterAutoplay : Component, IStarted, IUpdate
         if (distance > 4f) h = towards;
         else if (distance < 1.6f) h = -towards;
         else h = wander;
-        // Stand still facing the other to shoot; a step toward it turns the gunner round.
-        if (clock >= nextShot - 0.1f) h = facing == towards ? 0f : towards;
+        // Stand still facing the other to shoot (the shot leaves at the end of its animation);
+        // a step toward it turns the gunner round.
+        if (clock >= nextShot - 0.1f || me.OnCorroutine) h = facing == towards ? 0f : towards;
         me.h = h;
 
         if (clock >= nextShot && facing == towards && !me.OnCorroutine)
