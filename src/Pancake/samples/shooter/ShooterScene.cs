@@ -178,8 +178,10 @@ internal static class ShooterScene
                 r.Sprite = ShooterArt.Gun;
                 r.SortingOrder = isLocal ? 23 : 22;
             });
-            var muzzle = e.CreateObject("Muzzle", gunObject.Transform);
-            muzzle.Transform.LocalPosition = new Vector3(0.3f, 0.03f, -0.01f);
+            // The muzzle hangs on the gunner itself, not on the picture: the picture leans and
+            // kicks as it walks and shoots, and the shots must stay level.
+            var muzzle = e.CreateObject("Muzzle", root.Transform);
+            muzzle.Transform.LocalPosition = new Vector3(0.72f, -0.05f, -0.02f);
             var flash = e.CreateObject("MuzzleFlash", muzzle.Transform);
             flash.AddComponent<SpriteRenderer>(r =>
             {

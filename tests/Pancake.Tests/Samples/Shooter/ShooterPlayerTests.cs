@@ -50,7 +50,14 @@ public class ShooterPlayerTests
         Assert.Same(GameManager.instance!.maxXPoint, w.Engine.Find("MaxXPoint")!.Transform);
 
         w.Engine.Input.SetKey(Key.D, true);
-        var sent = w.HeardAll(90);
+        var sent = w.HeardAll(40);
+        // A shot fired on the run flies level, whatever the picture's lean.
+        GunOf(player).m_Shoot = true;
+        for (var i = 0; i < 20 && Bullets(w) == 0; i++) w.Step(1);
+        var shot = w.Engine.FindComponent<BulletController>()!.SceneObject.GetComponent<Rigidbody2D>()!;
+        w.Step(3);
+        Assert.Equal(0f, shot.Velocity.Y, 3);
+        sent.AddRange(w.HeardAll(50));
         w.Engine.Input.SetKey(Key.D, false);
         var limit = GameManager.instance.maxXPoint!.Position.X;
         Assert.InRange(player.Transform.Position.X, limit - 0.2f, limit - player.MaxDistance);
