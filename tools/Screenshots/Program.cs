@@ -11,7 +11,7 @@ namespace Zorvic.Screenshots;
 /// Takes the README's screenshots: runs the real game in the game's window through scripted
 /// scenarios at a fixed 1/60 s per frame, a fixed seed, a fixed wall clock and a throwaway data
 /// folder, and saves PNGs. Usage: Screenshots OUTPUT_DIR [scenario …]
-/// (scenarios: menu classic game-over ad-overlay achievements; all by default). With the physics
+/// (scenarios: menu classic game-over ad-overlay achievements shooter-lobby; all by default). With the physics
 /// solving contacts in a fixed order, every run shows the same moments in the same pictures.
 /// </summary>
 internal static class Program
@@ -27,13 +27,14 @@ internal static class Program
         ("game-over", static () => new GameOverScenario(noEnergy: false)),
         ("ad-overlay", static () => new GameOverScenario(noEnergy: true)),
         ("achievements", static () => new AchievementsScenario()),
+        ("shooter-lobby", static () => new ShooterLobbyScenario()),
     ];
 
     public static int Main(string[] args)
     {
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            Console.Error.WriteLine("usage: Screenshots OUTPUT_DIR [menu|classic|game-over|ad-overlay|achievements …]");
+            Console.Error.WriteLine("usage: Screenshots OUTPUT_DIR [menu|classic|game-over|ad-overlay|achievements|shooter-lobby …]");
             Console.Error.WriteLine("needs a display; without one: xvfb-run -a -s \"-screen 0 1280x1024x24 -noreset\" dotnet run --project tools/Screenshots -- docs/screenshots");
             return 2;
         }

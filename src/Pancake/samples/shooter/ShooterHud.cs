@@ -24,10 +24,8 @@ internal static class ShooterHud
         ammo.SceneObject.AddComponent<AmmoDisplay>(a => a.text = ammo);
 
         var round = SceneArt.Get(e, "button_round");
-        var left = UiKit.IconButton(e, "MoveLeftButton", c, round, null, ScenePalette.Sky, new Vector2(-265f, -520f), 124f, null);
-        ShooterLobby.ArrowIcon(e, left.Transform, pointsLeft: true, 76f);
-        var right = UiKit.IconButton(e, "MoveRightButton", c, round, null, ScenePalette.Sky, new Vector2(-115f, -520f), 124f, null);
-        ShooterLobby.ArrowIcon(e, right.Transform, pointsLeft: false, 76f);
+        var left = UiKit.IconButton(e, "MoveLeftButton", c, round, ShooterArt.Arrow(pointsLeft: true), ScenePalette.Sky, new Vector2(-265f, -520f), 124f, null);
+        var right = UiKit.IconButton(e, "MoveRightButton", c, round, ShooterArt.Arrow(pointsLeft: false), ScenePalette.Sky, new Vector2(-115f, -520f), 124f, null);
         UiKit.Button(e, "JumpButton", c, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "JUMP", 36f, new Vector2(95f, -520f), new Vector2(170f, 110f), () =>
         {
             if (ShooterNetworkManager.instance is { } n && ShooterControls.Local(n) is { } p) ShooterControls.Jump(p, n);

@@ -36,18 +36,17 @@ internal static class ShooterLobby
             b.charAnim = animator;
             b.txtCharName = name;
         });
-                var prev = UiKit.IconButton(e, "PrevAvatarButton", c, SceneArt.Get(e, "button_round"), null, ScenePalette.Sky, new Vector2(-230f, 180f), 112f, () =>
+        var round = SceneArt.Get(e, "button_round");
+        var prev = UiKit.IconButton(e, "PrevAvatarButton", c, round, ShooterArt.Arrow(pointsLeft: true), ScenePalette.Sky, new Vector2(-230f, 180f), 112f, () =>
         {
             m.PlayButtonSound();
             chooser.PrevAvatar();
         });
-        ArrowIcon(e, prev.Transform, pointsLeft: true);
-        var next = UiKit.IconButton(e, "NextAvatarButton", c, SceneArt.Get(e, "button_round"), null, ScenePalette.Sky, new Vector2(230f, 180f), 112f, () =>
+        var next = UiKit.IconButton(e, "NextAvatarButton", c, round, ShooterArt.Arrow(pointsLeft: false), ScenePalette.Sky, new Vector2(230f, 180f), 112f, () =>
         {
             m.PlayButtonSound();
             chooser.NextAvatar();
         });
-        ArrowIcon(e, next.Transform, pointsLeft: false);
         chooser.prevButton = prev.SceneObject;
         chooser.nextButton = next.SceneObject;
 
@@ -69,10 +68,6 @@ internal static class ShooterLobby
         UiKit.Label(e, "LobbyKeys", canvas.Transform, "Arrows: gunner   Enter: join   Esc: back", 24f, ScenePalette.TextLight, new Vector2(0f, -575f),
             new Vector2(700f, 36f), outline: ScenePalette.Outline);
     }
-
-    /// <summary>The arrow picture on a round button.</summary>
-    public static void ArrowIcon(GameEngine e, Transform button, bool pointsLeft, float size = 70f) =>
-        UiKit.Image(e, button.SceneObject.Name + "Arrow", button, ShooterArt.Arrow(pointsLeft), Color.White, Vector2.Zero, new Vector2(size, size));
 
     private static UiInputField NameField(GameEngine e, Transform parent)
     {
