@@ -20,6 +20,8 @@ public enum Key
     F11,
     Backspace,
     Tab,
+    /// <summary>Either shift key.</summary>
+    Shift,
     F,
     Count,
 }
