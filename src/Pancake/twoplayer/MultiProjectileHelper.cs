@@ -65,6 +65,8 @@ public sealed class MultiProjectileHelper : Component, ICreated, IDestroyed
         GetChildIndex();
         var origin = ThrowPoint.Position;
         var copy = Engine.Instantiate(Ball, origin, Quaternion.Identity);
+        var draw = SharedPancakeKind.DrawOf(randomArc, randomZ, randomTime);
+        copy.AddComponent<SharedPancakeKind>(k => k.draw = draw);
         if (GameplayManager.Instance is { } gm)
         {
             var shrink = gm.targetScale;

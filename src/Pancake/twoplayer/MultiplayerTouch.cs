@@ -52,11 +52,7 @@ public sealed class MultiplayerTouch : Component, IPointerDown, IPointerDrag, IP
         var net = TicTacNetworkManager.instance;
         var launcher = MultiProjectileHelper.Instance;
         if (net is null || launcher is null) return;
-        var values = TicTacNetworkManager.DrawThrowValues(Engine);
-        launcher.randomArc = values.X;
-        launcher.randomZ = values.Y;
-        launcher.randomTime = values.Z;
-        net.EmitPancakeLocation(LanValues.Vector3ToString(values));
+        net.SendThrowValues(launcher);
         MultiplayerManager.Instance?.ThrowPancakes();
     }
 

@@ -19,6 +19,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public const string ServerRunningText = "------- server is running -------";
 
     public const int FirstClientPort = 3001;
+    /// <summary>Longest wait for this device's own room to pass on its host's leave message before it closes.</summary>
+    private static readonly TimeSpan HostLeaveLimit = TimeSpan.FromMilliseconds(300);
     public const int LastClientPort = 3309;
 
     private static TicTacNetworkManager? current;
@@ -171,12 +173,20 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         Banners.ShowTurnUI(myTurn);
         Engine.Log.Write("\n game loaded...\n");
 
-        var launcher = Launcher;
-        var throwValues = DrawThrowValues(Engine);
-        launcher.randomArc = throwValues.X;
-        launcher.randomZ = throwValues.Y;
-        launcher.randomTime = throwValues.Z;
-        EmitPancakeLocation(LanValues.Vector3ToString(throwValues));
+        SendThrowValues(Launcher);
+    }
+
+    /// <summary>Draws a throw's values, stores them in the launcher and sends them to both devices.
+    /// The launcher keeps the values as the text carries them (seven digits), so this device throws
+    /// exactly the arc the other device reads, whether or not the echo arrives before the release.</summary>
+    public void SendThrowValues(MultiProjectileHelper launcher)
+    {
+        var text = LanValues.Vector3ToString(DrawThrowValues(Engine));
+        var sent = LanValues.StringToVector3(text);
+        launcher.randomArc = sent.X;
+        launcher.randomZ = sent.Y;
+        launcher.randomTime = sent.Z;
+        EmitPancakeLocation(text);
     }
 
     /// <summary>One throw's arc, aim z and flight time, drawn as both devices will use them.</summary>
@@ -206,7 +216,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         if (pack[1] == myId) return;
         // Both coordinates are read and checked before anything changes: a move that names no cell
         // is dropped whole, with the board and the turn as they were.
-        if (!TryReadCell(pack[3], out var i) || !TryReadCell(pack[4], out var j)) return;
+        if (!LanValues.TryReadIndex(pack[3], BoardManager.Size, out var i) || !LanValues.TryReadIndex(pack[4], BoardManager.Size, out var j)) return;
         var board = Board;
         board.current_i = i;
         board.current_j = j;
@@ -215,10 +225,6 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         Banners.ShowTurnUI(true);
         myTurn = true;
     }
-
-    private static bool TryReadCell(string text, out int value) =>
-        int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value)
-        && (uint)value < BoardManager.Size;
 
     public void EmitGameOver()
     {
@@ -245,8 +251,9 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         var server = TicTacToeServer.instance;
         var hosting = server is { serverRunning: true };
         Engine.Log.Write("emit disconnect");
+        var handled = server?.DisconnectsHandled ?? 0;
         Send("disconnect", myId + ":" + LanValues.WriteFlag(hosting));
-        if (hosting) server!.CloseServer();
+        if (hosting) server!.CloseAfterDisconnect(handled, HostLeaveLimit);
         udpClient?.disconnect();
     }
 
@@ -327,14 +334,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public string generateID() => LanValues.NewPlayerId();
 
     /// <summary>A 3-vector from another device; a text that does not read stops the handler.</summary>
-    private static Vector3 ReadRelayedVector(string text)
-    {
-        const float limit = 10_000f; // far beyond any kitchen; larger values only break the physics
-        var v = LanValues.StringToVector3(text);
-        if (MathF.Abs(v.X) > limit || MathF.Abs(v.Y) > limit || MathF.Abs(v.Z) > limit)
-            throw new FormatException("relayed vector out of range: \"" + text + "\"");
-        return v;
-    }
+    private static Vector3 ReadRelayedVector(string text) =>
+        LanValues.TryReadVector3(text, out var v) ? v : throw new FormatException("not a relayed 3-vector: \"" + LanText.ForLog(text) + "\"");
 
     private void Send(string name, string payload) => udpClient?.Emit(name, payload);
 

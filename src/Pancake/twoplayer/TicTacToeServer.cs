@@ -125,9 +125,37 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
 
     public void OnReceiveDisconnect(string[] pack, IPEndPoint anyIP)
     {
-        if (!IsSeatedAt(pack[1], anyIP)) return;
-        var text = "USER_DISCONNECTED:" + pack[1] + ":" + pack[2];
-        SendToAll(text, "send disconnect");
-        ClearClients();
+        try
+        {
+            if (!IsSeatedAt(pack[1], anyIP)) return;
+            var text = "USER_DISCONNECTED:" + pack[1] + ":" + pack[2];
+            SendToAll(text, "send disconnect");
+            ClearClients();
+        }
+        finally
+        {
+            Interlocked.Increment(ref disconnectsHandled);
+        }
+    }
+
+    private int disconnectsHandled;
+
+    /// <summary>How many "disconnect" messages the listening thread has finished with (relayed or dropped).</summary>
+    public int DisconnectsHandled => Volatile.Read(ref disconnectsHandled);
+
+    /// <summary>
+    /// Closes the room once the listening thread has finished with a "disconnect" after the
+    /// <paramref name="handledBefore"/>-th, or after <paramref name="limit"/>. The host's own leave
+    /// message goes to its own room, so closing at once would often drop it before the other
+    /// player hears of it.
+    /// </summary>
+    public void CloseAfterDisconnect(int handledBefore, TimeSpan limit)
+    {
+        if (udpServerState == Zorvic.Pancake.Net.UDPServerState.CONNECTED)
+        {
+            var deadline = DateTime.UtcNow + limit;
+            while (DisconnectsHandled <= handledBefore && DateTime.UtcNow < deadline) Thread.Sleep(1);
+        }
+        CloseServer();
     }
 }

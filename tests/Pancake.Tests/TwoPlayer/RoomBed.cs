@@ -51,6 +51,15 @@ internal sealed class RoomBed : IDisposable
         throw new TimeoutException("no pong for " + who);
     }
 
+    /// <summary>Reads and drops whatever waits for a socket, until it has been quiet for a while.</summary>
+    public void Flush(string who)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (LanTestBed.Receive(Sockets[who], 200) is not null && DateTime.UtcNow < deadline)
+        {
+        }
+    }
+
     public void Dispose()
     {
         Server.CloseServer();
