@@ -91,7 +91,8 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
         if (!input.IsKeyHeld(Key.Escape)) escapeSpent = false;
         if (alertgameDialog is { Enabled: true })
         {
-            if (input.IsKeyPressed(Key.Escape) || input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space))
+            // Enter and Space press its OK button; Esc closes it too.
+            if (input.IsKeyPressed(Key.Escape))
             {
                 CloseAlertDialog();
                 escapeSpent = input.IsKeyHeld(Key.Escape);

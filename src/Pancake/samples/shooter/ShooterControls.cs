@@ -6,8 +6,8 @@ using Zorvic.Engine.UI;
 namespace Zorvic.Pancake.Samples.Shooter;
 
 /// <summary>
-/// The desktop controls. Lobby: ←/→ pick the gunner, Enter joins. Game: A/D or ←/→ walk, W/↑/Space
-/// jump, F or a left click in the arena shoots; the on-screen buttons do the same for the mouse.
+/// The desktop controls of the game: A/D or ←/→ walk, W/↑/Space jump, F or a left click in the arena
+/// shoots; the on-screen buttons do the same for the mouse (and leave the keyboard to these keys).
 /// </summary>
 public sealed class ShooterControls : Component, IUpdate
 {
@@ -30,16 +30,8 @@ public sealed class ShooterControls : Component, IUpdate
         if (network is null || canvas is null) return;
         if (canvas.alertgameDialog is { Enabled: true }) return;
         var input = Engine.Input;
-        if (canvas.currentMenu == 0)
-        {
-            if (input.IsKeyPressed(Key.Enter)) network.EmitJoinGame();
-            if (ButtonChooseManager.instance is { } chooser)
-            {
-                if (input.IsKeyPressed(Key.Right)) chooser.NextAvatar();
-                if (input.IsKeyPressed(Key.Left)) chooser.PrevAvatar();
-            }
-            return;
-        }
+        // The lobby's keys are the buttons' own: Tab or the arrows move between them, Enter or Space presses.
+        if (canvas.currentMenu == 0) return;
         if (Local(network) is not { } player) return;
 
         var right = input.IsKeyHeld(Key.D) || input.IsKeyHeld(Key.Right) || rightButton is { IsHeld: true };

@@ -26,21 +26,23 @@ internal static class ShooterHud
         var round = SceneArt.Get(e, "button_round");
         var left = UiKit.IconButton(e, "MoveLeftButton", c, round, ShooterArt.Arrow(pointsLeft: true), ScenePalette.Sky, new Vector2(-265f, -520f), 124f, null);
         var right = UiKit.IconButton(e, "MoveRightButton", c, round, ShooterArt.Arrow(pointsLeft: false), ScenePalette.Sky, new Vector2(-115f, -520f), 124f, null);
-        UiKit.Button(e, "JumpButton", c, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "JUMP", 36f, new Vector2(95f, -520f), new Vector2(170f, 110f), () =>
+        var jump = UiKit.Button(e, "JumpButton", c, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "JUMP", 36f, new Vector2(95f, -520f), new Vector2(170f, 110f), () =>
         {
             if (ShooterNetworkManager.instance is { } n && ShooterControls.Local(n) is { } p) ShooterControls.Jump(p, n);
         });
-        UiKit.Button(e, "FireButton", c, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "FIRE", 36f, new Vector2(265f, -520f), new Vector2(150f, 110f), () =>
+        var fire = UiKit.Button(e, "FireButton", c, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "FIRE", 36f, new Vector2(265f, -520f), new Vector2(150f, 110f), () =>
         {
             if (ShooterNetworkManager.instance is { } n && ShooterControls.Local(n) is { } p) ShooterControls.Shoot(p, n);
         });
         UiKit.Label(e, "GameKeys", c, "A/D move   W/Space jump   F shoot   Esc leave", 24f, ScenePalette.TextLight, new Vector2(0f, -605f),
             new Vector2(700f, 36f), outline: ScenePalette.Outline);
-        UiKit.Button(e, "LeaveButton", c, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "LEAVE", 26f, new Vector2(0f, 490f), new Vector2(130f, 56f), () =>
+        var leave = UiKit.Button(e, "LeaveButton", c, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "LEAVE", 26f, new Vector2(0f, 490f), new Vector2(130f, 56f), () =>
         {
             m.PlayButtonSound();
             m.OnLeave?.Invoke();
         });
+        // These are for the mouse; the keyboard plays with its own keys (Space jumps, it must not press LEAVE).
+        foreach (var button in new UiSelectable[] { left, right, jump, fire, leave }) button.KeyboardFocusable = false;
     }
 
     private static void Panel(GameEngine e, Transform parent, string who, float side, out UiImage? face, out UiText? name, out UiText? health)

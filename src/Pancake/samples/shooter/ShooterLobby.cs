@@ -54,18 +54,19 @@ internal static class ShooterLobby
         m.inputLogin = NameField(e, c);
         UiKit.Label(e, "NameHint", c, NameHint, 24f, ScenePalette.TextDark.WithAlpha(0.75f), new Vector2(0f, -205f), new Vector2(560f, 40f), bold: false);
 
-        UiKit.Button(e, "JoinButton", c, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "JOIN", 60f, new Vector2(0f, -305f), new Vector2(380f, 124f), () =>
+        var join = UiKit.Button(e, "JoinButton", c, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "JOIN", 60f, new Vector2(0f, -305f), new Vector2(380f, 124f), () =>
         {
             m.PlayButtonSound();
             ShooterNetworkManager.instance?.EmitJoinGame();
         });
+        join.IsDefault = true;
         UiKit.Button(e, "BackButton", c, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "BACK", 40f, new Vector2(0f, -425f), new Vector2(240f, 92f), () =>
         {
             m.PlayButtonSound();
             m.OnLeave?.Invoke();
         });
         m.txtLog = UiKit.Label(e, "LobbyLog", canvas.Transform, "", 22f, ScenePalette.Cream, new Vector2(0f, -610f), new Vector2(700f, 36f), bold: false);
-        UiKit.Label(e, "LobbyKeys", canvas.Transform, "Arrows: gunner   Enter: join   Esc: back", 24f, ScenePalette.TextLight, new Vector2(0f, -575f),
+        UiKit.Label(e, "LobbyKeys", canvas.Transform, "Tab/arrows: choose   Enter: press   Esc: back", 24f, ScenePalette.TextLight, new Vector2(0f, -575f),
             new Vector2(700f, 36f), outline: ScenePalette.Outline);
     }
 

@@ -332,12 +332,16 @@ internal static class ShooterScene
         var card = UiKit.Card(e, "AlertCard", alert.Transform, SceneArt.Get(e, "panel"), new Vector2(0f, 60f), new Vector2(580f, 420f), "");
         m.alertDialogText = UiKit.Label(e, "AlertText", card.Transform, "", 60f, ScenePalette.Butter, new Vector2(0f, 60f), new Vector2(520f, 200f),
             outline: ScenePalette.Outline);
-        UiKit.Button(e, "AlertOkButton", card.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "OK", 52f,
+        var ok = UiKit.Button(e, "AlertOkButton", card.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "OK", 52f,
             new Vector2(0f, -110f), new Vector2(260f, 110f), () =>
             {
                 m.PlayButtonSound();
                 m.CloseAlertDialog();
             });
+        ok.IsDefault = true;
         m.alertgameDialog = alert;
+        // Hidden from the first frame (the screens' start hides them too, a frame later).
+        alert.Enabled = false;
+        loading.Enabled = false;
     }
 }

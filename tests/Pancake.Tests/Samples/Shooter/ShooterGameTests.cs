@@ -151,6 +151,7 @@ public class ShooterGameTests
         await Task.Yield();
         using var w = new ShooterWorld();
         var chooser = ButtonChooseManager.instance!;
+        Assert.Equal("JoinButton", w.Engine.Ui.KeyboardFocused?.SceneObject.Name);
         Assert.Equal(0, chooser.currentAvatar);
         Assert.False(chooser.prevButton!.ActiveSelf);
         Assert.True(chooser.nextButton!.ActiveSelf);
@@ -172,7 +173,9 @@ public class ShooterGameTests
         Assert.Equal(4, chooser.currentAvatar);
         Assert.Equal("Gunner Yellow", chooser.txtCharName.Text);
 
-        w.Hold(Key.Left, 1);
+        // The keyboard: Tab to the previous-arrow and press it with Enter.
+        for (var i = 0; i < 8 && w.Engine.Ui.KeyboardFocused?.SceneObject.Name != "PrevAvatarButton"; i++) w.Hold(Key.Tab, 1);
+        w.Hold(Key.Enter, 1);
         Assert.Equal(3, chooser.currentAvatar);
         Assert.True(chooser.nextButton.ActiveSelf);
     }

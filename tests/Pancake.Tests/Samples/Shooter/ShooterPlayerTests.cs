@@ -200,4 +200,26 @@ public class ShooterPlayerTests
         Assert.DoesNotContain(sent, m => m.StartsWith("DAMAGE", StringComparison.Ordinal));
         Assert.Equal(0, Bullets(w));
     }
+
+    [Fact(Timeout = 60000)]
+    public async Task Space_in_the_game_jumps_and_presses_none_of_the_mouse_buttons()
+    {
+        await Task.Yield();
+        using var w = new ShooterWorld(fakeRoom: true);
+        var id = w.JoinFakeRoom();
+        w.Step(5);
+        Assert.Null(w.Engine.Ui.KeyboardFocused);
+
+        w.Engine.Input.SetKey(Key.Space, true);
+        var sent = w.HeardAll(2);
+        w.Engine.Input.SetKey(Key.Space, false);
+
+        Assert.True(w.Local!.jumped);
+        Assert.Contains("JUMP:" + id, sent);
+        Assert.Contains("ANIMATION:" + id + ":OnJump", sent);
+        sent.AddRange(w.HeardAll(20));
+        Assert.True(w.Local.Transform.Position.Y > ShooterScene.SpawnPoints[0].Y + 0.3f, "the gunner should be in the air");
+        Assert.Contains(sent, m => m.StartsWith("POS_AND_ROT:" + id, StringComparison.Ordinal));
+        Assert.Equal(1, w.Screens.currentMenu);
+    }
 }
