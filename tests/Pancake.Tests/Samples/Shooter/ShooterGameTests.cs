@@ -229,4 +229,45 @@ public class ShooterGameTests
         Assert.Equal(4, sent.Count(m => m == "disconnect:" + id + ":false"));
         Assert.Contains(PancakeScenes.Menu, w.Engine.Scenes.ActiveName);
     }
+
+    [Theory(Timeout = 60000)]
+    [InlineData("false", true)]
+    [InlineData("true", false)]
+    public async Task When_the_other_player_leaves_this_one_wins_and_rejoins_the_room_that_is_left(string hostLeft, bool roomStays)
+    {
+        await Task.Yield();
+        using var w = new ShooterWorld(fakeRoom: true);
+        w.JoinFakeRoom();
+        w.ToDevice("SPAWN_PLAYER:" + Other + ":Zed:1:1");
+        Assert.True(w.PumpUntil(() => w.Network.networkPlayers.ContainsKey(Other)));
+
+        w.ToDevice("USER_DISCONNECTED:" + Other + ":" + hostLeft);
+        Assert.True(w.PumpUntil(() => w.Network.myPlayer is null));
+        Assert.Equal(ShooterNetworkManager.WinAlert, w.Screens.alertDialogText!.Text);
+        Assert.Empty(w.Network.playersNames);
+        Assert.Equal(0, w.Screens.currentMenu);
+        Assert.Contains("disconnect!", w.Log.Lines);
+        // A guest left: the room is still there, so the next JOIN goes straight to it. The host
+        // left: its room went with it, so this device searches again (and would host).
+        Assert.Equal(roomStays, w.Network.isGameOver);
+        Assert.Equal(roomStays, w.Network.serverFound);
+        if (!roomStays) Assert.NotNull(w.Heard("PING:ping!!!!"));
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_message_stays_four_game_seconds_and_a_newer_one_starts_its_own_four()
+    {
+        await Task.Yield();
+        using var w = new ShooterWorld();
+        var text = w.Screens.messageText!;
+        w.Screens.ShowMessage("first");
+        w.Step(120);
+        w.Screens.ShowMessage("second");
+        w.Step(230);
+        Assert.True(text.Enabled);
+        Assert.Equal("second", text.Text);
+        w.Step(15);
+        Assert.False(text.Enabled);
+        Assert.Equal("", text.Text);
+    }
 }
