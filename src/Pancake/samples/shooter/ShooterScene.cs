@@ -31,20 +31,18 @@ internal static class ShooterScene
     public static void Build(GameEngine e)
     {
         e.Time.Scale = 1f;
-        var audio = SceneAudio.Build(e, musicVolume: 0.35f);
+        SceneAudio.Build(e, musicVolume: 0.35f);
         var camera = BuildWorld(e, out var limits);
-        var canvas = BuildScreens(e, audio);
-        var network = BuildNetwork(e, camera);
-        var controls = e.Create<ShooterControls>("ShooterControls", c =>
+        var canvas = BuildScreens(e);
+        BuildNetwork(e, camera);
+        e.Create<ShooterControls>("ShooterControls", c =>
         {
             c.gameCanvas = canvas.gameCanvas;
             c.leftButton = e.Find("MoveLeftButton")?.GetComponent<UiButton>();
             c.rightButton = e.Find("MoveRightButton")?.GetComponent<UiButton>();
         });
-        _ = controls;
         canvas.OnLeave = () => Leave(e, limits);
         if (e.GetService<PancakeSceneOptions>() is { Autoplay: true }) e.Create<ShooterAutoplay>("ShooterAutoplay");
-        _ = network;
     }
 
     /// <summary>Leaving the sample: goodbye to the room, the host's server closes, the persistent
@@ -123,7 +121,7 @@ internal static class ShooterScene
             point.Transform.Position = SpawnPoints[i];
             spawns[i] = point.Transform;
         }
-        var bullet = BulletTemplate(e);
+        var bullet = BulletTemplate();
         var local = new Template[ShooterGunners.Count];
         var remote = new Template[ShooterGunners.Count];
         for (var i = 0; i < ShooterGunners.Count; i++)
@@ -226,7 +224,7 @@ internal static class ShooterScene
         return c;
     }
 
-    private static Template BulletTemplate(GameEngine e)
+    private static Template BulletTemplate()
     {
         var explosion = ExplosionTemplate();
         return new Template("Bullet", root =>
@@ -249,7 +247,6 @@ internal static class ShooterScene
                 r.SortingOrder = 28;
             });
             root.AddComponent<BulletController>(b => b.explosionPref = explosion);
-            _ = e;
         });
     }
 
@@ -285,7 +282,7 @@ internal static class ShooterScene
         root.AddComponent<Follow>(f => f.offset = new Vector3(GunnerRadius, 2.5f, 0f));
     });
 
-    private static ShooterCanvasManager BuildScreens(GameEngine e, AudioComponent audio)
+    private static ShooterCanvasManager BuildScreens(GameEngine e)
     {
         var root = e.CreateObject("ShooterCanvas");
         root.AddComponent<AudioSource>();
@@ -300,7 +297,6 @@ internal static class ShooterScene
         ShooterLobby.Build(e, root.Transform, manager);
         ShooterHud.Build(e, root.Transform, manager);
         BuildOverlays(e, root.Transform, manager);
-        _ = audio;
         return manager;
     }
 
