@@ -197,8 +197,8 @@ internal sealed class RoomRelayHarness : IHarness
         public void Dispose() => engine.Quit();
     }
 
-    /// <summary>A relay thread that sends every datagram on to both clients, as the room does; the
-    /// caller sends from A and blocks on B.</summary>
+    /// <summary>A relay thread that sends every datagram on to both clients, as the room does, and
+    /// receives as the room does; the caller sends from A and polls B as the frame loop does.</summary>
     private sealed class RawRelayPath : IRelay, IDisposable
     {
         private readonly Socket relay = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
@@ -232,6 +232,7 @@ internal sealed class RoomRelayHarness : IHarness
             {
                 try
                 {
+                    SpinForData(relay);
                     var length = relay.ReceiveFrom(inbox, ref from);
                     relay.SendTo(inbox.AsSpan(0, length), SocketFlags.None, toA);
                     relay.SendTo(inbox.AsSpan(0, length), SocketFlags.None, toB);
@@ -249,6 +250,10 @@ internal sealed class RoomRelayHarness : IHarness
             EndPoint from = new IPEndPoint(IPAddress.Any, 0);
             try
             {
+                // B polls as the room's frame loop does, so neither side pays for a wake-up there.
+                var limit = Stopwatch.GetTimestamp() + (long)(AnswerLimit.TotalSeconds * Stopwatch.Frequency);
+                while (b.Available == 0)
+                    if (Stopwatch.GetTimestamp() > limit) return false;
                 b.ReceiveFrom(buffer, ref from);
                 // A's own copy is read too, so its buffer never fills.
                 if (a.Available > 0) a.ReceiveFrom(buffer, ref from);
@@ -258,6 +263,13 @@ internal sealed class RoomRelayHarness : IHarness
             {
                 return false;
             }
+        }
+
+        /// <summary>The room server's receive habit: watch the socket for 40 µs after a datagram before blocking.</summary>
+        private static void SpinForData(Socket socket)
+        {
+            var end = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 40 / 1_000_000;
+            while (socket.Available == 0 && Stopwatch.GetTimestamp() < end) Thread.SpinWait(16);
         }
 
         public void Dispose()

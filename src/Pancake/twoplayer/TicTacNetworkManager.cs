@@ -80,7 +80,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     {
         if (udpClient is null) return;
         if (udpClient.GetServerIP().Length == 0) return;
-        var port = clientPort > 0 ? clientPort : Engine.Random.Range(FirstClientPort, LastClientPort + 1);
+        var port = clientPort > 0 ? clientPort : PickClientPort(() => Engine.Random.Range(FirstClientPort, LastClientPort + 1), IsPortFree);
         var registerHandlers = udpClient.handlers.Count == 0;
         udpClient.connect(udpClient.GetServerIP(), serverPort, port);
         if (!registerHandlers) return; // a reconnection keeps the handlers it has
@@ -93,6 +93,35 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         udpClient.On("TEST", OnTest);
         udpClient.On("THROW", OnThrow);
         udpClient.On("PANCAKE_LOCATION", OnPancakeLocation);
+    }
+
+    /// <summary>
+    /// A drawn client port that nothing on this computer holds yet. The client shares its port with
+    /// whoever else binds it, so two windows on one computer that drew the same port would split
+    /// each other's answers; a few more draws avoid that. After <paramref name="tries"/> the last draw is used.
+    /// </summary>
+    public static int PickClientPort(Func<int> draw, Func<int, bool> isFree, int tries = 16)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        ArgumentNullException.ThrowIfNull(isFree);
+        var port = draw();
+        for (var i = 1; i < tries && !isFree(port); i++) port = draw();
+        return port;
+    }
+
+    internal static bool IsPortFree(int port)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+            probe.ExclusiveAddressUse = true;
+            probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
     }
 
     public void OnUpdate()

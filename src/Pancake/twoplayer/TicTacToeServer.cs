@@ -76,7 +76,8 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
         var id = pack[1];
         if (connectedClients.ContainsKey(id)) return;
         var client = new Client { id = id, remoteEP = anyIP };
-        Engine.Log.Write("[INFO] player " + id + ": logged!");
+        // The id is the peer's text: printed safely, stored as it came.
+        Engine.Log.Write("[INFO] player " + LanText.ForLog(id) + ": logged!");
         var count = AddClient(id, client);
         Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(count));
         if (count == 1)

@@ -24,6 +24,8 @@ public sealed class RoomServerTests
         new Case("second join starts the game for both", [JoinedA, JoinedB], [Success, Start], [Start], [], 2,
             ["[INFO] Total players: 2"]),
         new Case("a join twice gets one answer", [JoinedA, JoinedA], [Success], [], [], 1),
+        new Case("an id with line breaks is seated but logged on one line", ["a>JOIN_GAME:a\n[INFO] player x: logged!"], [Success], [], [], 1,
+            ["[INFO] player a?[INFO] player x: logged!"]),
         new Case("a third member is silent but hears the relays",
             [JoinedA, JoinedB, "c>JOIN_GAME:c", "a>UPDATE_BOARD:a:square:1:2"],
             [Success, Start, "UPDATE_BOARD:a:square:1:2"], [Start, "UPDATE_BOARD:a:square:1:2"], ["UPDATE_BOARD:a:square:1:2"], 3),

@@ -1,3 +1,4 @@
+using TicTacToeServerModule;
 using System.Net;
 using System.Net.Sockets;
 using Zorvic.Engine.Input;
@@ -239,6 +240,56 @@ public sealed class TwoPlayerClientTests
         var help = w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text;
         if (direct.Length == 0) Assert.Contains("is not an address", help, StringComparison.Ordinal);
         else Assert.Equal("", help);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task Esc_in_the_lobby_leaves_for_the_choice_of_games_and_a_new_visit_starts_afresh()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        var id = w.Net.myId;
+        w.Step(70);
+        w.PressKey(Key.Escape);
+        w.Step(70);
+        w.PressKey(Key.Escape);
+        w.Step(2);
+
+        Assert.Equal(TwoPlayerFeature.SceneName, w.Engine.Scenes.ActiveName);
+        Assert.Null(TicTacNetworkManager.instance);
+        Assert.Null(TicTacCanvasManager.instance);
+        Assert.Null(TicTacToeServer.instance);
+
+        w.Engine.Scenes.LoadNow(Scene);
+        w.Engine.FindComponent<TicTacNetworkManager>()!.clientPort = LanTestBed.FreePort();
+        w.Step(2);
+        w.Host();
+        w.Click("JoinButton");
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS on the new visit");
+        Assert.Equal(id, w.Net.myId);
+    }
+
+    [Theory]
+    [InlineData(new[] { 3100 }, new int[0], 3100)]
+    [InlineData(new[] { 3100, 3200, 3300 }, new[] { 3100 }, 3200)]
+    [InlineData(new[] { 3100, 3200, 3300 }, new[] { 3100, 3200 }, 3300)]
+    [InlineData(new[] { 3100, 3200 }, new[] { 3100, 3200 }, 3200)]
+    public void The_client_port_skips_ports_in_use_for_a_few_draws(int[] draws, int[] taken, int expected)
+    {
+        var next = 0;
+        var port = TicTacNetworkManager.PickClientPort(() => draws[Math.Min(next++, draws.Length - 1)], p => !taken.Contains(p), tries: draws.Length);
+        Assert.Equal(expected, port);
+    }
+
+    [Fact]
+    public void A_port_another_client_holds_is_not_free()
+    {
+        var port = LanTestBed.FreePort();
+        Assert.True(TicTacNetworkManager.IsPortFree(port));
+        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        client.Bind(new IPEndPoint(IPAddress.Any, port));
+        Assert.False(TicTacNetworkManager.IsPortFree(port));
     }
 
     private static int Marks(BoardManager board)
