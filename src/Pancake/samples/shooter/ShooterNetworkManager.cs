@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using UDPClientModule;
 using UDPServerModule;
@@ -93,7 +91,11 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (udpClient is null) return;
         var address = udpClient.GetServerIP();
         if (address.Length == 0) return;
-        udpClient.connect(address, serverPort, (PickClientPort ?? DrawClientPort)());
+        // A port that no other socket on this computer holds, so two games on one computer do not
+        // share one (and the answers of one reach the other).
+        var port = PickClientPort?.Invoke()
+            ?? TicTacNetworkManager.PickClientPort(() => Engine.Random.Range(FirstClientPort, LastClientPort + 1), TicTacNetworkManager.IsPortFree);
+        udpClient.connect(address, serverPort, port);
         udpClient.On("PONG", OnPrintPongMsg);
         udpClient.On("JOIN_SUCCESS", OnJoinGame);
         udpClient.On("SPAWN_PLAYER", OnSpawnPlayer);
@@ -463,29 +465,5 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     {
         if (canvas?.txtLocalPlayerHealth is { } local) local.Text = "100";
         if (canvas?.txtNetworkPlayerHealth is { } network) network.Text = "100";
-    }
-
-    /// <summary>A client port from 3001 to 3309 that no other socket on this machine holds, so two
-    /// games on one machine do not share one (and the answers of one reach the other).</summary>
-    private int DrawClientPort()
-    {
-        var port = FirstClientPort + Engine.Random.Range(0, LastClientPort - FirstClientPort + 1);
-        for (var attempt = 0; attempt < 32 && !IsFree(port); attempt++)
-            port = FirstClientPort + Engine.Random.Range(0, LastClientPort - FirstClientPort + 1);
-        return port;
-    }
-
-    private static bool IsFree(int port)
-    {
-        try
-        {
-            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            probe.Bind(new IPEndPoint(IPAddress.Any, port));
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
     }
 }
