@@ -21,8 +21,6 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     public const string LoseAlert = "YOU LOSE!!!";
     /// <summary>How often the goodbye is sent: datagrams can be lost.</summary>
     public const int DisconnectRepeats = 4;
-    private const int FirstClientPort = 3001;
-    private const int LastClientPort = 3309;
 
     private static ShooterNetworkManager? current;
 
@@ -91,10 +89,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (udpClient is null) return;
         var address = udpClient.GetServerIP();
         if (address.Length == 0) return;
-        // A port that no other socket on this computer holds, so two games on one computer do not
-        // share one (and the answers of one reach the other).
-        var port = PickClientPort?.Invoke()
-            ?? TicTacNetworkManager.PickClientPort(() => Engine.Random.Range(FirstClientPort, LastClientPort + 1), TicTacNetworkManager.IsPortFree);
+        var port = PickClientPort?.Invoke() ?? LanClientPorts.Pick(Engine);
         udpClient.connect(address, serverPort, port);
         udpClient.On("PONG", OnPrintPongMsg);
         udpClient.On("JOIN_SUCCESS", OnJoinGame);
