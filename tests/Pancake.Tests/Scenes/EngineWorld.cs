@@ -9,15 +9,15 @@ using Zorvic.Pancake.Tests.Services;
 namespace Zorvic.Pancake.Tests.Scenes;
 
 /// <summary>
-/// What the scene fixtures share: a headless engine with every scene registered, stepped at 60
-/// frames a second on a fake wall clock and in-memory settings, a player's click and the errors the
-/// engine caught. Every static slot is emptied before it starts and after it ends.
+/// What the scene fixtures share: a headless engine stepped at 60 frames a second on a fake wall
+/// clock and in-memory settings (the scenes registered unless a fixture builds its own), a player's
+/// click and the errors the engine caught. Every static slot is emptied before it starts and after it ends.
 /// </summary>
 internal abstract class EngineWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    protected EngineWorld(int seed, MemorySettingsStore? settings = null, Action<GameEngine>? beforeScenes = null)
+    protected EngineWorld(int seed, MemorySettingsStore? settings = null, Action<GameEngine>? beforeScenes = null, bool registerScenes = true)
     {
         ClearSlots();
         Settings = settings ?? new MemorySettingsStore();
@@ -25,7 +25,7 @@ internal abstract class EngineWorld : IDisposable
         Log = new CapturingLog();
         Engine = TestEngine.Create(seed, Clock, Settings, Log);
         beforeScenes?.Invoke(Engine);
-        PancakeScenes.RegisterAll(Engine);
+        if (registerScenes) PancakeScenes.RegisterAll(Engine);
     }
 
     public GameEngine Engine { get; }
@@ -38,6 +38,9 @@ internal abstract class EngineWorld : IDisposable
     {
         for (var i = 0; i < frames; i++) Engine.Step(Frame);
     }
+
+    /// <summary>Steps frames until <paramref name="realSeconds"/> of real time have passed.</summary>
+    public void StepSeconds(float realSeconds) => Step((int)MathF.Round(realSeconds / Frame));
 
     public SceneObject Find(string name) => Engine.Find(name) ?? throw new InvalidOperationException($"no active object named {name}");
 

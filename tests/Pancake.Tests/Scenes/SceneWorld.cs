@@ -29,8 +29,6 @@ internal sealed class SceneWorld : EngineWorld
         Step();
     }
 
-    public void StepSeconds(float realSeconds) => Step((int)MathF.Round(realSeconds / Frame));
-
     /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="maxRealSeconds"/>.</summary>
     public void StepUntil(Func<bool> done, float maxRealSeconds, string what)
     {
