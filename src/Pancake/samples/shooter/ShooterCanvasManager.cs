@@ -103,7 +103,20 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
         {
             escapeSpent = true;
             OnLeave?.Invoke();
+            return;
         }
+        if (currentMenu == 0) StartNameFromKeys(input);
+    }
+
+    // The name field is no button, so Tab never reaches it: the first letter or digit typed in the
+    // lobby opens it with that character (Space stays the focused button's key).
+    private void StartNameFromKeys(InputState input)
+    {
+        if (inputLogin is not { IsActiveAndEnabled: true } field || field.IsFocused) return;
+        var typed = input.TypedText;
+        if (typed.Length == 0 || !char.IsLetterOrDigit(typed[0])) return;
+        field.Focus();
+        field.Text += typed;
     }
 
     public void OpenScreen(int _current)
@@ -166,6 +179,24 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     public void PlayButtonSound() => PlayAudio(buttonSound);
 
     public void PlayHit() => PlayAudio(hitSound);
+
+    /// <summary>What the other's panel says until someone joins.</summary>
+    public const string NoOpponentName = "Waiting...";
+
+    /// <summary>Shows a face in a health panel; with none the image is hidden (not a blank square).</summary>
+    public static void ShowFace(UiImage? image, Sprite? face)
+    {
+        if (image is null) return;
+        image.Sprite = face;
+        image.Enabled = face is not null;
+    }
+
+    /// <summary>The other's panel while this player is alone in the room.</summary>
+    public void ShowNoOpponent()
+    {
+        ShowFace(networkPlayerImg, null);
+        if (txtNetworkPlayerName is { } name) name.Text = NoOpponentName;
+    }
 
     /// <summary>The face of an avatar, or none for an index without one.</summary>
     public Sprite? FaceOf(int avatar) => avatar >= 0 && avatar < spriteFacesPref.Length ? spriteFacesPref[avatar] : null;

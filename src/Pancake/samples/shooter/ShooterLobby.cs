@@ -12,6 +12,7 @@ namespace Zorvic.Pancake.Samples.Shooter;
 internal static class ShooterLobby
 {
     public const string NameHint = "Up to 16 letters; a ':' shows as ';'";
+    public const string KeysLine = "Type: name   Tab/arrows: choose   Enter: press   Esc: back";
 
     public static void Build(GameEngine e, Transform root, ShooterCanvasManager m)
     {
@@ -66,7 +67,7 @@ internal static class ShooterLobby
             m.OnLeave?.Invoke();
         });
         m.txtLog = UiKit.Label(e, "LobbyLog", canvas.Transform, "", 22f, ScenePalette.Cream, new Vector2(0f, -610f), new Vector2(700f, 36f), bold: false);
-        UiKit.Label(e, "LobbyKeys", canvas.Transform, "Tab/arrows: choose   Enter: press   Esc: back", 24f, ScenePalette.TextLight, new Vector2(0f, -575f),
+        UiKit.Label(e, "LobbyKeys", canvas.Transform, KeysLine, 24f, ScenePalette.TextLight, new Vector2(0f, -575f),
             new Vector2(700f, 36f), outline: ScenePalette.Outline);
     }
 
