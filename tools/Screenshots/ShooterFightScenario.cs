@@ -75,7 +75,7 @@ internal sealed class ShooterFightScenario : Scenario
         if (t < PictureAt) return null;
         rival?.Dispose();
         Finished = true;
-        return "shooter-fight";
+        return "shooter-duel";
     }
 
     private void Send(string text) => rival?.SendTo(System.Text.Encoding.ASCII.GetBytes(text), room!);
