@@ -196,6 +196,7 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     {
         ShowFace(networkPlayerImg, null);
         if (txtNetworkPlayerName is { } name) name.Text = NoOpponentName;
+        if (txtNetworkPlayerHealth is { } health) health.Text = "";
     }
 
     /// <summary>The face of an avatar, or none for an index without one.</summary>

@@ -29,6 +29,7 @@ public class ShooterGameTests
         // Alone in the room: the other's panel waits, with no blank face.
         Assert.Equal(ShooterCanvasManager.NoOpponentName, w.Screens.txtNetworkPlayerName!.Text);
         Assert.False(w.Screens.networkPlayerImg!.Enabled);
+        Assert.Equal("", w.Screens.txtNetworkPlayerHealth!.Text);
 
         var second = w.Raw();
         LanTestBed.Send(second, "JOIN_GAME:" + Other + ":Zed:3", w.ServerPort);
@@ -41,6 +42,7 @@ public class ShooterGameTests
         Assert.Equal(ShooterScene.SpawnPoints[1], otherPlayer.Transform.Position);
         Assert.Equal("Zed", w.Screens.txtNetworkPlayerName!.Text);
         Assert.True(w.Screens.networkPlayerImg!.Enabled);
+        Assert.Equal("100", w.Screens.txtNetworkPlayerHealth.Text);
         Assert.Same(w.Screens.FaceOf(3), w.Screens.networkPlayerImg.Sprite);
         Assert.Equal(2, w.Network.playersNames.Count);
         // Who is who, also with one gunner and one name picked twice: the own tag is gold.
