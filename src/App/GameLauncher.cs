@@ -129,6 +129,8 @@ public static class GameLauncher
         {
             PancakeScenes.PrepareDirectStart(engine, sceneName);
             engine.Scenes.LoadNow(sceneName);
+            // The first frame's mipmaps are built here, not on the window's thread at its first draw.
+            if (!options.Headless) TexturePreparation.PrepareShown(engine);
             // The first scene painted only the sprites it shows; the rest follow off the frame thread.
             _ = PancakeArt.PaintInBackground();
         }
