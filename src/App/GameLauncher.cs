@@ -131,8 +131,9 @@ public static class GameLauncher
             engine.Scenes.LoadNow(sceneName);
             // The first frame's mipmaps are built here, not on the window's thread at its first draw.
             if (!options.Headless) TexturePreparation.PrepareShown(engine);
-            // The first scene painted only the sprites it shows; the rest follow off the frame thread.
-            _ = PancakeArt.PaintInBackground();
+            // The first scene painted only the sprites it shows; the rest follow off the frame thread,
+            // in a window once its first frame is up: painting sooner only slows the window opening.
+            if (options.Headless) PaintTheRest();
         }
         catch (Exception e)
         {
@@ -140,6 +141,8 @@ public static class GameLauncher
         }
         return game;
     }
+
+    private static void PaintTheRest() => _ = PancakeArt.PaintInBackground();
 
     private sealed class PreparedGame(GameEngine engine, DesktopPlatform platform, IAudioDevice audio) : IDisposable
     {
@@ -155,7 +158,7 @@ public static class GameLauncher
     {
         try
         {
-            if (window is not null) return window.Run(engine);
+            if (window is not null) return window.Run(engine, firstFrameShown: PaintTheRest);
             var probes = options.Host.ProbeNames;
             // A run with a frame limit is a check and goes flat out; an open-ended one (a game
             // host on a machine without a screen) keeps to the clock.
