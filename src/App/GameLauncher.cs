@@ -28,9 +28,9 @@ public static class GameLauncher
         using var log = new ConsoleFileLog(Path.Combine(dataDir, "log.txt"));
         if (options.Server is not null) return DedicatedServerHost.Run(options, dataDir, log, error);
 
+        // No display is found out by opening the window (it looks first): one connection less before it.
         if (!options.Headless)
         {
-            if (!X11Display.IsUsable(out var reason)) return NoWindow(error, reason);
             RaylibHost.RouteNativeLog(log);
         }
         else if (options.Host.ScreenshotPath is not null)
