@@ -13,11 +13,12 @@ public static class TexturePreparation
     /// <summary>
     /// Builds the mipmaps for every large sprite on the engine's renderers and UI images. Call on a
     /// worker before the engine's first frame (the window may still be opening); a sprite that
-    /// shows up later is mipmapped when first drawn, as always.
+    /// shows up later is mipmapped when first drawn, as always. Returns how many sprites it prepared.
     /// </summary>
-    public static void PrepareShown(GameEngine engine)
+    public static int PrepareShown(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        var prepared = 0;
         var renderers = engine.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -28,7 +29,7 @@ public static class TexturePreparation
                 ParticleSystem p => p.Sprite,
                 _ => null,
             };
-            if (sprite is not null) TextureCache.Prepare(sprite);
+            if (sprite is not null && TextureCache.Prepare(sprite)) prepared++;
         }
         var ui = engine.Ui;
         ui.RebuildDrawLists();
@@ -37,8 +38,9 @@ public static class TexturePreparation
             var canvas = ui.CanvasAt(c);
             for (var i = 0; i < canvas.GraphicCount; i++)
             {
-                if (canvas.GraphicAt(i) is UiImage { Sprite: { } sprite }) TextureCache.Prepare(sprite);
+                if (canvas.GraphicAt(i) is UiImage { Sprite: { } sprite } && TextureCache.Prepare(sprite)) prepared++;
             }
         }
+        return prepared;
     }
 }

@@ -54,12 +54,15 @@ internal sealed class TextureCache : IDisposable
     /// <summary>
     /// Builds the mipmaps of a large sprite ahead of its first draw, on any thread (no GL is
     /// touched), so that draw only uploads them. Small sprites and ones already prepared are skipped.
+    /// Returns whether this call built them.
     /// </summary>
-    public static void Prepare(Sprite sprite)
+    public static bool Prepare(Sprite sprite)
     {
-        if (!NeedsMipmaps(sprite) || Prepared.ContainsKey(sprite.Id)) return;
+        if (!NeedsMipmaps(sprite) || Prepared.ContainsKey(sprite.Id)) return false;
         var copy = MipmappedCopy(sprite);
-        if (!Prepared.TryAdd(sprite.Id, copy)) UnloadImage(copy);
+        if (Prepared.TryAdd(sprite.Id, copy)) return true;
+        UnloadImage(copy);
+        return false;
     }
 
     private static bool NeedsMipmaps(Sprite sprite) => Math.Max(sprite.Width, sprite.Height) >= MipmapFromPixels;
