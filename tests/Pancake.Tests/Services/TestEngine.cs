@@ -13,7 +13,7 @@ internal static class TestEngine
     public static string AssetRoot { get; } = FindAssetRoot();
 
     public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log) =>
-        new(EngineServices.ForTests(seed, clock, settings, log, AssetRoot));
+        new(EngineServices.ForTests(seed, clock, settings, log, AssetRoot, new HeadlessPlatform(PancakeApp.PackageIdentifier)));
 
     /// <summary>Empties the static slots of the game's singletons so the next test starts clean.</summary>
     public static void ClearSlots()
