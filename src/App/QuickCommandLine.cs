@@ -18,7 +18,7 @@ public static class QuickCommandLine
         string? scene = null, screenshot = null, dataDir = null, lanAddress = null, server = null, windowSize = null;
         int? frames = null, seed = null, serverPort = null;
         float? frameDelta = null;
-        bool headless = false, printFirstFrame = false, frameStats = false, autoplay = false;
+        bool headless = false, printFirstFrame = false, frameStats = false, autoplay = false, verbose = false;
         List<string>? probes = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -33,6 +33,7 @@ public static class QuickCommandLine
                 case "--print-first-frame": printFirstFrame = true; break;
                 case "--frame-stats": frameStats = true; break;
                 case "--autoplay": autoplay = true; break;
+                case "--verbose": verbose = true; break;
                 default:
                     if (i + 1 >= args.Length || !IsPlainValue(args[i + 1])) return null;
                     var value = args[++i];
@@ -70,7 +71,7 @@ public static class QuickCommandLine
                     break;
             }
             // A switch followed by a word the parser could read as its value.
-            if (i + 1 < args.Length && name is "--headless" or "--print-first-frame" or "--frame-stats" or "--autoplay" && !args[i + 1].StartsWith('-'))
+            if (i + 1 < args.Length && name is "--headless" or "--print-first-frame" or "--frame-stats" or "--autoplay" or "--verbose" && !args[i + 1].StartsWith('-'))
                 return null;
         }
 
@@ -85,6 +86,7 @@ public static class QuickCommandLine
             DataDir = dataDir,
             LanAddress = lanAddress,
             Autoplay = autoplay,
+            Verbose = verbose,
             Server = server,
             ServerPort = serverPort ?? Zorvic.Pancake.Net.LanServer.DefaultServerPort,
             Host = new HostOptions

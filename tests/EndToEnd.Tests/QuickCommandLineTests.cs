@@ -16,7 +16,7 @@ public sealed class QuickCommandLineTests
         "--scene Menu --frames 240 --screenshot /tmp/x.png",
         "--autoplay --seed 3 --frame-delta 0.016666668 --frame-stats",
         "--lan-address 127.0.0.2 --window-size 720X1280 --server-port 3311",
-        "--server room --server-port 65535 --data-dir d",
+        "--server room --server-port 65535 --data-dir d --verbose",
         "--probe Chef --probe Plate --frames 2 --headless",
         "--seed 0 --frame-delta 1",
         "--scene true",
@@ -48,7 +48,8 @@ public sealed class QuickCommandLineTests
         "@args.rsp",
         "[diagram] --frames 1",
         "--frames 1 -- --headless",
-        "--verbose",
+        "--verbose true",
+        "--quiet",
         "--scene",
         "Menu",
     };
