@@ -91,5 +91,10 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var texture in textures.Values) UnloadTexture(texture);
         textures.Clear();
+        // Prepared for a sprite that was never drawn (hidden all along): freed with the window.
+        foreach (var id in Prepared.Keys)
+        {
+            if (Prepared.TryRemove(id, out var image)) UnloadImage(image);
+        }
     }
 }
