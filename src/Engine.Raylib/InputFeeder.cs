@@ -29,6 +29,7 @@ internal sealed class InputFeeder
         (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.LeftShift, Key.Shift),
         (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.J, Key.J),
     ];
 
     private readonly bool[] down = new bool[(int)Key.Count];

@@ -34,6 +34,7 @@ internal static class Program
     private static readonly (string Name, Func<Scenario> Make)[] OnRequest =
     [
         ("keyboard", static () => new KeyboardScenario()),
+        ("arena-join", static () => new ArenaJoinScenario()),
     ];
 
     public static int Main(string[] args)

@@ -22,5 +22,6 @@ public enum Key
     Tab,
     /// <summary>Either shift key.</summary>
     Shift,
+    J,
     Count,
 }
