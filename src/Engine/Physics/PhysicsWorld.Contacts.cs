@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld
 
     private void FindTriggers()
     {
+        var lean = Shortcuts;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -109,6 +110,7 @@ public sealed partial class PhysicsWorld
                 var other = os.Owner;
                 if (c.AttachedBody is null && other.AttachedBody is null) continue;
                 if (c.AttachedBody is not null && c.AttachedBody == other.AttachedBody) continue;
+                if (lean && SameTriggerGroup(c, other)) continue;
                 var key = PhysicsPair.Key(c.Id, other.Id);
                 triggerPairs.TryGetValue(key, out var pair);
                 if (pair is not null && pair.LastStep == stepIndex) continue;
@@ -120,11 +122,16 @@ public sealed partial class PhysicsWorld
                 var relRot = Quaternion.Conjugate(qa) * qb;
                 var still = pair is not null && pair.LastStep == stepIndex - 1 && pair.CheckedFromId == c.Id &&
                             c.ShapeBuiltStep <= pair.CheckedStep && other.ShapeBuiltStep <= pair.CheckedStep &&
-                            Vector3.DistanceSquared(relPos, pair.RelativePosition) < 1e-6f &&
-                            MathF.Abs(Quaternion.Dot(relRot, pair.RelativeRotation)) > 1f - 1e-7f;
+                            SamePose(pair, relPos, relRot);
                 if (!still)
                 {
-                    if (!NarrowPhase.Overlap(shape, os, qa, qb, pa, pb)) continue;
+                    if (lean && StillApart(c, other, relPos, relRot)) continue;
+                    OverlapTests++;
+                    if (!NarrowPhase.Overlap(shape, os, qa, qb, pa, pb))
+                    {
+                        if (lean) RememberApart(c, other, shape, os, qa, qb, pa, pb, relPos, relRot);
+                        continue;
+                    }
                 }
                 if (pair is null)
                 {
@@ -151,14 +158,79 @@ public sealed partial class PhysicsWorld
             var p = kv.Value;
             if (p.LastStep == stepIndex) continue;
             staleKeys.Add(kv.Key);
-            if (p.A.Id == p.AId && p.B.Id == p.BId && p.A.World == this && p.B.World == this)
+            // Two colliders that joined one group part without an exit: neither side wants to hear of the other.
+            if (p.A.Id == p.AId && p.B.Id == p.BId && p.A.World == this && p.B.World == this && !(lean && SameTriggerGroup(p.A, p.B)))
                 events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, p.AId, p.BId, default, default));
         }
         for (var i = 0; i < staleKeys.Count; i++)
         {
             if (triggerPairs.Remove(staleKeys[i], out var p)) pairPool.Push(p);
         }
+        if (lean) ForgetApartPairs();
     }
+
+    private static bool SameTriggerGroup(Collider a, Collider b) => a.TriggerGroup != 0 && a.TriggerGroup == b.TriggerGroup;
+
+    private static bool SamePose(PhysicsPair pair, Vector3 relPos, Quaternion relRot) =>
+        Vector3.DistanceSquared(relPos, pair.RelativePosition) < 1e-6f &&
+        MathF.Abs(Quaternion.Dot(relRot, pair.RelativeRotation)) > 1f - 1e-7f;
+
+    /// <summary>
+    /// Bounds that overlap while the shapes do not are remembered with the gap between the shapes, seen
+    /// from the trigger's side; while the two keep that relative pose (closer than the gap could close)
+    /// and neither shape is rebuilt, they are still apart and are not tested again.
+    /// </summary>
+    private bool StillApart(Collider c, Collider other, Vector3 relPos, Quaternion relRot)
+    {
+        if (!apartPairs.TryGetValue(DirectedKey(c.Id, other.Id), out var p)) return false;
+        p.LastStep = stepIndex;
+        if (c.ShapeBuiltStep > p.CheckedStep || other.ShapeBuiltStep > p.CheckedStep) return false;
+        // A turn by angle t moves a point at distance r by at most t * r; half-angle from the dot product.
+        var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(relRot, p.RelativeRotation)));
+        var turn = 2f * MathF.Acos(dot);
+        var drift = Vector3.Distance(relPos, p.RelativePosition) + turn * p.Reach;
+        return drift < p.Gap;
+    }
+
+    private void RememberApart(Collider c, Collider other, ColliderShape shape, ColliderShape os, in JQuaternion qa, in JQuaternion qb,
+        in JVector pa, in JVector pb, Vector3 relPos, Quaternion relRot)
+    {
+        if (!NarrowPhase.Distance(shape, os, qa, qb, pa, pb, out _, out _, out _, out var gap)) return;
+        // Keep a margin well clear of rounding: a pair this close is simply tested again next step.
+        gap *= 0.5f;
+        if (!(gap > 1e-3f)) return;
+        var key = DirectedKey(c.Id, other.Id);
+        if (!apartPairs.TryGetValue(key, out var p))
+        {
+            p = RentPair(c, other);
+            apartPairs[key] = p;
+        }
+        p.LastStep = stepIndex;
+        p.CheckedStep = stepIndex;
+        p.RelativePosition = relPos;
+        p.RelativeRotation = relRot;
+        p.Gap = gap;
+        // Every point of the other shape lies within this distance of its holder's origin.
+        var ob = os.WorldBoundingBox;
+        p.Reach = 0.5f * Vector3.Distance(ob.Max, ob.Min) + Vector3.Distance(pb, 0.5f * ((Vector3)ob.Max + ob.Min));
+    }
+
+    private void ForgetApartPairs()
+    {
+        staleKeys.Clear();
+        foreach (var kv in apartPairs)
+        {
+            var p = kv.Value;
+            if (p.LastStep != stepIndex || p.A.Id != p.AId || p.B.Id != p.BId || p.A.World != this || p.B.World != this)
+                staleKeys.Add(kv.Key);
+        }
+        for (var i = 0; i < staleKeys.Count; i++)
+        {
+            if (apartPairs.Remove(staleKeys[i], out var p)) pairPool.Push(p);
+        }
+    }
+
+    private static long DirectedKey(long from, long to) => (from << 32) | to;
 
     private PhysicsPair RentPair(Collider a, Collider b)
     {

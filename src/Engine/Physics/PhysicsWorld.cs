@@ -49,11 +49,14 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, ColliderShape> shapesById = new(256);
     private readonly Dictionary<long, PhysicsPair> contactPairs = new(256);
     private readonly Dictionary<long, PhysicsPair> triggerPairs = new(512);
+    private readonly Dictionary<long, PhysicsPair> apartPairs = new(512);
     private readonly Stack<PhysicsPair> pairPool = new();
     private readonly List<PhysicsEvent> events = new(512);
     private readonly List<long> staleKeys = new(64);
     private ProxySink sink = new();
     private bool structureDirty;
+    private bool shortcuts = true;
+    private bool sweepKinematic = true;
     private bool shapesDirty;
     private long nextColliderId = 1;
     private long stepIndex;
@@ -74,7 +77,48 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         World2D = new Physics2DWorld(engine);
+        ApplyTreeFilter();
     }
+
+    /// <summary>
+    /// The step's shortcuts that change no result (on by default): trigger shapes make no pairs in the
+    /// library's broad phase, trigger pairs seen apart are not tested again while they keep their
+    /// relative pose, and colliders of one <see cref="Collider.TriggerGroup"/> are not paired. Off, a step
+    /// does all that work as well, for comparisons.
+    /// </summary>
+    public bool Shortcuts
+    {
+        get => shortcuts;
+        set
+        {
+            if (shortcuts == value) return;
+            shortcuts = value;
+            ApplyTreeFilter();
+            apartPairs.Clear();
+        }
+    }
+
+    /// <summary>Whether kinematic bodies with <see cref="Rigidbody.ContinuousCollision"/> are swept too
+    /// (default true). Off, they cost no sweep: a body moved by code ends where the code puts it, but a
+    /// dynamic body resting on a moving kinematic one then feels it through ordinary contacts only, so
+    /// results differ slightly.</summary>
+    public bool SweepKinematic
+    {
+        get => sweepKinematic;
+        set
+        {
+            if (sweepKinematic == value) return;
+            sweepKinematic = value;
+            for (var i = 0; i < bodies.Count; i++) bodies[i].ApplyCcd();
+        }
+    }
+
+    private static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> NoTriggerPairs = static (a, b) =>
+        a is not ColliderShape { IsTrigger: true } && b is not ColliderShape { IsTrigger: true } && World.DefaultDynamicTreeFilter(a, b);
+
+    // Trigger overlaps are found from the tree by the trigger pass; as pairs they are only weeded out
+    // again, every step, by the broad-phase filter.
+    private void ApplyTreeFilter() => world.DynamicTree.Filter = shortcuts ? NoTriggerPairs : World.DefaultDynamicTreeFilter;
 
     /// <summary>Acceleration of gravity on dynamic bodies, world units per second squared.</summary>
     public Vector3 Gravity
@@ -103,6 +147,9 @@ public sealed partial class PhysicsWorld
         get => world.AllowDeactivation;
         set => world.AllowDeactivation = value;
     }
+
+    /// <summary>Exact shape tests the trigger pass has made so far (a measure of its cost).</summary>
+    public long OverlapTests { get; private set; }
 
     /// <summary>Rigid bodies currently in the world.</summary>
     public int BodyCount => bodies.Count;
