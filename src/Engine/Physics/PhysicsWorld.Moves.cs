@@ -34,10 +34,11 @@ public sealed partial class PhysicsWorld
         }
         if (anyMove)
         {
+            var quiet = quietCarry && dt > 0f && !FreeBodyWithinReach(dt);
             for (var i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
-                if (rb.HasPendingMove) MoveByCode(rb, rb.Body!, rb.WrittenPosition, rb.WrittenRotation, dt);
+                if (rb.HasPendingMove) MoveByCode(rb, rb.Body!, rb.WrittenPosition, rb.WrittenRotation, dt, quiet);
             }
             for (var i = 0; i < bodies.Count; i++) bodies[i].HasPendingMove = false;
         }
@@ -85,8 +86,10 @@ public sealed partial class PhysicsWorld
     /// moved stack. The extra velocity is taken off after the step, so the body keeps its own. A
     /// sleeping body is shifted in place with its contacts kept and woken. Other moves (long jumps,
     /// turns, scale changes, a dynamic body placed by code) teleport, which drops its contacts.
+    /// With <see cref="QuietCarry"/>, while no free body is within reach, the short rigid shifts are
+    /// made in place instead, asleep or awake, so a stack at rest on a dragged plate can fall asleep.
     /// </summary>
-    private void MoveByCode(Rigidbody rb, JBody b, Vector3 pos, Quaternion rot, float dt)
+    private void MoveByCode(Rigidbody rb, JBody b, Vector3 pos, Quaternion rot, float dt, bool quiet)
     {
         var t = rb.Transform;
         var delta = rb.PendingDelta;
@@ -103,15 +106,21 @@ public sealed partial class PhysicsWorld
                 rb.DeferredMove = true;
                 return;
             }
-            if (!b.IsActive)
+            if (quiet || !b.IsActive)
             {
-                // Asleep it would not move this step; shift it in place, keeping its contacts (the
-                // whole resting stack shifts together, so they stay valid), and wake it for the next.
+                // Shifted in place, keeping its contacts: the whole carried hierarchy shifts together,
+                // so they stay valid. Asleep it would not move this step; unless quiet, wake it for
+                // the next.
+                var asleep = !b.IsActive;
                 ref var rest = ref b.Data;
                 rest.Position = pos;
-                var shapes = b.Shapes;
-                for (var i = 0; i < shapes.Count; i++) world.DynamicTree.Update(shapes[i]);
-                b.SetActivationState(true);
+                if (asleep)
+                {
+                    // The step refreshes only awake bodies' places in the tree.
+                    var shapes = b.Shapes;
+                    for (var i = 0; i < shapes.Count; i++) world.DynamicTree.Update(shapes[i]);
+                    if (!quiet) b.SetActivationState(true);
+                }
                 return;
             }
             var carry = delta / dt;
@@ -125,6 +134,64 @@ public sealed partial class PhysicsWorld
         }
         b.Position = pos;
         b.Orientation = rot;
+    }
+
+    /// <summary>Room kept around the carried bodies, in world units, on top of a few steps of travel.</summary>
+    private const float CarryReach = 0.5f;
+
+    /// <summary>Steps of travel, the free body's and the carry's, that count as within reach.</summary>
+    private const float CarryReachSteps = 8f;
+
+    /// <summary>True when a dynamic body that code does not move this step (a pancake in flight, one
+    /// fallen beside the plate) is near enough to the bodies that do to meet them within a few steps:
+    /// then they are swept, so whatever comes at them still collides.</summary>
+    private bool FreeBodyWithinReach(float dt)
+    {
+        var movers = JBoundingBox.SmallBox;
+        var any = false;
+        var carry = 0f;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.HasPendingMove) continue;
+            carry = MathF.Max(carry, rb.PendingDelta.Length());
+            AddBounds(rb.Body!, ref movers, ref any);
+        }
+        if (!any) return false;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.HasPendingMove || rb.IsKinematic || rb.Body is not { } b) continue;
+            var box = JBoundingBox.SmallBox;
+            var has = false;
+            AddBounds(b, ref box, ref has);
+            if (!has) continue;
+            var reach = CarryReach + CarryReachSteps * (((Vector3)b.Velocity).Length() * dt + carry);
+            var grow = new JVector(reach, reach, reach);
+            if (box.Max.X + grow.X < movers.Min.X || box.Min.X - grow.X > movers.Max.X ||
+                box.Max.Y + grow.Y < movers.Min.Y || box.Min.Y - grow.Y > movers.Max.Y ||
+                box.Max.Z + grow.Z < movers.Min.Z || box.Min.Z - grow.Z > movers.Max.Z)
+                continue;
+            return true;
+        }
+        return false;
+    }
+
+    private static void AddBounds(JBody b, ref JBoundingBox box, ref bool any)
+    {
+        var shapes = b.Shapes;
+        for (var s = 0; s < shapes.Count; s++)
+        {
+            if (shapes[s] is ColliderShape { IsTrigger: true }) continue;
+            var sb = shapes[s].WorldBoundingBox;
+            if (!any)
+            {
+                box = sb;
+                any = true;
+                continue;
+            }
+            box = new JBoundingBox(JVector.Min(box.Min, sb.Min), JVector.Max(box.Max, sb.Max));
+        }
     }
 
     /// <summary>True when the nearest body up the hierarchy moved by the same shift this step (a pancake

@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
     private bool structureDirty;
     private bool shortcuts = true;
     private bool sweepKinematic = true;
+    private bool quietCarry;
     private bool shapesDirty;
     private long nextColliderId = 1;
     private long stepIndex;
@@ -96,6 +97,16 @@ public sealed partial class PhysicsWorld
             ApplyTreeFilter();
             apartPairs.Clear();
         }
+    }
+
+    /// <summary>Whether bodies carried by a body moved by code (a stack on a dragged plate) are shifted
+    /// in place rather than swept while no free dynamic body is within reach of them (default false).
+    /// Swept, the carry speed keeps a resting stack awake for as long as the plate moves; shifted, it
+    /// may fall asleep, and it is swept again as soon as something flies near. Results differ.</summary>
+    public bool QuietCarry
+    {
+        get => quietCarry;
+        set => quietCarry = value;
     }
 
     /// <summary>Whether kinematic bodies with <see cref="Rigidbody.ContinuousCollision"/> are swept too

@@ -1,0 +1,29 @@
+using Zorvic.Engine;
+
+namespace Zorvic.Bench.Game;
+
+/// <summary>The physics set up as the engine had it before its shortcuts (full), with the shortcuts
+/// that change no result (exact), and with those that change trajectories (nosweep, lean), so one run
+/// can time them side by side.</summary>
+internal static class PhysicsPaths
+{
+    public static readonly string[] Names = ["full", "exact", "nosweep", "lean"];
+
+    public static bool IsKnown(string name) => Names.Contains(name);
+
+    public static string Describe(string name) => name switch
+    {
+        "full" => "every trigger pair tested, trigger shapes in the broad phase, kinematic bodies swept",
+        "exact" => "the shortcuts that leave the game bit-for-bit the same",
+        "nosweep" => "exact, and kinematic bodies not swept",
+        _ => "nosweep, and a carried stack shifted in place while nothing flies near",
+    };
+
+    public static void Apply(string name, GameEngine engine)
+    {
+        var physics = engine.Physics;
+        physics.Shortcuts = name != "full";
+        physics.SweepKinematic = name is "full" or "exact";
+        physics.QuietCarry = name == "lean";
+    }
+}
