@@ -7,7 +7,7 @@ namespace Zorvic.Bench.Game;
 /// can time them side by side.</summary>
 internal static class PhysicsPaths
 {
-    public static readonly string[] Names = ["full", "exact", "nosweep", "lean"];
+    public static readonly string[] Names = ["full", "exact", "nosweep", "quiet", "lean"];
 
     public static bool IsKnown(string name) => Names.Contains(name);
 
@@ -16,6 +16,7 @@ internal static class PhysicsPaths
         "full" => "every trigger pair tested, trigger shapes in the broad phase, kinematic bodies swept",
         "exact" => "the shortcuts that leave the game bit-for-bit the same",
         "nosweep" => "exact, and kinematic bodies not swept",
+        "quiet" => "exact, and a carried stack shifted in place while nothing flies near",
         _ => "nosweep, and a carried stack shifted in place while nothing flies near",
     };
 
@@ -24,6 +25,6 @@ internal static class PhysicsPaths
         var physics = engine.Physics;
         physics.Shortcuts = name != "full";
         physics.SweepKinematic = name is "full" or "exact";
-        physics.QuietCarry = name == "lean";
+        physics.QuietCarry = name is "quiet" or "lean";
     }
 }
