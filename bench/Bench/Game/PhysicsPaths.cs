@@ -3,8 +3,8 @@ using Zorvic.Engine;
 namespace Zorvic.Bench.Game;
 
 /// <summary>The physics set up as the engine had it before its shortcuts (full), with the shortcuts
-/// that change no result (exact), and with those that change trajectories (nosweep, lean), so one run
-/// can time them side by side.</summary>
+/// that change no result (exact), and with those that change trajectories (nosweep, the engine's
+/// default now; quiet and lean), so one run can time them side by side.</summary>
 internal static class PhysicsPaths
 {
     public static readonly string[] Names = ["full", "exact", "nosweep", "quiet", "lean"];
@@ -15,7 +15,7 @@ internal static class PhysicsPaths
     {
         "full" => "every trigger pair tested, trigger shapes in the broad phase, kinematic bodies swept",
         "exact" => "the shortcuts that leave the game bit-for-bit the same",
-        "nosweep" => "exact, and kinematic bodies not swept",
+        "nosweep" => "exact, and kinematic bodies not swept: the engine's default",
         "quiet" => "exact, and a carried stack shifted in place while nothing flies near",
         _ => "nosweep, and a carried stack shifted in place while nothing flies near",
     };

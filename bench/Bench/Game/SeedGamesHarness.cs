@@ -18,6 +18,8 @@ internal sealed class SeedGamesHarness : IHarness
 
     public string Name => "game-seeds";
 
+    private static readonly bool Verbose = Environment.GetEnvironmentVariable("GAME_SEEDS_VERBOSE") == "1";
+
     public int Run(string[] args)
     {
         var seeds = args.Length > 0 ? ParseSeeds(args[0]) : Enumerable.Range(1, 10).ToArray();
@@ -57,14 +59,34 @@ internal sealed class SeedGamesHarness : IHarness
         var lastMoved = 0L;
         var plateZ = float.NaN;
         long f = 0;
+        var before = new List<Zorvic.Engine.Transform>();
         for (; f < maxFrames && !GameBenchWorld.GameOver; f++)
         {
+            if (Verbose)
+            {
+                before.Clear();
+                var st = GameBenchWorld.Gm.Plate.GetChild(0);
+                for (var i = 0; i < st.ChildCount; i++) before.Add(st.GetChild(i));
+            }
             world.Step();
             var z = GameBenchWorld.Gm.Plate.Position.Z;
             if (z != plateZ) lastMoved = f;
             plateZ = z;
             var n = GameBenchWorld.StackCount;
-            if (n < last && f - lastMoved > StillFrames) stillLosses += last - n;
+            if (n < last && f - lastMoved > StillFrames)
+            {
+                stillLosses += last - n;
+                if (Verbose) Console.WriteLine($"  seed {seed} {path}: frame {f}, stack {last} -> {n}, plate still for {f - lastMoved} frames, {GameBenchWorld.Gm.gameUIManager.LevelText.Text}, keep panel {GameBenchWorld.Gm.gameUIManager.KeepStackPanel.ActiveInHierarchy}, playing {GameBenchWorld.Gm.IsPlaying}");
+                if (Verbose)
+                {
+                    foreach (var t in before)
+                    {
+                        if (t.Parent == GameBenchWorld.Gm.Plate.GetChild(0)) continue;
+                        var thrown = Zorvic.Pancake.Game.ProjectileHelper.Instance!.ThrownPancake.Contains(t.SceneObject);
+                        Console.WriteLine($"    left: index {before.IndexOf(t)} at {t.Position} (plate {GameBenchWorld.Gm.Plate.Position}), in flight list {thrown}, exists {t.SceneObject.Exists}, up {t.Up}");
+                    }
+                }
+            }
             last = n;
             highest = Math.Max(highest, n);
         }

@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
     private ProxySink sink = new();
     private bool structureDirty;
     private bool shortcuts = true;
-    private bool sweepKinematic = true;
+    private bool sweepKinematic;
     private bool quietCarry;
     private bool shapesDirty;
     private long nextColliderId = 1;
@@ -110,9 +110,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether kinematic bodies with <see cref="Rigidbody.ContinuousCollision"/> are swept too
-    /// (default true). Off, they cost no sweep: a body moved by code ends where the code puts it, but a
-    /// dynamic body resting on a moving kinematic one then feels it through ordinary contacts only, so
-    /// results differ slightly.</summary>
+    /// (default false: a body moved by code ends where the code puts it, so a sweep buys nothing but
+    /// its cost). On, a dynamic body resting on a moving kinematic one also meets it through the
+    /// sweep's predicted contacts, which changes results slightly.</summary>
     public bool SweepKinematic
     {
         get => sweepKinematic;

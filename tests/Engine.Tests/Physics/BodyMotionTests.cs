@@ -6,6 +6,24 @@ namespace Zorvic.Engine.Tests.Physics;
 public class BodyMotionTests
 {
     [Fact]
+    public void A_swept_body_is_swept_only_while_dynamic_unless_the_world_sweeps_kinematic_bodies_too()
+    {
+        var f = new EngineFixture();
+        var body = PhysicsScene.Pancake(f.Engine, "p", new Vector3(0, 2, 0));
+        f.Step();
+        Assert.True(body.Body!.EnableCcd);
+        body.IsKinematic = true;
+        Assert.False(body.Body!.EnableCcd);
+        f.Engine.Physics.SweepKinematic = true;
+        Assert.True(body.Body!.EnableCcd);
+        f.Engine.Physics.SweepKinematic = false;
+        body.IsKinematic = false;
+        Assert.True(body.Body!.EnableCcd);
+        body.ContinuousCollision = false;
+        Assert.False(body.Body!.EnableCcd);
+    }
+
+    [Fact]
     public void Kinematic_bodies_ignore_gravity_move_by_velocity_and_switch_both_ways_at_run_time()
     {
         var f = new EngineFixture();
