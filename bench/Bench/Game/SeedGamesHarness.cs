@@ -10,6 +10,7 @@ namespace Zorvic.Bench.Game;
 /// Usage: harness game-seeds [seeds, default 1-10] [paths, default full,lean] [play minutes per game, default 40].
 /// Seeds as a range (1-10) or a list (1,4,7). The games share static slots, so they run one after
 /// another; start several processes on parts of the seed range to use more cores.
+/// GAME_SEEDS_VERBOSE=1 names each pancake lost from a still plate.
 /// </summary>
 internal sealed class SeedGamesHarness : IHarness
 {

@@ -8,23 +8,28 @@ namespace Zorvic.Bench.Game;
 /// Autoplay with the sloppy hand (late, swinging, shaking, flicking) for a span of play on each
 /// seed, a new game after each game over, with <see cref="StackSanityProbe"/> looking at every
 /// frame: interpenetrating pairs, caught pancakes tilted past 45°, pancakes inside the plate.
-/// Usage: harness game-sloppy [seeds, default 1,2,3] [play minutes per seed, default 10] [paths, default full,lean].
+/// Usage: harness game-sloppy [seeds, default 1,2,3] [play minutes per seed, default 10] [paths, default full,lean] [hand: sloppy or smooth, default sloppy].
+/// SLOPPY_VERBOSE=1 prints the first episodes of sinking with their measures.
 /// </summary>
 internal sealed class SloppyPlayHarness : IHarness
 {
     public string Name => "game-sloppy";
+
 
     public int Run(string[] args)
     {
         var seeds = args.Length > 0 ? args[0].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray() : [1, 2, 3];
         var minutes = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
         var paths = args.Length > 2 ? args[2].Split(',') : ["full", "lean"];
-        if (seeds.Length == 0 || minutes <= 0 || !paths.All(PhysicsPaths.IsKnown))
+        // The smooth autoplayer under the same probe, for comparison.
+        var smooth = args.Length > 3 && args[3] == "smooth";
+        if (seeds.Length == 0 || minutes <= 0 || !paths.All(PhysicsPaths.IsKnown) || (args.Length > 3 && args[3] is not ("smooth" or "sloppy")))
         {
-            Console.Error.WriteLine("usage: harness game-sloppy [seeds, e.g. 1,2,3] [play minutes > 0] [paths: " + string.Join(",", PhysicsPaths.Names) + "]");
+            Console.Error.WriteLine("usage: harness game-sloppy [seeds, e.g. 1,2,3] [play minutes > 0] [paths: " + string.Join(",", PhysicsPaths.Names) + "] [sloppy|smooth]");
             return 2;
         }
         if (!BenchConditions.Check(Name)) return 1;
+        Console.WriteLine((smooth ? "smooth" : "sloppy") + " hand");
         Console.WriteLine("seed  path     games  highest  interpenetrating pairs  tilted past 45  inside the plate  worst sink  wall s  errors");
         var errors = 0;
         foreach (var seed in seeds)
@@ -44,7 +49,7 @@ internal sealed class SloppyPlayHarness : IHarness
                 games++;
                 for (; f < frames && !GameBenchWorld.GameOver; f++)
                 {
-                    if (world.Engine.FindComponent<AutoPlayer>() is { Sloppy: false } player)
+                    if (!smooth && world.Engine.FindComponent<AutoPlayer>() is { Sloppy: false } player)
                     {
                         player.Sloppy = true;
                         player.SloppySeed = seed * 7919 + games;

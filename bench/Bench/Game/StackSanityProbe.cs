@@ -22,6 +22,9 @@ internal sealed class StackSanityProbe
     private readonly HashSet<SceneObject> inPlateNow = new();
     private readonly List<Transform> pancakes = new();
 
+    private static readonly bool Verbose = Environment.GetEnvironmentVariable("SLOPPY_VERBOSE") == "1";
+    private int shown;
+
     public int Interpenetrations { get; private set; }
     public int Tilts { get; private set; }
     public int InsidePlate { get; private set; }
@@ -60,10 +63,14 @@ internal sealed class StackSanityProbe
                 var along = MathF.Abs(Vector3.Dot(d, up));
                 var across = (d - Vector3.Dot(d, up) * up).Length();
                 var parallel = MathF.Abs(Vector3.Dot(up, b.Up));
-                var sink = (thickness - along) / thickness;
-                var crossing = parallel < cos45 && along < thickness && across < radius;
+                // Each is as thick as its own scale makes it (later pancakes are thrown thinner).
+                var other = PancakeTemplate.Thickness * b.LossyScale.Y;
+                var sink = (0.5f * (thickness + other) - along) / MathF.Min(thickness, other);
+                var crossing = parallel < cos45 && along < 0.5f * (thickness + other) && across < radius;
                 if ((across < 1.6f * radius && sink > 0.1f) || crossing)
                 {
+                    if (Verbose && !sunk.Contains((a.SceneObject, b.SceneObject)) && shown++ < 40)
+                        Console.WriteLine($"  sunk: {i}/{j} of {pancakes.Count}, sink {sink:P0}, along {along:F3}, across {across:F2}, parallel {parallel:F2}, caught {caught}/{thrown is null || !thrown.Contains(b.SceneObject)}, a.y {a.Position.Y - gm.Plate.Position.Y:F2}, T {thickness:F3}/{other:F3}");
                     sunkNow.Add((a.SceneObject, b.SceneObject));
                     WorstSinkShare = Math.Max(WorstSinkShare, sink);
                 }
