@@ -19,6 +19,8 @@ internal sealed class SeedGamesHarness : IHarness
 
     public string Name => "game-seeds";
 
+    private static readonly string Trace = Environment.GetEnvironmentVariable("GAME_SEEDS_TRACE") ?? "";
+    private static readonly long TraceFrom = long.Parse(Environment.GetEnvironmentVariable("GAME_SEEDS_TRACE_FROM") ?? "0", CultureInfo.InvariantCulture);
     private static readonly bool Verbose = Environment.GetEnvironmentVariable("GAME_SEEDS_VERBOSE") == "1";
 
     public int Run(string[] args)
@@ -70,6 +72,18 @@ internal sealed class SeedGamesHarness : IHarness
                 for (var i = 0; i < st.ChildCount; i++) before.Add(st.GetChild(i));
             }
             world.Step();
+            if (Trace.Length > 0 && f >= TraceFrom && f <= TraceFrom + 400 && f % 5 == 0)
+            {
+                var st = GameBenchWorld.Gm.Plate.GetChild(0);
+                var idx = int.Parse(Trace, CultureInfo.InvariantCulture);
+                if (idx < st.ChildCount)
+                {
+                    var t = st.GetChild(idx);
+                    var rb = t.SceneObject.GetComponent<Zorvic.Engine.Physics.Rigidbody>()!;
+                    var below = st.GetChild(idx - 1);
+                    Console.WriteLine($"    f {f}: plate z {GameBenchWorld.Gm.Plate.Position.Z:F3}, p{idx} rel {t.Position - below.Position}, up {t.Up}, v {rb.Velocity}, asleep {rb.IsSleeping}, bounds z {t.SceneObject.GetComponent<Zorvic.Engine.Physics.Collider>()!.Bounds.Center.Z:F3} pos z {t.Position.Z:F3}, kin {rb.IsKinematic}, below asleep {below.SceneObject.GetComponent<Zorvic.Engine.Physics.Rigidbody>()!.IsSleeping}, n {st.ChildCount}");
+                }
+            }
             var z = GameBenchWorld.Gm.Plate.Position.Z;
             if (z != plateZ) lastMoved = f;
             plateZ = z;

@@ -32,9 +32,14 @@ public sealed partial class PhysicsWorld
             rb.WrittenPosition = pos;
             rb.WrittenRotation = rot;
         }
+        var quiet = false;
+        if (quietCarry && dt > 0f && (anyMove || quietSleepers > 0))
+        {
+            quiet = !FreeBodyWithinReach(dt);
+            if (!quiet) WakeQuietSleepers();
+        }
         if (anyMove)
         {
-            var quiet = quietCarry && dt > 0f && !FreeBodyWithinReach(dt);
             for (var i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
@@ -120,6 +125,11 @@ public sealed partial class PhysicsWorld
                     var shapes = b.Shapes;
                     for (var i = 0; i < shapes.Count; i++) world.DynamicTree.Update(shapes[i]);
                     if (!quiet) b.SetActivationState(true);
+                    else if (!rb.QuietSleeper)
+                    {
+                        rb.QuietSleeper = true;
+                        quietSleepers++;
+                    }
                 }
                 return;
             }
@@ -143,8 +153,9 @@ public sealed partial class PhysicsWorld
     private const float CarryReachSteps = 8f;
 
     /// <summary>True when a dynamic body that code does not move this step (a pancake in flight, one
-    /// fallen beside the plate) is near enough to the bodies that do to meet them within a few steps:
-    /// then they are swept, so whatever comes at them still collides.</summary>
+    /// fallen beside the plate) is near enough to the bodies that do, or to those a quiet carry left
+    /// asleep, to meet them within a few steps: then they are swept and woken, so whatever comes at
+    /// them still collides with a stack that gives.</summary>
     private bool FreeBodyWithinReach(float dt)
     {
         var movers = JBoundingBox.SmallBox;
@@ -153,15 +164,15 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.HasPendingMove) continue;
-            carry = MathF.Max(carry, rb.PendingDelta.Length());
+            if (!rb.HasPendingMove && !rb.QuietSleeper) continue;
+            if (rb.HasPendingMove) carry = MathF.Max(carry, rb.PendingDelta.Length());
             AddBounds(rb.Body!, ref movers, ref any);
         }
         if (!any) return false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.HasPendingMove || rb.IsKinematic || rb.Body is not { } b) continue;
+            if (rb.HasPendingMove || rb.QuietSleeper || rb.IsKinematic || rb.Body is not { } b) continue;
             var box = JBoundingBox.SmallBox;
             var has = false;
             AddBounds(b, ref box, ref has);
@@ -175,6 +186,21 @@ public sealed partial class PhysicsWorld
             return true;
         }
         return false;
+    }
+
+    /// <summary>Bodies left asleep by a quiet carry wake as soon as something free comes within reach,
+    /// so it lands on a stack that gives as an awake one does, as it would have had the carry woken it.</summary>
+    private void WakeQuietSleepers()
+    {
+        if (quietSleepers == 0) return;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.QuietSleeper) continue;
+            rb.QuietSleeper = false;
+            rb.Body?.SetActivationState(true);
+        }
+        quietSleepers = 0;
     }
 
     private static void AddBounds(JBody b, ref JBoundingBox box, ref bool any)

@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
     private bool shortcuts = true;
     private bool sweepKinematic;
     private bool quietCarry;
+    private int quietSleepers;
     private bool shapesDirty;
     private long nextColliderId = 1;
     private long stepIndex;
@@ -259,6 +260,11 @@ public sealed partial class PhysicsWorld
         if (rb.World != this || rb.Body is not { } b) return;
         rb.RememberState();
         rb.World = null;
+        if (rb.QuietSleeper)
+        {
+            rb.QuietSleeper = false;
+            quietSleepers--;
+        }
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

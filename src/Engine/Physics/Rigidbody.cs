@@ -187,6 +187,8 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
     internal Quaternion WrittenRotation { get; set; } = Quaternion.Identity;
     internal bool PendingFirstDynamicStep { get; set; }
     internal bool HasSweptMove { get; set; }
+    /// <summary>Shifted in place asleep by a quiet carry: to be woken when something comes near.</summary>
+    internal bool QuietSleeper { get; set; }
     internal bool HasPendingMove { get; set; }
     internal bool DeferredMove { get; set; }
     internal bool PendingTurn { get; set; }

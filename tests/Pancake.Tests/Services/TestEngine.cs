@@ -17,7 +17,7 @@ internal static class TestEngine
     public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log)
     {
         var engine = new GameEngine(EngineServices.ForTests(seed, clock, settings, log, AssetRoot));
-        engine.Physics.SubstepCount = Zorvic.Pancake.Scenes.PancakeScenes.PhysicsSubsteps;
+        Zorvic.Pancake.Scenes.PancakeScenes.ConfigurePhysics(engine);
         return engine;
     }
 
