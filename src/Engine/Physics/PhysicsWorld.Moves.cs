@@ -123,7 +123,13 @@ public sealed partial class PhysicsWorld
                 {
                     // The step refreshes only awake bodies' places in the tree.
                     var shapes = b.Shapes;
-                    for (var i = 0; i < shapes.Count; i++) world.DynamicTree.Update(shapes[i]);
+                    for (var i = 0; i < shapes.Count; i++)
+                    {
+                        // Carried asleep step after step, a shape mostly stays inside its node's margin,
+                        // where the tree would change nothing.
+                        if (quiet && StillInNode(shapes[i])) continue;
+                        world.DynamicTree.Update(shapes[i]);
+                    }
                     if (!quiet) b.SetActivationState(true);
                     else if (!rb.QuietSleeper)
                     {
@@ -144,6 +150,16 @@ public sealed partial class PhysicsWorld
         }
         b.Position = pos;
         b.Orientation = rot;
+    }
+
+    private bool StillInNode(Jitter2.Collision.Shapes.RigidBodyShape shape)
+    {
+        ((Jitter2.Collision.IUpdatableBoundingBox)shape).UpdateWorldBoundingBox(0f);
+        var node = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
+        var nodes = world.DynamicTree.Nodes;
+        if ((uint)node >= (uint)nodes.Length) return false;
+        var box = shape.WorldBoundingBox;
+        return nodes[node].ExpandedBox.Contains(in box);
     }
 
     /// <summary>Room kept around the carried bodies, in world units, on top of a few steps of travel.</summary>
