@@ -38,7 +38,7 @@ internal sealed class SoakHarness : IHarness
         using var world = new GameBenchWorld(seed);
         var watch = Stopwatch.StartNew();
         var nextSample = TimeSpan.FromMinutes(1);
-        Console.WriteLine("minute  games  frames      heap MB  highest stack");
+        Console.WriteLine("minute  games  frames      heap MB  highest stack  roots  bodies  colliders  renderers  sequences  tweens  canvases");
         try
         {
             world.StartClassicFromMenu();
@@ -67,8 +67,10 @@ internal sealed class SoakHarness : IHarness
                 {
                     var bytes = GC.GetTotalMemory(forceFullCollection: true);
                     heap.Add(bytes);
+                    var e = world.Engine;
+                    // What the engine holds, so a heap that grows points at its owner.
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{heap.Count,6}  {games,5}  {frames,9}  {bytes / 1048576.0,9:F1}  {highest,13}"));
+                        $"{heap.Count,6}  {games,5}  {frames,9}  {bytes / 1048576.0,9:F1}  {highest,13}  {e.RootObjects.Count,5}  {e.Physics.BodyCount,6}  {e.Physics.ColliderCount,9}  {e.Renderers.Count,9}  {e.Sequences.Count,9}  {e.Tweens.Count,6}  {e.Ui.CanvasCount,8}"));
                     nextSample += TimeSpan.FromMinutes(1);
                 }
             }
