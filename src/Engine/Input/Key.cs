@@ -20,5 +20,9 @@ public enum Key
     F11,
     Backspace,
     Tab,
+    /// <summary>Either shift key.</summary>
+    Shift,
+    J,
+    F,
     Count,
 }

@@ -48,6 +48,8 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
     public int classicCount;
     public int zorvicCount;
     public Transform Plate = null!;
+    /// <summary>Off in the two-player kitchen, whose games are no CLASSIC or ZORVIC plays.</summary>
+    public bool countsPlays = true;
     public UiSlider? GravitySlider;
     public UiText? sliderText;
     public UiSlider? TimeSlider;
@@ -80,6 +82,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
 
     public void OnStart()
     {
+        if (!countsPlays) return;
         if (ZorvicMode) zorvicCount = CountPlay("ZORVIC", "A5");
         else classicCount = CountPlay("CLASSIC", "A4");
     }
@@ -127,6 +130,10 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
     {
         AudioComponent.Instance?.PlaySound("Click");
         gameUIManager.PausePanel.SetActive(true);
+        // A pause in the countdown's last image ("Catch!", shown while play has begun) would leave it
+        // standing behind the pause card and under the resume countdown's digits.
+        var countdown = gameUIManager.CountDownImg;
+        for (var i = 0; i < countdown.Length; i++) countdown[i].SetActive(false);
         SaveTimeScale();
         gameUIManager.ScreenOverlay.SetActive(true);
         Engine.Time.Scale = 0;

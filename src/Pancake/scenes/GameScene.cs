@@ -77,7 +77,7 @@ internal static class GameScene
         }
     }
 
-    private static void BuildBackdrop(GameEngine e)
+    internal static void BuildBackdrop(GameEngine e)
     {
         var sprite = SceneArt.Get(e, "backdrop");
         if (sprite is null) return;

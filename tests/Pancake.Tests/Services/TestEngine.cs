@@ -16,7 +16,7 @@ internal static class TestEngine
     /// their scene by hand.</summary>
     public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log)
     {
-        var engine = new GameEngine(EngineServices.ForTests(seed, clock, settings, log, AssetRoot));
+        var engine = new GameEngine(EngineServices.ForTests(seed, clock, settings, log, AssetRoot, new HeadlessPlatform(PancakeApp.PackageIdentifier)));
         Zorvic.Pancake.Scenes.PancakeScenes.ConfigurePhysics(engine);
         return engine;
     }
