@@ -27,6 +27,8 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     public UiText? txtSearchServerStatus;
     public UiText? messageText;
     public UiText? txtLog;
+    /// <summary>Says in the lobby that no game answered yet, so JOIN will start one here.</summary>
+    public UiText? txtSearchHint;
     public UiText? txtLocalPlayerName;
     public UiText? txtNetworkPlayerName;
     public UiText? txtLocalPlayerHealth;
@@ -106,6 +108,15 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
             return;
         }
         if (currentMenu == 0) StartNameFromKeys(input);
+        ShowSearchHint();
+    }
+
+    // The status line is empty while nobody answers; the hint shares its place until a game answers.
+    private void ShowSearchHint()
+    {
+        if (txtSearchHint is not { } hint) return;
+        var show = currentMenu == 0 && ShooterNetworkManager.instance is { serverFound: false } && txtSearchServerStatus is not { Text.Length: > 0 };
+        if (hint.Enabled != show) hint.Enabled = show;
     }
 
     // The name field is no button, so Tab never reaches it: the first letter or digit typed in the
@@ -179,6 +190,8 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     public void PlayButtonSound() => PlayAudio(buttonSound);
 
     public void PlayHit() => PlayAudio(hitSound);
+
+    public const string NoGameFoundHint = "No game found yet: JOIN starts one here";
 
     /// <summary>What the other's panel says until someone joins.</summary>
     public const string NoOpponentName = "Waiting...";

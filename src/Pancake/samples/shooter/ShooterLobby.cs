@@ -26,6 +26,8 @@ internal static class ShooterLobby
         var c = card.Transform;
         m.txtSearchServerStatus = UiKit.Label(e, "SearchStatus", c, "", 26f, ScenePalette.TextLight, new Vector2(0f, 360f), new Vector2(580f, 44f),
             outline: ScenePalette.Outline);
+        m.txtSearchHint = UiKit.Label(e, "SearchHint", c, ShooterCanvasManager.NoGameFoundHint, 26f, ScenePalette.TextLight, new Vector2(0f, 360f),
+            new Vector2(580f, 44f), outline: ScenePalette.Outline);
 
         // The preview: an animator whose states each show one gunner.
         var preview = UiKit.Image(e, "GunnerPreview", c, ShooterArt.Gunner(0), Color.White, new Vector2(0f, 180f), new Vector2(240f, 300f));

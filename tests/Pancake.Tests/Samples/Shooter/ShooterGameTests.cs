@@ -266,13 +266,18 @@ public class ShooterGameTests
     }
 
     [Fact(Timeout = 60000)]
-    public async Task With_the_keyboard_alone_a_typed_name_goes_into_the_field_and_enter_joins_with_it()
+    public async Task The_lobby_tells_whether_a_game_answered_and_a_name_typed_from_the_keyboard_alone_joins()
     {
         await Task.Yield();
         using var w = new ShooterWorld(fakeRoom: true);
         Assert.NotNull(w.Heard("PING:ping!!!!"));
+        // Until a game answers, the lobby says that JOIN would start one here.
+        Assert.True(w.Screens.txtSearchHint!.Enabled);
         w.ToDevice("PONG:pong!!!!");
         Assert.True(w.PumpUntil(() => w.Network.serverFound));
+        w.Step();
+        Assert.False(w.Screens.txtSearchHint.Enabled);
+        Assert.Equal(Zorvic.Pancake.Net.LanServer.RunningLogLine, w.Screens.txtSearchServerStatus!.Text);
         var field = w.Screens.inputLogin!;
 
         // Space is the focused button's key, not the start of a name.
