@@ -9,6 +9,7 @@ using Zorvic.Engine.UI;
 using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;
+using Zorvic.Pancake.Tests.Scenes;
 using Zorvic.Pancake.Tests.Services;
 
 namespace Zorvic.Pancake.Tests.Game;
@@ -18,10 +19,8 @@ namespace Zorvic.Pancake.Tests.Game;
 /// screen, on a headless engine stepped at 60 frames per real second. Disposing it empties every
 /// static slot so the next test starts clean.
 /// </summary>
-internal sealed class GameWorld : IDisposable
+internal sealed class GameWorld : EngineWorld
 {
-    public const float Frame = 1f / 60f;
-
     public static readonly Sprite[] Kinds = { Picture("PancakePlain"), Picture("PancakeBerry"), Picture("PancakeChoco") };
     public static readonly Sprite[] Digits = MakeDigits();
     public static readonly Sprite Ready = Picture("UIReady");
@@ -31,13 +30,9 @@ internal sealed class GameWorld : IDisposable
     private readonly float firstTimer;
 
     public GameWorld(bool zorvic = false, float timeSpeed = 2f, int level = 1, int energy = 2, MemorySettingsStore? settings = null, float timer = 45f)
+        : base(7, settings, registerScenes: false)
     {
         firstTimer = timer;
-        TestEngine.ClearSlots();
-        Settings = settings ?? new MemorySettingsStore();
-        Clock = new FakeWallClock(new DateTime(2026, 12, 22, 10, 0, 0));
-        Log = new CapturingLog();
-        Engine = TestEngine.Create(7, Clock, Settings, Log);
         Settings.SetInt("totalEnergy", energy);
 
         var data = Engine.Create<PlayerData>("PlayerData", p =>
@@ -51,12 +46,7 @@ internal sealed class GameWorld : IDisposable
         Engine.Scenes.LoadNow(zorvic ? "ZORVIC" : "CLASSIC");
     }
 
-    public GameEngine Engine { get; }
-    public MemorySettingsStore Settings { get; }
-    public FakeWallClock Clock { get; }
-    public CapturingLog Log { get; }
     public PlayerData Data { get; }
-    public RecordingAudioDevice Audio => (RecordingAudioDevice)Engine.Audio.Device;
 
     public GameplayManager Gm => GameplayManager.Instance!;
     public GameUIManager Ui => Gm.gameUIManager;
@@ -81,14 +71,6 @@ internal sealed class GameWorld : IDisposable
         }
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Step(Frame);
-    }
-
-    /// <summary>Steps frames until <paramref name="realSeconds"/> of real time have passed.</summary>
-    public void StepSeconds(float realSeconds) => Step((int)MathF.Round(realSeconds / Frame));
-
     /// <summary>Runs the intro walk until the plate is shown.</summary>
     public void FinishIntro()
     {
@@ -108,23 +90,11 @@ internal sealed class GameWorld : IDisposable
         return p;
     }
 
-    /// <summary>Hook, sequence and event failures the engine caught and logged.</summary>
-    public List<string> Errors
-    {
-        get
-        {
-            var list = new List<string>();
-            foreach (var e in Log.Entries) if (e.Level == LogLevel.Error) list.Add(e.Text);
-            return list;
-        }
-    }
-
     /// <summary>Ends the run; a failure the engine swallowed during the test fails it here.</summary>
-    public void Dispose()
+    public override void Dispose()
     {
         var errors = Errors;
-        Engine.Quit();
-        TestEngine.ClearSlots();
+        base.Dispose();
         Assert.True(errors.Count == 0, "engine logged errors:\n" + string.Join("\n", errors));
     }
 

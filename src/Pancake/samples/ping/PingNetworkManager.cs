@@ -42,7 +42,8 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
         if (udpClient is null) return;
         var address = udpClient.GetServerIP();
         if (address.Length == 0) return;
-        clientPort = LanSampleReads.ClientPortOr(Engine, clientPort);
+        // A second window on this computer would share the configured port and take this one's answers.
+        if (!LanClientPorts.IsFree(clientPort)) clientPort = LanClientPorts.Pick(Engine);
         udpClient.connect(address, serverPort, clientPort);
         udpClient.On("PONG", OnPrintPongMsg);
         udpClient.On("TEST", OnTest);
