@@ -34,6 +34,7 @@ public sealed class CanvasManager : Component, IStarted, IUpdate
     public float delay;
     /// <summary>What leaving the sample does; the scene sets it.</summary>
     public Action? Leave;
+    private bool focusNameField;
 
     public void OnStart()
     {
@@ -50,6 +51,11 @@ public sealed class CanvasManager : Component, IStarted, IUpdate
 
     public void OnUpdate()
     {
+        if (focusNameField)
+        {
+            focusNameField = false;
+            if (currentMenu == 2) inputLogin?.Focus();
+        }
         delay += Engine.Time.DeltaTime;
         if (!Engine.Input.IsKeyHeld(Key.Escape) || delay <= 1f) return;
         if (alertgameDialog is { ActiveSelf: true })
@@ -86,7 +92,8 @@ public sealed class CanvasManager : Component, IStarted, IUpdate
                 Show(null, mainMenu: false, newGame: false, join: true, game: false);
                 lobbyCamera?.SetActive(true);
                 // The keyboard's focus never reaches a text field: typing goes to the name at once, Enter ends it, Enter again joins.
-                inputLogin?.Focus();
+                // Given after this frame's keys, or the Enter that opened the screen would end the edit at once.
+                focusNameField = true;
                 break;
             case 3:
                 pLobby?.SetActive(false);

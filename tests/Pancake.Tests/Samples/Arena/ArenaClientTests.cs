@@ -75,8 +75,9 @@ public class ArenaClientTests
         using var server = new FakeServer(arena.World.ServerPort);
         Assert.True(PumpServing(arena, server, () => arena.Network.serverFound));
         Assert.Equal(Zorvic.Pancake.Net.LanServer.RunningLogLine, arena.Canvas.txtSearchServerStatus!.Text);
-        // From the keyboard alone: the join screen takes the typed name, Enter ends it, Enter again joins.
-        arena.Canvas.OpenScreen(2);
+        // From the keyboard alone: Enter on JOIN GAME, the join screen takes the typed name, Enter ends it, Enter again joins.
+        arena.World.Press(Key.Enter);
+        Assert.Equal(2, arena.Canvas.currentMenu);
         arena.World.Engine.Input.TypeText("Zoë:the\tchef");
         arena.World.Step();
         Assert.Equal("Zoë:thechef", arena.Canvas.inputLogin!.Text);
