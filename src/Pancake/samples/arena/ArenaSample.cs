@@ -14,7 +14,7 @@ public static class ArenaSample
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(SceneName, ArenaScene.Build);
-        LanSampleCatalog.Of(engine).Add("ARENA", "A 3D brawl: walk, jump and swing at your friends.", SceneName);
+        LanSampleCatalog.Of(engine).Add("ARENA", "A 3D brawl: walk, jump and swing at friends.", SceneName);
         DedicatedServerCatalog.Of(engine).Add("arena", "the arena sample's server", static e => LanSampleServers.StartDedicated<UDPServer>(e));
     }
 }

@@ -13,7 +13,7 @@ public static class CubeSample
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(SceneName, CubeScene.Build);
-        LanSampleCatalog.Of(engine).Add("CUBES", "Every device moves its own cube on one table.", SceneName);
+        LanSampleCatalog.Of(engine).Add("CUBES", "Each device moves its own cube on one table.", SceneName);
         DedicatedServerCatalog.Of(engine).Add("cube", "the cube sample's table", static e => LanSampleServers.StartDedicated<BasicServer>(e));
     }
 }
