@@ -17,6 +17,8 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
 {
     private static GameplayManager? instance;
 
+    static GameplayManager() => InstanceSlots.Track(static () => instance = null);
+
     /// <summary>The game controller of the current scene; a destroyed one counts as none.</summary>
     public static GameplayManager? Instance
     {

@@ -17,7 +17,6 @@ internal sealed class AdWorld : IDisposable
     public AdWorld(int energy, int maxEnergy = 2, IRewardedAdService? service = null, bool withService = true)
     {
         World = new ServiceWorld();
-        GameplayManager.Instance = null;
         var now = World.Clock.Now;
         World.Settings.SetInt("totalEnergy", energy);
         World.Settings.SetString("nextEnergyTime", LifeManager.DateToString(now.AddSeconds(300)));
@@ -64,9 +63,5 @@ internal sealed class AdWorld : IDisposable
     public SceneObject RetryButton { get; }
     public SceneObject AdButton { get; }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        GameplayManager.Instance = null;
-    }
+    public void Dispose() => World.Dispose();
 }

@@ -60,8 +60,8 @@ public sealed class AutoPlayerTests
         for (var i = 0; i < w.Stack.ChildCount; i++)
         {
             var s = w.Stack.GetChild(i).GetChild(1).SceneObject.GetComponent<Zorvic.Engine.Rendering.SpriteRenderer>()!.Sprite;
-            if (s == GameWorld.Kinds[1]) extra += 10;
-            if (s == GameWorld.Kinds[2]) extra += 20;
+            if (s == w.Kinds[1]) extra += 10;
+            if (s == w.Kinds[2]) extra += 20;
         }
         return extra;
     }

@@ -130,6 +130,7 @@ public sealed class ChefTests
         var text = w.Ui.scoreMultiplierText.SceneObject;
         text.SetActive(true);
         var follow = text.GetComponent<Zorvic.Pancake.Game.TextOffset>()!;
+        follow.Offset = Vector3.Zero;
         var target = w.Engine.CreateObject("Target");
         // On the camera's axis: the screen centre, the canvas origin.
         var cam = w.Engine.MainCamera!;

@@ -1,7 +1,5 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Services;
-using Zorvic.Pancake.Game;
-using Zorvic.Pancake.Services;
 
 namespace Zorvic.Pancake.Tests.Services;
 
@@ -14,17 +12,6 @@ internal static class TestEngine
 
     public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log) =>
         new(EngineServices.ForTests(seed, clock, settings, log, AssetRoot));
-
-    /// <summary>Empties the static slots of the game's singletons so the next test starts clean.</summary>
-    public static void ClearSlots()
-    {
-        GameplayManager.Instance = null;
-        ProjectileHelper.Instance = null;
-        ComboScript.Instance = null;
-        AudioComponent.Instance = null;
-        PlayerData.Instance = null;
-        GameManager.instance = null;
-    }
 
     private static string FindAssetRoot()
     {
