@@ -44,10 +44,7 @@ public sealed class AchievementsSceneTests
     {
         using var w = new SceneWorld();
         w.Load(AchievementsScene.Name);
-        w.Engine.Input.SetKey(Key.Escape, true);
-        w.Step();
-        w.Engine.Input.SetKey(Key.Escape, false);
-        w.Step();
+        w.Press(Key.Escape);
 
         Assert.Equal("Menu", w.Engine.Scenes.ActiveName);
     }
