@@ -15,13 +15,16 @@ namespace Zorvic.Pancake.Tests.Game;
 
 /// <summary>
 /// The game's own CLASSIC or ZORVIC scene, loaded the way the menu loads it: the level and the speed
-/// come from <see cref="PlayerData"/>, the first level's time from the timer given.
+/// come from <see cref="PlayerData"/>, the first level's time from the timer given; with
+/// <c>autoplay</c> the scene carries its autoplayer, as the command line's --autoplay builds it.
 /// </summary>
 internal sealed class GameWorld : HeadlessWorld
 {
-    public GameWorld(bool zorvic = false, float timeSpeed = 2f, int level = 1, int energy = 2, MemorySettingsStore? settings = null, float timer = 45f)
+    public GameWorld(bool zorvic = false, float timeSpeed = 2f, int level = 1, int energy = 2, MemorySettingsStore? settings = null, float timer = 45f,
+        bool autoplay = false)
         : base(seed: 7, settings, clock: null)
     {
+        if (autoplay) Engine.SetService(new PancakeSceneOptions { Autoplay = true });
         Settings.SetInt("totalEnergy", energy);
         Data = Engine.Create<PlayerData>("PlayerData", p =>
         {
@@ -33,7 +36,6 @@ internal sealed class GameWorld : HeadlessWorld
         // The level timer is first read on the first frame.
         Gm.Timer = timer;
         Intro = Engine.FindComponent<StartingAnimation>() ?? throw new InvalidOperationException("the scene has no intro chef");
-        KeepButton = FindAny(Ui.KeepStackPanel.Transform, "KeepButton");
         Kinds = [Art("pancake_plain"), Art("pancake_berry"), Art("pancake_choco")];
     }
 
@@ -48,7 +50,6 @@ internal sealed class GameWorld : HeadlessWorld
     public PlayerController PlateControl => Gm.Plate.SceneObject.GetComponent<PlayerController>()!;
     public LifeManager Life => Gm.lifeManager;
     public StartingAnimation Intro { get; }
-    public SceneObject KeepButton { get; }
     public SceneObject[] ResumeImages => Ui.ResumeCountdown;
 
     /// <summary>The three pancake pictures, worth 10, 20 and 30 points.</summary>
@@ -74,20 +75,6 @@ internal sealed class GameWorld : HeadlessWorld
         p.GetComponent<Rigidbody>()!.IsKinematic = true;
         p.GetComponent<PancakeHelper>()!.Enabled = false;
         return p;
-    }
-
-    /// <summary>Any object named <paramref name="name"/> under <paramref name="root"/>, shown or hidden.</summary>
-    public static SceneObject FindAny(Transform root, string name) =>
-        TryFind(root, name) ?? throw new InvalidOperationException($"no object named {name} under {root.SceneObject.Name}");
-
-    private static SceneObject? TryFind(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name) return t.SceneObject;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (TryFind(t.GetChild(i), name) is { } found) return found;
-        }
-        return null;
     }
 
     private Sprite Art(string name) => SceneArt.Get(Engine, name) ?? throw new InvalidOperationException($"no painted sprite {name}");
