@@ -29,22 +29,20 @@ public static class AchievementTable
         "{2} clean levels in one game. Flawless.",
     ]);
 
-    public static readonly AchievementGroup ClassicPlays = new("A4-", [20, 50, 100], "Classic Regular",
-    [
-        "Play {0} CLASSIC games.",
-        "{0} CLASSIC games! Next: {1} games.",
-        "{1} CLASSIC games! Next: {2} games.",
-        "{2} CLASSIC games. A true regular.",
-    ]);
+    public static readonly AchievementGroup ClassicPlays = Plays("A4-", "CLASSIC", "Classic Regular", "A true regular.");
 
-    public static readonly AchievementGroup ZorvicPlays = new("A5-", [20, 50, 100], "Zorvic Rush",
-    [
-        "Play {0} ZORVIC games.",
-        "{0} ZORVIC games! Next: {1} games.",
-        "{1} ZORVIC games! Next: {2} games.",
-        "{2} ZORVIC games. Fastest plate in town.",
-    ]);
+    public static readonly AchievementGroup ZorvicPlays = Plays("A5-", "ZORVIC", "Zorvic Rush", "Fastest plate in town.");
 
     /// <summary>The groups in the order the screen shows them.</summary>
     public static IReadOnlyList<AchievementGroup> Groups { get; } = [Combo, Stacks, CleanLevels, ClassicPlays, ZorvicPlays];
+
+    /// <summary>Games of one mode started over all time.</summary>
+    private static AchievementGroup Plays(string key, string mode, string title, string lastWords) =>
+        new(key, [20, 50, 100], title,
+        [
+            $"Play {{0}} {mode} games.",
+            $"{{0}} {mode} games! Next: {{1}} games.",
+            $"{{1}} {mode} games! Next: {{2}} games.",
+            $"{{2}} {mode} games. {lastWords}",
+        ]);
 }
