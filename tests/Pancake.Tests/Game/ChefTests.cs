@@ -96,13 +96,8 @@ public sealed class ChefTests
         using var w = new GameWorld();
         w.FinishIntro();
         w.Gm.IsPlaying = true;
-        // A chef with an arm whose picture turns at the shoulder (left middle), like the painted one.
-        var arm = new Sprite("Arm", 190, 92, new byte[190 * 92 * 4], pivot: new Vector2(26f / 190f, 0.5f));
-        var chef = GameSceneParts.BuildChef(w.Engine, new ChefSprites(GameWorld.Picture("Chef"), GameWorld.Picture("Throw"), null,
-            GameWorld.Picture("Hand"), GameWorld.Picture("Pan"), Arm: arm));
-        chef.SceneObject.SetActive(true);
-        w.Step();
-        var figure = chef.Chef.Transform;
+        // The painted arm turns at the shoulder.
+        var figure = w.Chef.Chef.Transform;
         var hand = figure.GetChild(0);
         var pan = figure.GetChild(1);
         var panAtRest = pan.LocalPosition;
