@@ -3,6 +3,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Services;
 
@@ -35,7 +36,7 @@ public static class AchievementsScene
         var back = UiKit.Fill(e, "Backdrop", canvas);
         back.AddComponent<UiImage>(i =>
         {
-            i.Sprite = SceneArt.Get(e, "backdrop");
+            i.Sprite = SceneArt.Get(e, SpriteNames.Backdrop);
             i.Color = i.Sprite is null ? ScenePalette.Butter : Color.White;
         });
         UiKit.Label(e, "Title", canvas, "ACHIEVEMENTS", 84f, ScenePalette.Butter, new Vector2(0f, 540f), new Vector2(700f, 110f), outline: ScenePalette.Outline);
@@ -46,7 +47,7 @@ public static class AchievementsScene
         for (var g = 0; g < AchievementTable.Groups.Count; g++)
             BuildPanel(e, manager.Transform, g, new Vector2(0f, 375f - g * 182f));
 
-        UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "BACK", 52f,
+        UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, SpriteNames.ButtonOrange), ScenePalette.Honey, "BACK", 52f,
             new Vector2(0f, -545f), new Vector2(320f, 112f), () => AchievementsBackKey.GoBack(e));
         e.Create<AchievementsBackKey>("BackKey");
     }
