@@ -9,7 +9,8 @@ namespace Zorvic.Pancake.Tests.Net;
 
 /// <summary>
 /// One headless engine whose LAN address is 127.0.0.2, so every broadcast goes to 127.0.0.255 and
-/// stays on loopback. Every wait is bounded; ports come fresh from the system.
+/// stays on loopback. Every wait is bounded; ports come fresh from the system. The singletons'
+/// slots are empty when it starts and when it ends.
 /// </summary>
 internal sealed class LanTestBed : IDisposable
 {
@@ -20,6 +21,7 @@ internal sealed class LanTestBed : IDisposable
 
     public LanTestBed(TimeProvider? clock = null, IReadOnlyList<IPAddress>? hostAddresses = null, string? userAddress = LanAddress)
     {
+        InstanceSlots.ClearAll();
         Log = new CapturingLog();
         Engine = new GameEngine(EngineServices.ForTests(clock: clock, log: Log));
         Query = new DesktopLanAddressQuery(() => [], () => hostAddresses ?? [IPAddress.Loopback], _ => null) { UserAddress = userAddress };
@@ -106,6 +108,7 @@ internal sealed class LanTestBed : IDisposable
     public void Dispose()
     {
         Engine.Quit();
+        InstanceSlots.ClearAll();
         foreach (var socket in sockets) socket.Dispose();
     }
 }
