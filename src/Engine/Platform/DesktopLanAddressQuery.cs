@@ -8,7 +8,8 @@ namespace Zorvic.Engine.Services;
 
 /// <summary>
 /// The LAN address on a desktop: the IPv4 address of the first interface that is up, not loopback
-/// and not link-local, wireless interfaces first. The user's choice comes from
+/// and not link-local, wireless interfaces first, with the interface's prefix length for its
+/// broadcast address. The system's interface list is read at most once a second. The user's choice comes from
 /// <see cref="UserAddress"/> (the host sets it from the command line) or, when that is unset, the
 /// environment variable <see cref="EnvironmentVariable"/>.
 /// </summary>
@@ -17,7 +18,16 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
     public const string EnvironmentVariable = "ZORVIC_LAN_ADDRESS";
 
     /// <summary>What the query needs to know about one network interface.</summary>
-    public sealed record InterfaceInfo(string Name, bool IsUp, bool IsLoopback, bool IsWireless, IReadOnlyList<IPAddress> Addresses);
+    public sealed record InterfaceInfo(string Name, bool IsUp, bool IsLoopback, bool IsWireless, IReadOnlyList<IPAddress> Addresses)
+    {
+        /// <summary>The prefix length of each entry of <see cref="Addresses"/>, in the same order;
+        /// null (or a shorter list) where the platform does not tell.</summary>
+        public IReadOnlyList<int>? PrefixLengths { get; init; }
+    }
+
+    // The system's list is read anew at most this often: it is asked for with every message sent.
+    private static readonly TimeSpan SystemListLifetime = TimeSpan.FromSeconds(1);
+    private static volatile CachedList? systemList;
 
     private readonly Func<IReadOnlyList<InterfaceInfo>> interfaces;
     private readonly Func<IReadOnlyList<IPAddress>> hostAddresses;
@@ -32,7 +42,7 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
         Func<IReadOnlyList<IPAddress>>? hostAddresses = null,
         Func<string, string?>? environment = null)
     {
-        this.interfaces = interfaces ?? ReadSystemInterfaces;
+        this.interfaces = interfaces ?? RecentSystemInterfaces;
         this.hostAddresses = hostAddresses ?? ResolveOwnHostName;
         this.environment = environment ?? Environment.GetEnvironmentVariable;
     }
@@ -63,6 +73,23 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
         }
     }
 
+    /// <inheritdoc />
+    public int? PrefixLengthOf(string address)
+    {
+        if (!IPAddress.TryParse(address, out var wanted) || wanted.AddressFamily != AddressFamily.InterNetwork) return null;
+        foreach (var item in SafeInterfaces())
+        {
+            if (!item.IsUp) continue;
+            for (var i = 0; i < item.Addresses.Count; i++)
+            {
+                if (!item.Addresses[i].Equals(wanted)) continue;
+                var prefixes = item.PrefixLengths;
+                return prefixes is not null && i < prefixes.Count && prefixes[i] is >= 0 and <= 32 ? prefixes[i] : null;
+            }
+        }
+        return null;
+    }
+
     public string DescribeInterfaces()
     {
         var list = SafeInterfaces();
@@ -74,8 +101,13 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
             text.Append(item.Name).Append(item.IsUp ? " up" : " down");
             if (item.IsLoopback) text.Append(" loopback");
             if (item.IsWireless) text.Append(" wireless");
-            foreach (var address in item.Addresses)
-                if (address.AddressFamily == AddressFamily.InterNetwork) text.Append(' ').Append(address);
+            for (var i = 0; i < item.Addresses.Count; i++)
+            {
+                var address = item.Addresses[i];
+                if (address.AddressFamily != AddressFamily.InterNetwork) continue;
+                text.Append(' ').Append(address);
+                if (item.PrefixLengths is { } prefixes && i < prefixes.Count && prefixes[i] >= 0) text.Append('/').Append(prefixes[i]);
+            }
         }
         return text.ToString();
     }
@@ -126,16 +158,46 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
         foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
         {
             var addresses = new List<IPAddress>();
+            var prefixes = new List<int>();
             foreach (var unicast in nic.GetIPProperties().UnicastAddresses)
+            {
                 addresses.Add(unicast.Address);
+                prefixes.Add(PrefixLength(unicast));
+            }
             result.Add(new InterfaceInfo(
                 nic.Name,
                 nic.OperationalStatus == OperationalStatus.Up,
                 nic.NetworkInterfaceType == NetworkInterfaceType.Loopback,
                 IsWireless(nic),
-                addresses));
+                addresses) { PrefixLengths = prefixes });
         }
         return result;
+    }
+
+    /// <summary>The system's interfaces, read again once the last reading is a second old.</summary>
+    public static IReadOnlyList<InterfaceInfo> RecentSystemInterfaces()
+    {
+        var now = Environment.TickCount64;
+        var cached = systemList;
+        if (cached is not null && now - cached.ReadAt < (long)SystemListLifetime.TotalMilliseconds) return cached.List;
+        var list = ReadSystemInterfaces();
+        systemList = new CachedList(list, now);
+        return list;
+    }
+
+    private sealed record CachedList(IReadOnlyList<InterfaceInfo> List, long ReadAt);
+
+    private static int PrefixLength(UnicastIPAddressInformation unicast)
+    {
+        try
+        {
+            // -1 where the platform does not tell; PrefixLengthOf answers null for it.
+            return unicast.PrefixLength;
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return -1;
+        }
     }
 
     private static bool IsWireless(NetworkInterface nic)

@@ -21,6 +21,11 @@ public interface ILanAddressQuery
     /// empty when resolution fails.</summary>
     IReadOnlyList<IPAddress> HostAddresses();
 
+    /// <summary>The prefix length (network mask bits) of the interface that holds
+    /// <paramref name="address"/> (dotted IPv4 text), or null when no interface that is up holds it
+    /// or the platform does not tell. Queries that cannot know answer null.</summary>
+    int? PrefixLengthOf(string address) => null;
+
     /// <summary>One line naming the interfaces seen and their IPv4 addresses, for the log.</summary>
     string DescribeInterfaces();
 }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text;
 
 namespace Zorvic.Pancake.Net;
 
@@ -51,7 +50,7 @@ public abstract class ClientTableServer<TClient> : LanServer where TClient : cla
     /// <returns>How many sends succeeded.</returns>
     protected int SendToAll(string text, string? logBeforeEach = null, string? logAfterEach = null)
     {
-        var bytes = Encoding.ASCII.GetBytes(text);
+        var bytes = LanText.ServerEncoding.GetBytes(text);
         var sent = 0;
         foreach (var entry in connectedClients)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Zorvic.Engine;
@@ -6,8 +7,11 @@ using Zorvic.Engine.Services;
 namespace Zorvic.Pancake.Net;
 
 /// <summary>
-/// Where LAN messages go: every message is a broadcast to a.b.c.255 of this device's LAN address.
-/// An address the user set (command line, the environment, or the settings key
+/// Where LAN messages go: every message is a broadcast to the directed broadcast address of this
+/// device's LAN address. When the address comes from an interface whose prefix length is known,
+/// that is the interface's own broadcast address (10.1.255.255 on a /16); when only the address is
+/// known (an address the user set, or an interface that reports no mask) it is a.b.c.255. An
+/// address the user set (command line, the environment, or the settings key
 /// <see cref="SettingsKey"/>) wins over detection.
 /// </summary>
 public static class LanAddressing
@@ -51,7 +55,8 @@ public static class LanAddressing
         return engine.GetService<ILanAddressQuery>()?.DetectLanAddress() ?? NoAddressAnswer;
     }
 
-    /// <summary>a.b.c.d gives a.b.c.255, whatever the network's real mask.</summary>
+    /// <summary>a.b.c.d gives a.b.c.255, whatever the network's real mask: the broadcast address
+    /// for an address whose prefix length is not known.</summary>
     /// <exception cref="FormatException">The text is not a dotted IPv4 address.</exception>
     public static string BroadcastOf(string address)
     {
@@ -64,9 +69,46 @@ public static class LanAddressing
     }
 
     /// <summary>
+    /// The directed broadcast address of an address on a network of <paramref name="prefixLength"/>
+    /// bits: every host bit set (192.168.2.9/23 gives 192.168.3.255). Without a prefix length, or
+    /// with one outside 1 to 30 (a /31 or /32 link has no broadcast address of its own), it is
+    /// <see cref="BroadcastOf(string)"/>'s a.b.c.255.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not a dotted IPv4 address.</exception>
+    public static string BroadcastOf(string address, int? prefixLength)
+    {
+        if (prefixLength is not (>= 1 and <= 30)) return BroadcastOf(address);
+        var normal = Normalize(address) ?? throw new FormatException("no LAN address: \"" + address + "\"");
+        var memo = lastDirected;
+        if (memo is not null && ReferenceEquals(memo.Text, normal) && memo.PrefixLength == prefixLength) return memo.Address;
+        Span<byte> bytes = stackalloc byte[4];
+        IPAddress.Parse(normal).TryWriteBytes(bytes, out _);
+        var value = (uint)bytes[0] << 24 | (uint)bytes[1] << 16 | (uint)bytes[2] << 8 | bytes[3];
+        value |= uint.MaxValue >> prefixLength.Value;
+        var broadcast = string.Create(CultureInfo.InvariantCulture, $"{value >> 24}.{(value >> 16) & 0xFF}.{(value >> 8) & 0xFF}.{value & 0xFF}");
+        lastDirected = new DirectedBroadcast(normal, prefixLength.Value, broadcast);
+        return broadcast;
+    }
+
+    /// <summary>Where each message goes when no direct address is set: the user's address gives
+    /// a.b.c.255; a detected one gives its interface's broadcast address.</summary>
+    /// <exception cref="FormatException">There is no LAN address (the text of
+    /// <see cref="NoAddressAnswer"/> is in the message).</exception>
+    public static string BroadcastAddress(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var user = UserAddress(engine);
+        if (user is not null) return BroadcastOf(user);
+        var query = engine.GetService<ILanAddressQuery>();
+        var detected = query?.DetectLanAddress() ?? NoAddressAnswer;
+        return BroadcastOf(detected, PrefixLengthOf(query, detected));
+    }
+
+    /// <summary>
     /// The subnet broadcast address worked out from the host's own addresses: the user's address if
-    /// set; else the last IPv4 address that name resolution gives for the host name, loopback
-    /// excluded; else the detected LAN address. "" when there is none.
+    /// set (a.b.c.255); else the last IPv4 address that name resolution gives for the host name,
+    /// loopback excluded; else the detected LAN address; each with its interface's prefix length
+    /// when an interface reports one. "" when there is none.
     /// </summary>
     public static string HostBroadcastAddress(GameEngine engine)
     {
@@ -85,8 +127,11 @@ public static class LanAddressing
         }
         // Desktop host names often resolve to loopback only; the interfaces still know the address.
         chosen ??= query.DetectLanAddress();
-        return chosen is null ? "" : BroadcastOf(chosen);
+        return chosen is null ? "" : BroadcastOf(chosen, PrefixLengthOf(query, chosen));
     }
+
+    private static int? PrefixLengthOf(ILanAddressQuery? query, string address) =>
+        query is not null && Normalize(address) is { } normal ? query.PrefixLengthOf(normal) : null;
 
     /// <summary>One log line: the interfaces seen and the broadcast address chosen.</summary>
     public static string Describe(GameEngine engine)
@@ -100,7 +145,7 @@ public static class LanAddressing
             ? "user address " + user
             : string.IsNullOrWhiteSpace(rawUser) ? "detected" : "user address \"" + rawUser + "\" ignored (not an IPv4 address)";
         var address = QueryLanAddress(engine);
-        var broadcast = Normalize(address) is null ? "none (" + address + ")" : BroadcastOf(address);
+        var broadcast = Normalize(address) is null ? "none (" + address + ")" : BroadcastAddress(engine);
         return "LAN interfaces: " + interfaces + "; " + choice + "; broadcast address " + broadcast;
     }
 
@@ -119,7 +164,11 @@ public static class LanAddressing
     private static volatile NormalizedText? lastNormalized;
     private static volatile NormalizedText? lastBroadcast;
 
+    private static volatile DirectedBroadcast? lastDirected;
+
     private sealed record NormalizedText(string Text, string? Address);
+
+    private sealed record DirectedBroadcast(string Text, int PrefixLength, string Address);
 
     private static string? NormalizeNow(string text)
     {

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using UDPClientModule;
 using Zorvic.Engine;
 
@@ -21,13 +20,12 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     public const string RunningLogLine = "------- server is running -------";
 
     private const int ReceiveTimeoutMilliseconds = 300;
-    private static readonly TimeSpan ListenerJoinLimit = TimeSpan.FromSeconds(2);
 
     public UDPClientComponent? udpClient;
     public int serverSocketPort;
     public Socket? udpServer;
     public readonly object connectedClientsLock = new();
-    public static readonly char[] Delimiter = [':'];
+    public static readonly char[] Delimiter = LanText.Delimiters;
     public string[]? pack;
     public Thread? tListenner;
     public string receivedMsg = "";
@@ -38,8 +36,9 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     private readonly object socketGate = new();
     private int serverState;
     private int stopRequested;
-    // Bumped by every stop; a listening thread whose number is stale ends and closes its socket.
-    private int listener;
+    // Its number is bumped by every start and stop; a listening thread whose number is stale ends
+    // and closes its socket.
+    private LanListener? listener;
     private LanFailureLog? failures;
     private byte[]? pongBytes;
 
@@ -115,26 +114,16 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
         Engine.Log.Write(RunningLogLine);
     }
 
-    /// <summary>Starts the listening thread on the given port, after stopping a running one.</summary>
+    /// <summary>Starts the listening thread on the given port, after stopping a running one. A port
+    /// that cannot be bound (taken, or outside 0 to 65535) is logged by that thread and the state
+    /// stays DISCONNECTED.</summary>
     public void StartServer(int _serverPort)
     {
-        if (tListenner is { IsAlive: true } previous)
-        {
-            CloseServer();
-            if (!previous.Join(ListenerJoinLimit))
-                Engine.Log.Warning("UDP Server: the previous listening thread did not end in time");
-        }
+        Listener.StopPrevious(tListenner, CloseServer);
         stopServer = false;
         serverSocketPort = _serverPort;
-        int number;
-        lock (socketGate) number = listener;
-        var thread = new Thread(() => OnListeningClients(number))
-        {
-            IsBackground = true,
-            Name = "LAN server " + _serverPort,
-        };
-        tListenner = thread;
-        thread.Start();
+        var port = _serverPort;
+        tListenner = Listener.Start(port, number => OpenListeningSocket(number, port), _ => !stopServer, MarkConnected, OnDatagram, OnListenerEnded);
     }
 
     /// <summary>Stops listening: the socket is closed, so a waiting receive fails and the loop ends.
@@ -146,7 +135,7 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
         Socket? socket;
         lock (socketGate)
         {
-            listener++;
+            Listener.Invalidate();
             socket = udpServer;
             udpServer = null;
         }
@@ -168,87 +157,66 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     /// <summary>A fresh random identifier in its 32-digit form.</summary>
     public string generateID() => LanValues.NewIdentifier();
 
-    /// <summary>The listening thread's routine; <paramref name="number"/> tells it whether a later
-    /// stop has made it stale.</summary>
-    private void OnListeningClients(int number)
+    /// <summary>What this server received and dropped: unknown event names, handler failures.</summary>
+    public LanDatagramCounters Counters { get; } = new();
+
+    /// <summary>The listening thread's start (the loop itself is the shared listener's): opens the
+    /// socket (no address sharing, 300 ms receive time-out) and publishes it; null when a stop came first.</summary>
+    private Socket? OpenListeningSocket(int number, int port)
     {
-        Socket socket;
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         try
         {
-            socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        }
-        catch (SocketException e)
-        {
-            Engine.Log.Error("UDP Server could not open a socket: " + e.Message);
-            return;
-        }
-        try
-        {
-            socket.Bind(new IPEndPoint(IPAddress.Any, serverSocketPort));
+            socket.Bind(new IPEndPoint(IPAddress.Any, port));
             socket.ReceiveTimeout = ReceiveTimeoutMilliseconds;
         }
-        catch (SocketException e)
+        catch
         {
             socket.Dispose();
-            Engine.Log.Error("UDP Server could not listen on port " + LanValues.WriteInt(serverSocketPort) + ": " + e.Message);
-            return;
+            throw;
         }
         lock (socketGate)
         {
-            if (number != listener)
+            if (!Listener.IsCurrent(number) || stopServer)
             {
                 socket.Dispose();
-                return;
+                return null;
             }
             udpServer = socket;
         }
-        try
-        {
-            Listen(socket, number);
-        }
-        finally
-        {
-            lock (socketGate)
-            {
-                if (ReferenceEquals(udpServer, socket)) udpServer = null;
-            }
-            socket.Dispose();
-        }
+        return socket;
     }
 
-    private void Listen(Socket socket, int number)
+    private void OnListenerEnded(Socket socket)
     {
-        // Big enough for any UDP datagram, so nothing is cut.
-        var buffer = new byte[UDPClientComponent.MaxDatagramBytes + 1];
-        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
-        while (!stopServer && number == Volatile.Read(ref listener))
+        lock (socketGate)
         {
-            MarkConnected(number);
-            int length;
-            try
-            {
-                ReceiveSpin.AwaitNext(socket);
-                length = socket.ReceiveFrom(buffer, ref from);
-            }
-            catch (SocketException)
-            {
-                continue; // the 300 ms time-out, or a reset reported for an earlier send
-            }
-            catch (ObjectDisposedException)
-            {
-                return;
-            }
-            try
-            {
-                receivedMsg = Encoding.ASCII.GetString(buffer, 0, length);
-                var received = receivedMsg.Split(Delimiter);
-                pack = received;
-                if (receivers.TryGetValue(received[0], out var handler)) handler(received, (IPEndPoint)from);
-            }
-            catch (Exception)
-            {
-                // A malformed message stops its handler at the failing step; the loop goes on.
-            }
+            if (ReferenceEquals(udpServer, socket)) udpServer = null;
+        }
+        socket.Dispose();
+    }
+
+    /// <summary>Decodes one datagram as server text, cuts it and calls the handler of its event
+    /// name. Unknown names are counted and dropped without answer; a handler that fails is counted
+    /// and logged (rate-limited), and what it did before failing stays.</summary>
+    private void OnDatagram(int number, byte[] buffer, int length, IPEndPoint from)
+    {
+        receivedMsg = LanText.ServerEncoding.GetString(buffer, 0, length);
+        var received = LanText.Cut(receivedMsg);
+        pack = received;
+        if (!receivers.TryGetValue(received[0], out var handler))
+        {
+            if (length == 0) Counters.CountEmpty();
+            else Counters.CountUnhandled();
+            return;
+        }
+        try
+        {
+            handler(received, from);
+        }
+        catch (Exception e)
+        {
+            Listener.ReportMalformed(received[0], from, e);
         }
     }
 
@@ -258,7 +226,7 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
         // Under the gate, so a CloseServer that just ran is not undone by a loop pass in flight.
         lock (socketGate)
         {
-            if (number == listener && !stopServer) udpServerState = UDPServerState.CONNECTED;
+            if (Listener.IsCurrent(number) && !stopServer) udpServerState = UDPServerState.CONNECTED;
         }
     }
 
@@ -270,14 +238,14 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     {
         if (PingLogLine is { } line) Engine.Log.Write(line);
         var socket = udpServer ?? throw new ObjectDisposedException("UDP Server socket");
-        socket.SendTo(pongBytes ??= Encoding.ASCII.GetBytes("PONG:" + PongField), anyIP);
+        socket.SendTo(pongBytes ??= LanText.ServerEncoding.GetBytes("PONG:" + PongField), anyIP);
     }
 
     /// <summary>Sends one message (ASCII) from the listening socket. A failure ends the calling handler.</summary>
     protected void SendTo(string text, IPEndPoint to)
     {
         var socket = udpServer ?? throw new ObjectDisposedException("UDP Server socket");
-        socket.SendTo(Encoding.ASCII.GetBytes(text), to);
+        socket.SendTo(LanText.ServerEncoding.GetBytes(text), to);
     }
 
     /// <summary>Sends already encoded bytes to one endpoint, logging a failure instead of throwing.</summary>
@@ -297,4 +265,6 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     }
 
     private LanFailureLog Failures => failures ??= new LanFailureLog(Engine.Clock);
+
+    private LanListener Listener => listener ??= new LanListener("UDP Server", Engine.Log, Engine.Clock, Counters);
 }

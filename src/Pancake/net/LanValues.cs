@@ -94,11 +94,106 @@ public static class LanValues
         return new Quaternion(v.X, v.Y, v.Z, v.W);
     }
 
+    /// <summary>The largest magnitude a relayed coordinate or rotation component may have; a field
+    /// beyond it (or NaN, or infinite) fails to read, so a peer cannot throw an object out of the world.</summary>
+    public const float CoordinateLimit = 10_000f;
+
+    /// <summary>Reads one relayed number: a real (<see cref="TryReadReal"/>) no further than
+    /// <see cref="CoordinateLimit"/> from zero. NaN, ±∞ and larger values fail.</summary>
+    public static bool TryReadCoordinate(ReadOnlySpan<char> field, out float value)
+    {
+        if (TryReadReal(field, out value) && MathF.Abs(value) <= CoordinateLimit) return true;
+        value = 0f;
+        return false;
+    }
+
+    /// <summary>Reads three coordinates (<see cref="TryReadCoordinate"/>) from the fields
+    /// <paramref name="start"/> to start + 2, the form where every component is a field of its own.
+    /// Fails, changing nothing the caller holds, when a field is missing or does not read.</summary>
+    public static bool TryReadVector3(string?[]? fields, int start, out Vector3 value)
+    {
+        value = default;
+        if (!HasFields(fields, start, 3)) return false;
+        if (!TryReadCoordinate(fields![start], out var x) || !TryReadCoordinate(fields[start + 1], out var y)
+            || !TryReadCoordinate(fields[start + 2], out var z))
+            return false;
+        value = new Vector3(x, y, z);
+        return true;
+    }
+
+    /// <summary>Reads one field written x;y;z (parts after the third ignored, as
+    /// <see cref="StringToVector3"/>), each part a coordinate (<see cref="TryReadCoordinate"/>).</summary>
+    public static bool TryReadVector3(string? field, out Vector3 value)
+    {
+        Span<float> parts = stackalloc float[3];
+        value = default;
+        if (!TryReadCoordinateParts(field, parts)) return false;
+        value = new Vector3(parts[0], parts[1], parts[2]);
+        return true;
+    }
+
+    /// <summary>Reads a rotation x, y, z, w from the fields <paramref name="start"/> to start + 3,
+    /// each a coordinate (<see cref="TryReadCoordinate"/>). The rotation is not normalised; an all-zero
+    /// one reads as it is.</summary>
+    public static bool TryReadQuaternion(string?[]? fields, int start, out Quaternion value)
+    {
+        value = default;
+        if (!HasFields(fields, start, 4)) return false;
+        if (!TryReadCoordinate(fields![start], out var x) || !TryReadCoordinate(fields[start + 1], out var y)
+            || !TryReadCoordinate(fields[start + 2], out var z) || !TryReadCoordinate(fields[start + 3], out var w))
+            return false;
+        value = new Quaternion(x, y, z, w);
+        return true;
+    }
+
+    /// <summary>Reads one field written x;y;z;w (parts after the fourth ignored, as
+    /// <see cref="StringToVector4"/>), each part a coordinate (<see cref="TryReadCoordinate"/>).</summary>
+    public static bool TryReadQuaternion(string? field, out Quaternion value)
+    {
+        Span<float> parts = stackalloc float[4];
+        value = default;
+        if (!TryReadCoordinateParts(field, parts)) return false;
+        value = new Quaternion(parts[0], parts[1], parts[2], parts[3]);
+        return true;
+    }
+
+    /// <summary>Reads an index into something of <paramref name="count"/> entries: a decimal
+    /// integer from 0 to count − 1. Anything else (a sign, blanks, a number out of range, a count
+    /// of 0 or less) fails.</summary>
+    public static bool TryReadIndex(ReadOnlySpan<char> field, int count, out int index)
+    {
+        if (int.TryParse(field, NumberStyles.None, CultureInfo.InvariantCulture, out index) && index < count) return true;
+        index = 0;
+        return false;
+    }
+
     /// <summary>A player id: the first 17 hexadecimal digits of a fresh random identifier.</summary>
     public static string NewPlayerId() => Guid.NewGuid().ToString("N")[..17];
 
     /// <summary>A fresh random identifier as 32 lower-case hexadecimal digits.</summary>
     public static string NewIdentifier() => Guid.NewGuid().ToString("N");
+
+    private static bool HasFields(string?[]? fields, int start, int count)
+    {
+        if (fields is null || start < 0 || start > fields.Length - count) return false;
+        for (var i = start; i < start + count; i++)
+            if (fields[i] is null) return false;
+        return true;
+    }
+
+    private static bool TryReadCoordinateParts(string? text, Span<float> into)
+    {
+        if (text is null) return false;
+        var rest = text.AsSpan();
+        for (var i = 0; i < into.Length; i++)
+        {
+            var cut = rest.IndexOf(VectorSeparator);
+            if (cut < 0 && i < into.Length - 1) return false;
+            if (!TryReadCoordinate(cut < 0 ? rest : rest[..cut], out into[i])) return false;
+            if (cut >= 0) rest = rest[(cut + 1)..];
+        }
+        return true;
+    }
 
     private static void ReadParts(string text, Span<float> into)
     {

@@ -4,7 +4,7 @@ namespace UDPClientModule;
 public class SocketUDPEvent
 {
     /// <summary>The field separator of every LAN message.</summary>
-    public static readonly char[] Delimiter = [':'];
+    public static readonly char[] Delimiter = Zorvic.Pancake.Net.LanText.Delimiters;
 
     /// <param name="name">The event name (the first part of the text).</param>
     /// <param name="data">The whole received text; cut at every ":" with empty parts kept.</param>

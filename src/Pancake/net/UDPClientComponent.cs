@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using Zorvic.Engine;
 using Zorvic.Pancake.Net;
 
@@ -16,16 +15,14 @@ namespace UDPClientModule;
 public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit, IDestroyed
 {
     /// <summary>Largest payload a UDP datagram over IPv4 can carry.</summary>
-    public const int MaxDatagramBytes = 65507;
-
-    private static readonly TimeSpan ListenerJoinLimit = TimeSpan.FromSeconds(2);
+    public const int MaxDatagramBytes = LanText.MaxDatagramBytes;
 
     public string serverURL = "";
     public int serverPort;
     public int clientPort;
     public Socket? udpClient;
     public readonly object udpClientLock = new();
-    public static readonly char[] Delimiter = [':'];
+    public static readonly char[] Delimiter = LanText.Delimiters;
     public Dictionary<string, List<Action<SocketUDPEvent>>> handlers = new(StringComparer.Ordinal);
     public Queue<SocketUDPEvent> eventQueue = new();
     public readonly object eventQueueLock = new();
@@ -35,13 +32,15 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
     public bool noNetwork;
     /// <summary>When set (an IPv4 address typed by the player), messages go to this address instead
     /// of the subnet broadcast: for networks where broadcasts do not arrive. Servers answer the
-    /// sender either way.</summary>
+    /// sender either way. Any other text (a host name, "1.2.3") is refused with one log line per
+    /// value, and the broadcast is used.</summary>
     public string directAddress = "";
 
     private int socketState;
-    // Bumped by connect and disconnect under the socket lock; a listening thread whose number is
-    // stale closes what it opened and ends. This is how a thread is stopped without an abort.
-    private int connection;
+    // Its number is bumped by connect and disconnect under the socket lock; a listening thread
+    // whose number is stale ends. This is how a thread is stopped without an abort.
+    private LanListener? listener;
+    private string? refusedDirectAddress;
     private readonly List<SocketUDPEvent> dispatching = new();
     private LanFailureLog? failures;
     private IPEndPoint? destination;
@@ -60,30 +59,17 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
     }
 
     /// <summary>Starts a new connection and returns at once; the state turns CONNECTED when the
-    /// listening thread has bound the socket.</summary>
+    /// listening thread has bound the socket. A port that cannot be bound (taken, or outside 0 to
+    /// 65535) is logged by that thread and the state stays as it was.</summary>
     public void connect(string _serverURL, int _serverPort, int _clientPort)
     {
-        if (tListenner is { IsAlive: true } previous)
-        {
-            disconnect();
-            if (!previous.Join(ListenerJoinLimit))
-                Engine.Log.Warning("LAN client: the previous listening thread did not end in time");
-        }
+        Listener.StopPrevious(tListenner, disconnect);
         serverURL = _serverURL;
         serverPort = _serverPort;
         clientPort = _clientPort;
         Engine.Log.Write(LanAddressing.Describe(Engine));
-
-        int number;
-        lock (udpClientLock) number = ++connection;
         var port = clientPort;
-        var thread = new Thread(() => OnListeningServer(number, port))
-        {
-            IsBackground = true,
-            Name = "LAN client " + port,
-        };
-        tListenner = thread;
-        thread.Start();
+        tListenner = Listener.Start(port, number => OnListeningServer(number, port), _ => true, null, OnReceived, OnListenerEnded);
     }
 
     /// <summary>Adds a handler for an event name. Handlers run on the frame thread in registration order.</summary>
@@ -97,8 +83,9 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
         list.Add(callback);
     }
 
-    /// <summary>Sends callbackID + ":" + _pack to the subnet broadcast address on the server port.
-    /// Dropped before the socket is bound; a message that cannot be sent is lost.</summary>
+    /// <summary>Sends callbackID + ":" + _pack to <see cref="directAddress"/> when it holds an IPv4
+    /// address, else to the subnet broadcast address, on the server port. Dropped before the socket
+    /// is bound; a message that cannot be sent is lost, with a rate-limited log line.</summary>
     public void Emit(string callbackID, string _pack)
     {
         if (udpSocketState != UDPSocketState.CONNECTED) return;
@@ -108,8 +95,8 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
             {
                 udpClient ??= OpenSocket(clientPort);
                 udpSocketState = UDPSocketState.SENDING_MESSAGE;
-                var bytes = Encoding.UTF8.GetBytes(callbackID + ":" + _pack);
-                serverIP = directAddress.Length > 0 ? directAddress : LanAddressing.BroadcastOf(LanAddressing.QueryLanAddress(Engine));
+                var bytes = LanText.ClientEncoding.GetBytes(callbackID + ":" + _pack);
+                serverIP = SendAddress();
                 try
                 {
                     udpClient.SendTo(bytes, Destination(serverIP, serverPort));
@@ -119,9 +106,9 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
                     Failures.Write(Engine.Log, "LAN send to " + serverIP + ":" + serverPort + " failed: " + e.Message);
                 }
             }
-            catch (Exception e) when (e is FormatException or SocketException or ObjectDisposedException)
+            catch (Exception e)
             {
-                // Back to CONNECTED: one bad lookup must not silence every later message.
+                // Back to CONNECTED: one bad lookup or port must not silence every later message.
                 Failures.Write(Engine.Log, "LAN message " + callbackID + " not sent: " + e.Message);
             }
             finally
@@ -148,7 +135,7 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
     {
         lock (udpClientLock)
         {
-            connection++;
+            Listener.Invalidate();
             if (udpClient is not null)
             {
                 udpClient.Close();
@@ -169,9 +156,10 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
             {
                 list[i](ev);
             }
-            catch (Exception)
+            catch (Exception e)
             {
                 // A handler that fails on a malformed message stops there; the others still run.
+                Listener.ReportMalformed(ev.name, null, e);
             }
         }
     }
@@ -197,12 +185,35 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
 
     public void OnDestroyed() => disconnect();
 
+    /// <summary>What this client received and dropped; handler failures count as malformed.</summary>
+    public LanDatagramCounters Counters { get; } = new();
+
     private LanFailureLog Failures => failures ??= new LanFailureLog(Engine.Clock);
+
+    private LanListener Listener => listener ??= new LanListener("LAN client", Engine.Log, Engine.Clock, Counters);
+
+    /// <summary>Where the next message goes: the direct address when it is an IPv4 address (a text
+    /// that is not is refused once, with a log line), else the broadcast address.</summary>
+    private string SendAddress()
+    {
+        var direct = directAddress;
+        if (!string.IsNullOrWhiteSpace(direct))
+        {
+            if (LanAddressing.Normalize(direct) is { } address) return address;
+            if (!string.Equals(direct, refusedDirectAddress, StringComparison.Ordinal))
+            {
+                refusedDirectAddress = direct;
+                Engine.Log.Warning("LAN direct address \"" + LanText.ForLog(direct) + "\" refused (not an IPv4 address); sending to the broadcast address");
+            }
+        }
+        return LanAddressing.BroadcastAddress(Engine);
+    }
 
     /// <summary>The endpoint for an address and port, kept while they stay the same (the address is
     /// asked for anew with every message, but rarely changes).</summary>
     private IPEndPoint Destination(string address, int port)
     {
+        if (!LanListener.IsPort(port)) throw new InvalidOperationException("server port " + port + " is not a UDP port (0 to 65535)");
         if (destination is null || port != destination.Port || !string.Equals(address, destinationText, StringComparison.Ordinal))
         {
             destination = new IPEndPoint(IPAddress.Parse(address), port);
@@ -211,69 +222,55 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
         return destination;
     }
 
-    /// <summary>Binds the socket, then plays the receive routine: each datagram is queued under the
-    /// socket lock and the queue lock, until the socket is closed.</summary>
-    private void OnListeningServer(int number, int port)
+    /// <summary>Binds the socket and publishes it; null when a later connect or disconnect made
+    /// this start stale.</summary>
+    private Socket? OnListeningServer(int number, int port)
     {
-        Socket socket;
         lock (udpClientLock)
         {
-            if (number != connection) return;
-            try
-            {
-                // A send-only socket made by Emit after a disconnect would share the port; ours replaces it.
-                udpClient?.Close();
-                udpClient = null;
-                socket = OpenSocket(port);
-            }
-            catch (SocketException e)
-            {
-                Engine.Log.Error("LAN client could not open port " + port + ": " + e.Message);
-                return;
-            }
+            if (!Listener.IsCurrent(number)) return null;
+            // A send-only socket made by Emit after a disconnect would share the port; ours replaces it.
+            udpClient?.Close();
+            udpClient = null;
+            var socket = OpenSocket(port);
             udpClient = socket;
             udpSocketState = UDPSocketState.CONNECTED;
+            return socket;
         }
-        ReceiveUntilClosed(socket, number);
     }
 
-    private void ReceiveUntilClosed(Socket socket, int number)
+    /// <summary>The receive routine: each datagram is queued under the socket lock and the queue lock.</summary>
+    private void OnReceived(int number, byte[] buffer, int length, IPEndPoint from)
     {
-        var buffer = new byte[MaxDatagramBytes + 1];
-        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
-        while (true)
+        lock (udpClientLock)
         {
-            int length;
-            try
+            if (!Listener.IsCurrent(number)) return;
+            endPoint = from;
+            if (length == 0)
             {
-                ReceiveSpin.AwaitNext(socket);
-                length = socket.ReceiveFrom(buffer, ref from);
+                Counters.CountEmpty();
+                return;
             }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.MessageSize)
-            {
-                // An earlier send hit a closed port (reported on the next receive on some systems).
-                continue;
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
-            {
-                return; // closed by disconnect
-            }
-
-            lock (udpClientLock)
-            {
-                if (number != connection) return;
-                endPoint = (IPEndPoint)from;
-                if (length == 0) continue;
-                var text = Encoding.UTF8.GetString(buffer, 0, length);
-                var cut = text.IndexOf(':', StringComparison.Ordinal);
-                var ev = new SocketUDPEvent(cut < 0 ? text : text[..cut], text);
-                lock (eventQueueLock) eventQueue.Enqueue(ev);
-            }
+            var text = LanText.ClientEncoding.GetString(buffer, 0, length);
+            var ev = new SocketUDPEvent(LanText.NameOf(text), text);
+            lock (eventQueueLock) eventQueue.Enqueue(ev);
         }
+    }
+
+    /// <summary>A listening thread that ends on its own (not by disconnect) gives its socket up, so
+    /// the next Emit opens a fresh one.</summary>
+    private void OnListenerEnded(Socket socket)
+    {
+        lock (udpClientLock)
+        {
+            if (ReferenceEquals(udpClient, socket)) udpClient = null;
+        }
+        socket.Dispose();
     }
 
     private static Socket OpenSocket(int port)
     {
+        if (!LanListener.IsPort(port)) throw new ArgumentOutOfRangeException(nameof(port), port, "not a UDP port (0 to 65535)");
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         try
         {
