@@ -86,7 +86,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
         else classicCount = CountPlay("CLASSIC", AchievementTable.ClassicPlays);
     }
 
-    /// <summary>Counts one start of this mode; the 20th, 50th and 100th unlock the mode's achievements.</summary>
+    /// <summary>Counts one start of this mode; the counts of the mode's achievement steps unlock them.</summary>
     private int CountPlay(string key, AchievementGroup achievement)
     {
         var n = Settings.GetInt(key) + 1;

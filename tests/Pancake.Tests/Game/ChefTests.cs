@@ -1,7 +1,5 @@
 using System.Numerics;
 using Zorvic.Engine.Animation;
-using Zorvic.Engine.Rendering;
-using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Game;

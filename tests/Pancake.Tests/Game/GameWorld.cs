@@ -1,15 +1,12 @@
 using System.Numerics;
 using Zorvic.Engine;
-using Zorvic.Engine.Animation;
-using Zorvic.Engine.Audio;
 using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.Services;
-using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;
-using Zorvic.Pancake.Tests.Services;
 
 namespace Zorvic.Pancake.Tests.Game;
 
@@ -36,7 +33,7 @@ internal sealed class GameWorld : HeadlessWorld
         // The level timer is first read on the first frame.
         Gm.Timer = timer;
         Intro = Engine.FindComponent<StartingAnimation>() ?? throw new InvalidOperationException("the scene has no intro chef");
-        Kinds = [Art("pancake_plain"), Art("pancake_berry"), Art("pancake_choco")];
+        Kinds = [Art(SpriteNames.PancakePlain), Art(SpriteNames.PancakeBerry), Art(SpriteNames.PancakeChoco)];
     }
 
     public PlayerData Data { get; }
@@ -78,7 +75,4 @@ internal sealed class GameWorld : HeadlessWorld
     }
 
     private Sprite Art(string name) => SceneArt.Get(Engine, name) ?? throw new InvalidOperationException($"no painted sprite {name}");
-
-    /// <summary>A small blank picture for parts a test builds itself.</summary>
-    public static Sprite Picture(string name) => new(name, 2, 2, new byte[16]);
 }
