@@ -13,15 +13,17 @@ namespace Zorvic.Pancake.Tests.Game;
 /// <summary>
 /// The game's own CLASSIC or ZORVIC scene, loaded the way the menu loads it: the level and the speed
 /// come from <see cref="PlayerData"/>, the first level's time from the timer given; with
-/// <c>autoplay</c> the scene carries its autoplayer, as the command line's --autoplay builds it.
+/// <c>autoplay</c> the scene carries its autoplayer, as the command line's --autoplay builds it;
+/// <c>beforeLoad</c> sets services and stored values before the scene is built.
 /// </summary>
 internal sealed class GameWorld : HeadlessWorld
 {
     public GameWorld(bool zorvic = false, float timeSpeed = 2f, int level = 1, int energy = 2, MemorySettingsStore? settings = null, float timer = 45f,
-        bool autoplay = false)
+        bool autoplay = false, Action<GameWorld>? beforeLoad = null)
         : base(seed: 7, settings, clock: null)
     {
         if (autoplay) Engine.SetService(new PancakeSceneOptions { Autoplay = true });
+        beforeLoad?.Invoke(this);
         Settings.SetInt("totalEnergy", energy);
         Data = Engine.Create<PlayerData>("PlayerData", p =>
         {
