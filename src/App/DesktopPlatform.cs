@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Zorvic.Engine.Services;
+using Zorvic.Pancake.Services;
 
 namespace Zorvic.App;
 
@@ -28,7 +29,7 @@ public sealed class DesktopPlatform : IPlatform
         this.environment = environment ?? Environment.GetEnvironmentVariable;
     }
 
-    public string PackageIdentifier => "com.zorvic.pancake";
+    public string PackageIdentifier => PancakeApp.PackageIdentifier;
     public bool QuitRequested => quitRequested;
     public void Quit() => quitRequested = true;
 

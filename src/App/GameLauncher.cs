@@ -8,6 +8,7 @@ using Zorvic.Engine.Services;
 using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Scenes;
+using Zorvic.Pancake.Services;
 
 namespace Zorvic.App;
 
@@ -24,8 +25,10 @@ public static class GameLauncher
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var dataDir = options.DataDir is { Length: > 0 } chosen ? Path.GetFullPath(chosen) : FileSettingsStore.DefaultDataFolder();
-        using var log = new ConsoleFileLog(Path.Combine(dataDir, "log.txt"));
+        var dataDir = options.DataDir is { Length: > 0 } chosen ? Path.GetFullPath(chosen) : UserDataFolder.For(PancakeApp.DataFolderName);
+        // The game's debug lines stay in the log file; a dedicated server's lines are its output.
+        var consoleLevel = options.Verbose || options.Server is not null ? LogLevel.Info : LogLevel.Warning;
+        using var log = new ConsoleFileLog(Path.Combine(dataDir, "log.txt"), consoleLevel);
         if (options.Server is not null) return DedicatedServerHost.Run(options, dataDir, log, error);
 
         if (!options.Headless)
@@ -43,33 +46,36 @@ public static class GameLauncher
         // this thread, which opens the window.
         if (options.Scene == PancakeScenes.Menu || (options.Scene is null && !options.Autoplay))
             _ = Task.Run(static () => PancakeArt.PaintInBackground(PancakeScenes.MenuSprites));
+        // Ctrl+C, SIGTERM and SIGHUP end the game like closing the window: quit hooks run, settings
+        // are saved. Listened for from here on, so a signal during start-up also ends it that way.
+        var platform = new DesktopPlatform(log);
+        using var signals = QuitSignals.Register(platform.Quit);
         // Nothing but the window needs the window: build the game on a worker while it opens.
-        var setup = Task.Run(() => Prepare(options, dataDir, log));
+        var setup = Task.Run(() => Prepare(options, dataDir, platform, log));
         RaylibHost? window = null;
+        PreparedGame? game = null;
         try
         {
             if (!options.Headless)
             {
                 window = RaylibHost.Open(options.Host, log, output, out var reason);
-                if (window is null)
-                {
-                    DisposeQuietly(setup);
-                    return NoWindow(error, reason);
-                }
+                if (window is null) return NoWindow(error, reason);
             }
-            using var game = setup.GetAwaiter().GetResult();
+            game = setup.GetAwaiter().GetResult();
             if (game.UsageError is { } usage)
             {
                 error.WriteLine(usage);
                 return ExitUsage;
             }
-            // Ctrl+C, SIGTERM and SIGHUP end the game like closing the window: quit hooks run, settings are saved.
-            using var signals = QuitSignals.Register(game.Platform.Quit);
-            if (game.LoadFailure is { } failure) return Stopped(game.Engine, failure, log);
-            return RunLoop(game.Engine, window, options, output, log);
+            if (game.Engine is not { } engine) return Stopped(null, game.LoadFailure!, log);
+            if (game.LoadFailure is { } failure) return Stopped(engine, failure, log);
+            return RunLoop(engine, window, options, output, log);
         }
         finally
         {
+            // Whichever way the run ends, what the settings hold is written before the process goes.
+            if (game is not null) game.Dispose();
+            else DisposeQuietly(setup);
             window?.Dispose();
         }
     }
@@ -93,15 +99,30 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>Services, engine and scenes, and the first scene loaded: everything the window does not take part in.</summary>
-    private static PreparedGame Prepare(LaunchOptions options, string dataDir, ILog log)
+    /// <summary>Services, engine and scenes, and the first scene loaded: everything the window does not
+    /// take part in. A failure on the way is kept for the frame thread to report, with the settings open.</summary>
+    private static PreparedGame Prepare(LaunchOptions options, string dataDir, DesktopPlatform platform, ILog log)
     {
-        var platform = new DesktopPlatform(log);
+        var game = new PreparedGame(new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log), log);
+        try
+        {
+            Build(game, options, dataDir, platform, log);
+        }
+        catch (Exception e)
+        {
+            game.LoadFailure = e;
+        }
+        return game;
+    }
+
+    private static void Build(PreparedGame game, LaunchOptions options, string dataDir, DesktopPlatform platform, ILog log)
+    {
         IAudioDevice audio = options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
+        game.Audio = audio;
         var engine = new GameEngine(new EngineServices
         {
             Log = log,
-            Settings = new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log),
+            Settings = game.Settings,
             Random = new SeededRandom(options.Seed),
             Clock = TimeProvider.System,
             Platform = platform,
@@ -110,7 +131,7 @@ public static class GameLauncher
             ScreenWidth = options.Host.WindowWidth,
             ScreenHeight = options.Host.WindowHeight,
         });
-        var game = new PreparedGame(engine, platform, audio);
+        game.Engine = engine;
         engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery { UserAddress = options.LanAddress });
         engine.SetService(new Zorvic.Pancake.Net.LanPortOptions { ServerPort = options.ServerPort });
         DesktopServices.Register(engine);
@@ -122,31 +143,62 @@ public static class GameLauncher
         if (engine.Scenes.IndexOf(sceneName) < 0)
         {
             game.UsageError = $"Unknown scene '{sceneName}'. Scenes: {SceneCatalog.Names(engine)}";
-            return game;
+            return;
         }
+        PancakeScenes.PrepareDirectStart(engine, sceneName);
+        engine.Scenes.LoadNow(sceneName);
         log.Write($"Zorvic Pancake: scene {sceneName}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
-        try
-        {
-            PancakeScenes.PrepareDirectStart(engine, sceneName);
-            engine.Scenes.LoadNow(sceneName);
-            // The first scene painted only the sprites it shows; the rest follow off the frame thread.
-            _ = PancakeArt.PaintInBackground();
-        }
-        catch (Exception e)
-        {
-            game.LoadFailure = e;
-        }
-        return game;
+        // The first scene painted only the sprites it shows; the rest follow off the frame thread.
+        _ = PancakeArt.PaintInBackground();
     }
 
-    private sealed class PreparedGame(GameEngine engine, DesktopPlatform platform, IAudioDevice audio) : IDisposable
+    /// <summary>What <see cref="Prepare"/> built. From the moment the settings are open until it is
+    /// disposed, a crash on any thread or the runtime's own exit still writes them.</summary>
+    private sealed class PreparedGame : IDisposable
     {
-        public GameEngine Engine { get; } = engine;
-        public DesktopPlatform Platform { get; } = platform;
+        private readonly ILog log;
+
+        public PreparedGame(FileSettingsStore settings, ILog log)
+        {
+            Settings = settings;
+            this.log = log;
+            AppDomain.CurrentDomain.UnhandledException += OnCrash;
+            AppDomain.CurrentDomain.ProcessExit += OnExit;
+        }
+
+        public FileSettingsStore Settings { get; }
+        public GameEngine? Engine { get; set; }
+        public IAudioDevice? Audio { get; set; }
         public string? UsageError { get; set; }
         public Exception? LoadFailure { get; set; }
 
-        public void Dispose() => audio.Dispose();
+        private void OnCrash(object? sender, UnhandledExceptionEventArgs e)
+        {
+            log.Error($"The game stopped on an unexpected error: {e.ExceptionObject}");
+            SaveNow();
+        }
+
+        private void OnExit(object? sender, EventArgs e) => SaveNow();
+
+        private void SaveNow()
+        {
+            try
+            {
+                Settings.Flush();
+            }
+            catch (Exception again)
+            {
+                log.Error($"Saving the settings on the way out failed: {again.Message}");
+            }
+        }
+
+        public void Dispose()
+        {
+            AppDomain.CurrentDomain.UnhandledException -= OnCrash;
+            AppDomain.CurrentDomain.ProcessExit -= OnExit;
+            Settings.Dispose();
+            Audio?.Dispose();
+        }
     }
 
     private static int RunLoop(GameEngine engine, RaylibHost? window, LaunchOptions options, TextWriter output, ILog log)
@@ -171,10 +223,10 @@ public static class GameLauncher
     }
 
     // Still runs the quit hooks so the settings changed since the last scene load are kept.
-    private static int Stopped(GameEngine engine, Exception e, ILog log)
+    private static int Stopped(GameEngine? engine, Exception e, ILog log)
     {
         log.Error($"The game stopped on an unexpected error: {e}");
-        if (!engine.IsQuitting)
+        if (engine is not null && !engine.IsQuitting)
         {
             try
             {

@@ -16,5 +16,7 @@ public sealed class LaunchOptions
     public string? Server { get; init; }
     /// <summary>The port this run's LAN servers listen on and its clients send to.</summary>
     public int ServerPort { get; init; } = Zorvic.Pancake.Net.LanServer.DefaultServerPort;
+    /// <summary>Show every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     public HostOptions Host { get; init; } = new();
 }

@@ -39,11 +39,12 @@ public static class Program
         {
             if (r.GetValue(serverPort) is { } p && p is < 1 or > 65535) r.AddError("--server-port must be from 1 to 65535");
         });
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console (otherwise only warnings and errors; log.txt always has them all)" };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print the average step and draw time and the bytes allocated per frame" };
 
         var root = new RootCommand("Zorvic Pancake: catch the pancakes the chef throws, stack them high.")
         {
-            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats, windowSize, autoplay, server, serverPort,
+            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats, windowSize, autoplay, server, serverPort, verbose,
         };
         root.SetAction(parsed =>
         {
@@ -60,6 +61,7 @@ public static class Program
                 Autoplay = parsed.GetValue(autoplay),
                 Server = parsed.GetValue(server),
                 ServerPort = parsed.GetValue(serverPort) ?? Zorvic.Pancake.Net.LanServer.DefaultServerPort,
+                Verbose = parsed.GetValue(verbose),
                 Host = new HostOptions
                 {
                     Frames = parsed.GetValue(frames),

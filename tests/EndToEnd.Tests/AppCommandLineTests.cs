@@ -14,9 +14,36 @@ public sealed class AppCommandLineTests : IDisposable
         AppRunResult run = AppRunner.Run(["--headless", "--frames", "600", "--data-dir", dir], Limit);
 
         Assert.True(run.ExitCode == 0, run.Transcript);
-        Assert.Contains("Headless run ended: 600 frames, 10.00 s of game time", run.StdOut, StringComparison.Ordinal);
         string log = File.ReadAllText(Path.Combine(dir, "log.txt"));
-        Assert.Contains("Headless run ended: 600 frames", log, StringComparison.Ordinal);
+        Assert.Contains("Headless run ended: 600 frames, 10.00 s of game time", log, StringComparison.Ordinal);
+        // The game's info lines stay in the log; the console is for warnings and errors.
+        Assert.DoesNotContain("Headless run ended", run.StdOut, StringComparison.Ordinal);
+        Assert.DoesNotContain("Zorvic Pancake: scene", run.StdOut, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_verbose_the_console_shows_every_line_the_log_gets()
+    {
+        AppRunResult run = AppRunner.Run(["--headless", "--frames", "5", "--verbose", "--data-dir", dir], Limit);
+
+        Assert.True(run.ExitCode == 0, run.Transcript);
+        Assert.Contains("Zorvic Pancake: scene", run.StdOut, StringComparison.Ordinal);
+        Assert.Contains("Headless run ended: 5 frames", run.StdOut, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_settings_file_with_a_repeated_key_is_set_aside_and_the_game_starts_keeping_the_rest()
+    {
+        string settings = Path.Combine(dir, "settings.json");
+        const string damaged = "{\"ints\":{\"totalEnergy\":1,\"totalEnergy\":2,\"HighscoreID\":321}}";
+        File.WriteAllText(settings, damaged);
+
+        AppRunResult run = AppRunner.Run(["--headless", "--frames", "5", "--data-dir", dir], Limit);
+
+        Assert.True(run.ExitCode == 0, run.Transcript);
+        Assert.Contains("\"totalEnergy\"", run.StdErr, StringComparison.Ordinal);
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"))));
+        Assert.Contains("\"HighscoreID\": 321", File.ReadAllText(settings), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -25,7 +52,7 @@ public sealed class AppCommandLineTests : IDisposable
         AppRunResult run = AppRunner.Run(["--help"], Limit);
 
         Assert.True(run.ExitCode == 0, run.Transcript);
-        foreach (string option in new[] { "--scene", "--headless", "--frames", "--screenshot", "--seed", "--data-dir", "--lan-address", "--print-first-frame" })
+        foreach (string option in new[] { "--scene", "--headless", "--frames", "--screenshot", "--seed", "--data-dir", "--lan-address", "--print-first-frame", "--verbose" })
             Assert.Contains(option, run.StdOut, StringComparison.Ordinal);
     }
 
@@ -40,7 +67,8 @@ public sealed class AppCommandLineTests : IDisposable
 
         Assert.True(run.ExitCode != 0, run.Transcript);
         Assert.Contains(reason, run.StdErr + run.StdOut, StringComparison.Ordinal);
-        Assert.DoesNotContain("Headless run ended", run.StdOut, StringComparison.Ordinal);
+        string log = Path.Combine(dir, "log.txt");
+        Assert.DoesNotContain("Headless run ended", File.Exists(log) ? File.ReadAllText(log) : "", StringComparison.Ordinal);
     }
 
     [Fact]

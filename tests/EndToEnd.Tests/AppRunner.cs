@@ -23,32 +23,7 @@ public static class AppRunner
         string? display = null,
         IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            WorkingDirectory = Path.GetDirectoryName(AppDll)!,
-        };
-        start.ArgumentList.Add(AppDll);
-        foreach (string argument in arguments)
-            start.ArgumentList.Add(argument);
-        if (display is null)
-            start.Environment.Remove("DISPLAY");
-        else
-            start.Environment["DISPLAY"] = display;
-        if (environment is not null)
-        {
-            foreach ((string key, string? value) in environment)
-            {
-                if (value is null)
-                    start.Environment.Remove(key);
-                else
-                    start.Environment[key] = value;
-            }
-        }
-
+        var start = StartInfo(arguments, display, environment);
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
         var clock = Stopwatch.StartNew();
@@ -75,6 +50,47 @@ public static class AppRunner
         lock (stdout)
         lock (stderr)
             return new AppRunResult(exited ? process.ExitCode : -1, stdout.ToString(), stderr.ToString(), !exited, clock.Elapsed);
+    }
+
+    /// <summary>Starts the app with its output redirected, for a test that talks to it while it runs
+    /// (reads its lines, sends it signals). The caller ends and disposes it.</summary>
+    public static Process Start(IEnumerable<string> arguments, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var start = StartInfo(arguments, display, environment);
+        var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        return process;
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> arguments, string? display, IReadOnlyDictionary<string, string?>? environment)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            WorkingDirectory = Path.GetDirectoryName(AppDll)!,
+        };
+        start.ArgumentList.Add(AppDll);
+        foreach (string argument in arguments)
+            start.ArgumentList.Add(argument);
+        if (display is null)
+            start.Environment.Remove("DISPLAY");
+        else
+            start.Environment["DISPLAY"] = display;
+        if (environment is not null)
+        {
+            foreach ((string key, string? value) in environment)
+            {
+                if (value is null)
+                    start.Environment.Remove(key);
+                else
+                    start.Environment[key] = value;
+            }
+        }
+
+        return start;
     }
 
     private static string DotnetHost()

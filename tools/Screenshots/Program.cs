@@ -77,7 +77,7 @@ internal static class Program
                 Settings = new FileSettingsStore(Path.Combine(dataDir.FullName, "settings.json"), log),
                 Random = new SeededRandom(Seed),
                 Clock = new FixedClock(ClockTime),
-                Platform = new HeadlessPlatform(),
+                Platform = new HeadlessPlatform(Zorvic.Pancake.Services.PancakeApp.PackageIdentifier),
                 Audio = new SilentAudioDevice(),
                 AssetRoot = AppContext.BaseDirectory,
                 ScreenWidth = host.Screen.Width,

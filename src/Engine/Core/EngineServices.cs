@@ -18,15 +18,16 @@ public sealed class EngineServices
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 
-    /// <summary>Headless services for tests: captured log, in-memory settings, seeded random, recording audio.</summary>
-    public static EngineServices ForTests(int seed = 1, TimeProvider? clock = null, ISettingsStore? settings = null, ILog? log = null, string? assetRoot = null) => new()
+    /// <summary>Headless services for tests: captured log, in-memory settings, seeded random, recording audio,
+    /// and a <see cref="HeadlessPlatform"/> unless <paramref name="platform"/> is given.</summary>
+    public static EngineServices ForTests(int seed = 1, TimeProvider? clock = null, ISettingsStore? settings = null, ILog? log = null, string? assetRoot = null, IPlatform? platform = null) => new()
     {
         AssetRoot = assetRoot ?? AppContext.BaseDirectory,
         Log = log ?? new CapturingLog(),
         Settings = settings ?? new MemorySettingsStore(),
         Random = new SeededRandom(seed),
         Clock = clock ?? TimeProvider.System,
-        Platform = new HeadlessPlatform(),
+        Platform = platform ?? new HeadlessPlatform(),
         Audio = new RecordingAudioDevice(),
     };
 }

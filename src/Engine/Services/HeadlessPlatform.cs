@@ -5,7 +5,8 @@ public sealed class HeadlessPlatform : IPlatform
 {
     private readonly List<string> openedLinks = new();
 
-    public HeadlessPlatform(string packageIdentifier = "com.zorvic.pancake") => PackageIdentifier = packageIdentifier;
+    /// <param name="packageIdentifier">The app's package id, as the app gives it; a placeholder when the test does not care.</param>
+    public HeadlessPlatform(string packageIdentifier = "com.example.app") => PackageIdentifier = packageIdentifier;
 
     public string PackageIdentifier { get; }
     public bool QuitRequested { get; private set; }

@@ -2,7 +2,8 @@ namespace Zorvic.Engine.Services;
 
 /// <summary>
 /// The per-install key/value store. Integer and string values live side by side; an absent key
-/// reads as 0 or "". Writes are kept in memory until <see cref="Flush"/> (scene loads and quit).
+/// reads as 0 or "". The engine flushes at every scene load and at quit; a store may also write
+/// sooner by itself (the file store writes a change within half a second).
 /// </summary>
 public interface ISettingsStore
 {

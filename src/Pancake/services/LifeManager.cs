@@ -133,7 +133,8 @@ public sealed class LifeManager : Component, IStarted
     public void Load()
     {
         var settings = Engine.Settings;
-        totalEnergy = settings.GetInt("totalEnergy");
+        // A count below zero (an edited or damaged file) would let spending run further below it.
+        totalEnergy = Math.Max(0, settings.GetInt("totalEnergy"));
         nextEnergyTime = StringToDate(settings.GetString("nextEnergyTime"));
         lastAddedTime = StringToDate(settings.GetString("lastAddedTime"));
     }

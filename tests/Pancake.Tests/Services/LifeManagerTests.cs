@@ -161,6 +161,27 @@ public sealed class LifeManagerTests
         Assert.Equal(0, f.StoredTotal);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void A_stored_count_below_zero_is_read_as_zero(int stored)
+    {
+        using var f = new Fixture();
+        f.Store(stored, Start.AddSeconds(200), Start.AddSeconds(-100));
+        f.Begin();
+        Assert.Equal(0, f.Life.totalEnergy);
+        Assert.Equal("Retry 0/2", f.Energy.Text);
+        Assert.Equal(0, f.StoredTotal);
+        // Nothing to spend: a retry is not handed out on a debt.
+        f.Life.UseEnergy();
+        f.World.Step();
+        Assert.Equal(0, f.StoredTotal);
+        // The next unit arrives when due, counted from zero.
+        f.World.Clock.AdvanceSeconds(201);
+        f.World.Step();
+        Assert.Equal(1, f.Life.totalEnergy);
+    }
+
     [Fact]
     public void A_spend_that_leaves_the_count_above_the_maximum_is_stored()
     {

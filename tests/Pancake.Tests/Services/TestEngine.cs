@@ -11,7 +11,7 @@ internal static class TestEngine
     public static string AssetRoot { get; } = FindAssetRoot();
 
     public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log) =>
-        new(EngineServices.ForTests(seed, clock, settings, log, AssetRoot));
+        new(EngineServices.ForTests(seed, clock, settings, log, AssetRoot, new HeadlessPlatform(PancakeApp.PackageIdentifier)));
 
     private static string FindAssetRoot()
     {
