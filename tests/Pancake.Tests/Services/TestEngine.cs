@@ -1,5 +1,6 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Services;
+using Zorvic.Pancake.Services;
 
 namespace Zorvic.Pancake.Tests.Services;
 
