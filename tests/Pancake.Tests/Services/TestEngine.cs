@@ -14,6 +14,10 @@ internal static class TestEngine
     public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log) =>
         new(EngineServices.ForTests(seed, clock, settings, log, AssetRoot, new HeadlessPlatform(PancakeApp.PackageIdentifier)));
 
+    /// <summary>Empties every singleton's static slot, for fixtures of their own (those on
+    /// <see cref="HeadlessWorld"/> do it by themselves).</summary>
+    public static void ClearSlots() => InstanceSlots.ClearAll();
+
     private static string FindAssetRoot()
     {
         var output = AppContext.BaseDirectory;
