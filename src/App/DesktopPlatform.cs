@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Zorvic.Engine.Services;
 using Zorvic.Pancake.Services;
 
@@ -7,8 +8,9 @@ namespace Zorvic.App;
 
 /// <summary>
 /// The desktop behind the game: links open in the user's default handler (xdg-open), text goes to
-/// the clipboard through whichever clipboard tool is installed, quit ends the frame loop. Nothing
-/// is ever passed through a shell: programs get their arguments as a list.
+/// the clipboard of the game's own window (the window library serves the X11 clipboard) or else
+/// through whichever clipboard tool is installed, quit ends the frame loop. Nothing is ever passed
+/// through a shell: programs get their arguments as a list.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
@@ -28,6 +30,10 @@ public sealed class DesktopPlatform : IPlatform
         this.findProgram = findProgram ?? FindOnPath;
         this.environment = environment ?? Environment.GetEnvironmentVariable;
     }
+
+    /// <summary>The open window's own clipboard (true when it took the text); tried before any tool.
+    /// Set once the window is open, called on the frame thread.</summary>
+    public Func<string, bool>? WindowClipboard { get; set; }
 
     public string PackageIdentifier => PancakeApp.PackageIdentifier;
     public bool QuitRequested => quitRequested;
@@ -80,6 +86,17 @@ public sealed class DesktopPlatform : IPlatform
     public bool CopyToClipboard(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (WindowClipboard is { } window)
+        {
+            try
+            {
+                if (window(text)) return true;
+            }
+            catch (Exception e) when (e is InvalidOperationException or ExternalException)
+            {
+                log.Warning($"The window's clipboard failed: {e.Message}");
+            }
+        }
         foreach (var (program, arguments) in ClipboardTools())
         {
             var path = findProgram(program);

@@ -62,6 +62,7 @@ public static class GameLauncher
                 if (window is null) return NoWindow(error, reason);
             }
             game = setup.GetAwaiter().GetResult();
+            if (window is not null) platform.WindowClipboard = window.CopyToClipboard;
             if (game.UsageError is { } usage)
             {
                 error.WriteLine(usage);

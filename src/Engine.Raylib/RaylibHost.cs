@@ -76,6 +76,16 @@ public sealed class RaylibHost : IDisposable
 
     public ScreenSize Screen => new(GetScreenWidth(), GetScreenHeight());
 
+    /// <summary>Puts text on the desktop clipboard through the window (X11: the window owns the
+    /// selection while it is open). True when the clipboard reads it back. Frame thread only.</summary>
+    public bool CopyToClipboard(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Contains('\0')) return false;
+        SetClipboardText(text);
+        return GetClipboardText_() == text;
+    }
+
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached,
     /// then runs the engine's quit. Returns the process exit code.</summary>
     /// <param name="afterFrame">For scripted runs (the screenshot tool): called once a frame is drawn,

@@ -70,6 +70,29 @@ public sealed class DesktopPlatformTests : IDisposable
     }
 
     [Fact]
+    public void The_window_clipboard_comes_first_and_the_tools_only_when_it_refuses()
+    {
+        string record = Path.Combine(dir, "clip-window.txt");
+        string tool = Script("xclip", $"#!/bin/sh\ncat > '{record}'\n");
+        var taken = new List<string>();
+        var platform = new DesktopPlatform(new CapturingLog(), name => name == "xclip" ? tool : null, variable => variable == "DISPLAY" ? ":0" : null)
+        {
+            WindowClipboard = text =>
+            {
+                taken.Add(text);
+                return true;
+            },
+        };
+        Assert.True(platform.CopyToClipboard("first"));
+        Assert.Equal(["first"], taken);
+        Assert.False(File.Exists(record));
+
+        platform.WindowClipboard = _ => false;
+        Assert.True(platform.CopyToClipboard("second"));
+        Assert.Equal("second", File.ReadAllText(record));
+    }
+
+    [Fact]
     public void Without_a_desktop_or_a_clipboard_tool_copying_reports_false()
     {
         var noDesktop = new DesktopPlatform(new CapturingLog(), _ => "/bin/true", _ => null);

@@ -11,7 +11,8 @@ namespace Zorvic.Screenshots;
 /// Takes the README's screenshots: runs the real game in the game's window through scripted
 /// scenarios at a fixed 1/60 s per frame, a fixed seed, a fixed wall clock and a throwaway data
 /// folder, and saves PNGs. Usage: Screenshots OUTPUT_DIR [scenario …]
-/// (scenarios: menu classic game-over ad-overlay achievements; all by default). With the physics
+/// (scenarios: menu classic game-over ad-overlay achievements, all of them by default; and keyboard,
+/// only when named). With the physics
 /// solving contacts in a fixed order, every run shows the same moments in the same pictures.
 /// </summary>
 internal static class Program
@@ -29,11 +30,17 @@ internal static class Program
         ("achievements", static () => new AchievementsScenario()),
     ];
 
+    /// <summary>Run only when named: pictures for checking the keyboard path, not for the README.</summary>
+    private static readonly (string Name, Func<Scenario> Make)[] OnRequest =
+    [
+        ("keyboard", static () => new KeyboardScenario()),
+    ];
+
     public static int Main(string[] args)
     {
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            Console.Error.WriteLine("usage: Screenshots OUTPUT_DIR [menu|classic|game-over|ad-overlay|achievements …]");
+            Console.Error.WriteLine("usage: Screenshots OUTPUT_DIR [menu|classic|game-over|ad-overlay|achievements|keyboard …]");
             Console.Error.WriteLine("needs a display; without one: xvfb-run -a -s \"-screen 0 1280x1024x24 -noreset\" dotnet run --project tools/Screenshots -- docs/screenshots");
             return 2;
         }
@@ -41,9 +48,11 @@ internal static class Program
         var chosen = new List<(string Name, Func<Scenario> Make)>();
         foreach (var s in Scenarios)
             if (args.Length == 1 || Array.IndexOf(args, s.Name, 1) > 0) chosen.Add(s);
+        foreach (var s in OnRequest)
+            if (Array.IndexOf(args, s.Name, 1) > 0) chosen.Add(s);
         for (var i = 1; i < args.Length; i++)
         {
-            if (Array.Exists(Scenarios, s => s.Name == args[i])) continue;
+            if (Array.Exists(Scenarios, s => s.Name == args[i]) || Array.Exists(OnRequest, s => s.Name == args[i])) continue;
             Console.Error.WriteLine($"unknown scenario '{args[i]}'");
             return 2;
         }

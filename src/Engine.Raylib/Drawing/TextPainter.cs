@@ -25,6 +25,24 @@ internal static class TextPainter
         return n;
     }
 
+    /// <summary>The size at which the widest line of <paramref name="text"/> is no wider than
+    /// <paramref name="width"/>: <paramref name="size"/> itself when it already fits.</summary>
+    public static float FitSize(GameFont font, string text, float size, float width)
+    {
+        if (width <= 0f || size <= 0f) return size;
+        var widest = 0f;
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            widest = MathF.Max(widest, font.Measure(text, start, end, size));
+            start = end + 1;
+        }
+        // Text width grows in proportion to the size.
+        return widest > width ? size * width / widest : size;
+    }
+
     public static float Horizontal(TextAnchor a) => a switch
     {
         TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0f,

@@ -8,12 +8,18 @@ namespace Zorvic.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the canvases over the world in window pixels: dark bars where the window is wider or
-/// taller than the portrait reference area, then each canvas's images and texts in hierarchy order.
+/// taller than the portrait reference area, then each canvas's images and texts in hierarchy order,
+/// and on the canvas of the keyboard's button a ring around it (drawn with that canvas, so a canvas
+/// above still covers it).
 /// </summary>
 internal sealed class UiDrawer
 {
     /// <summary>Colour of the letterbox bars.</summary>
     public static readonly Raylib_cs.Color BarColor = new(12, 12, 16, 255);
+
+    /// <summary>The focus ring: a gold band on a wider dark one, visible on light and dark buttons alike.</summary>
+    private static readonly Raylib_cs.Color FocusRing = new(255, 206, 84, 255);
+    private static readonly Raylib_cs.Color FocusEdge = new(48, 26, 14, 235);
 
     private readonly TextureCache textures;
     private readonly Fonts fonts;
@@ -60,8 +66,21 @@ internal sealed class UiDrawer
                         break;
                 }
             }
+            if (ui.KeyboardFocusCanvas == canvas && ui.KeyboardFocused is { } focused) DrawFocusRing(focused, canvas.Scale);
         }
         LastDrawnCount = drawn;
+    }
+
+    private static void DrawFocusRing(UiSelectable focused, float scale)
+    {
+        if (focused.SceneObject.GetComponent<UiRect>() is not { } rect) return;
+        var r = rect.GetScreenRect();
+        var gap = 10f * scale;
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        // Rounded like the game's buttons: the corner radius is a share of the shorter side.
+        const float roundness = 0.5f;
+        DrawRectangleRoundedLinesEx(ring, roundness, 12, MathF.Max(4f, 11f * scale), FocusEdge);
+        DrawRectangleRoundedLinesEx(ring, roundness, 12, MathF.Max(2f, 6f * scale), FocusRing);
     }
 
     private void DrawImage(UiImage image)
@@ -87,6 +106,12 @@ internal sealed class UiDrawer
         var rect = text.Rect.GetScreenRect();
         var scale = text.Rect.GetScreenScale();
         var font = text.Bold ? fonts.Bold : fonts.Regular;
+        if (text.ShrinkToFit)
+        {
+            var outlineRoom = text.OutlineColor.A > 0f ? 2f * text.OutlineWidth * scale : 0f;
+            size = TextPainter.FitSize(font, content, size, rect.Width - outlineRoom);
+            if (size < 1f) return;
+        }
         var tint = text.DrawColor;
         var origin = new Vector3(rect.X, rect.Y, 0);
         var right = Vector3.UnitX;

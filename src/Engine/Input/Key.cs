@@ -20,5 +20,7 @@ public enum Key
     F11,
     Backspace,
     Tab,
+    /// <summary>Either shift key.</summary>
+    Shift,
     Count,
 }

@@ -33,6 +33,13 @@ public abstract class UiSelectable : Component, IPointerDown, IPointerDrag, IPoi
     /// <summary>Scale of the rect while pressed (1 = none).</summary>
     public float PressedScale { get; set; } = 1f;
 
+    /// <summary>Whether Tab and the arrow keys stop at this button and Enter or Space click it (see
+    /// <see cref="UiSystem.KeyboardFocused"/>). Off for a button whose key already does the same.</summary>
+    public bool KeyboardFocusable { get; set; } = true;
+
+    /// <summary>Takes the keyboard focus when its panel appears (else the first button in reading order does).</summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>Pressed on this widget and not yet released.</summary>
     public bool IsHeld { get; private set; }
 
@@ -57,6 +64,12 @@ public abstract class UiSelectable : Component, IPointerDown, IPointerDrag, IPoi
         IsHeld = false;
         SetPressedLook(false);
         if (interactable && pointer.Over == SceneObject) Clicked();
+    }
+
+    /// <summary>A click from the keyboard (Enter or Space on the focused widget).</summary>
+    internal void Submit()
+    {
+        if (interactable) Clicked();
     }
 
     public virtual void OnEnabled() => ApplyLook();

@@ -14,6 +14,9 @@ namespace Zorvic.Engine.UI;
 /// delivered to the collider's object (or its body's object when only that one has pointer hooks).
 /// The pressed object then gets drags on every later frame the pointer is held and one up on
 /// release. Inactive objects and disabled components get nothing.
+///
+/// Then the keyboard: the focused button moves with Tab and the arrows and Enter or Space clicks it
+/// (see <see cref="KeyboardFocused"/>), unless an input field takes typed text.
 /// </summary>
 public sealed class UiSystem
 {
@@ -25,8 +28,26 @@ public sealed class UiSystem
     private bool orderDirty;
     private int nextRegistration;
     private SceneObject? pressed;
+    private readonly KeyboardFocus keyboard;
 
-    internal UiSystem(GameEngine engine) => this.engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        this.engine = engine;
+        keyboard = new KeyboardFocus(this);
+    }
+
+    /// <summary>
+    /// The button the keyboard works on: among the active, interactable buttons and toggles that a
+    /// click at their centre would reach, on the topmost canvas that has any, in reading order (rows
+    /// top to bottom, then left to right). A new set of buttons (a panel or dialog appearing) gives the
+    /// focus to its <see cref="UiSelectable.IsDefault"/> button, else the first. Tab, Right and Down
+    /// move it on, Shift+Tab, Left and Up back; Enter or Space clicks it. Updated each frame after the
+    /// pointer; null when no button takes the keyboard.
+    /// </summary>
+    public UiSelectable? KeyboardFocused => keyboard.Focused;
+
+    /// <summary>The canvas <see cref="KeyboardFocused"/> is drawn on (its focus mark is drawn with it).</summary>
+    public Canvas? KeyboardFocusCanvas => keyboard.Focused is null ? null : keyboard.FocusedCanvas;
 
     /// <summary>Live canvases, sorted for drawing (ascending sort order).</summary>
     public int CanvasCount => canvases.Count;
@@ -145,6 +166,10 @@ public sealed class UiSystem
             Deliver(pressed, Phase.Drag);
         }
 
+        // The keyboard works on what the pointer left: draw lists as of this frame's clicks.
+        RebuildDrawLists();
+        if (keyboard.Update(input) is { } submitted) Submit(submitted);
+
         if (FocusedField is { } field)
         {
             if (!field.IsActiveAndEnabled || !field.SceneObject.Exists) SetFocus(null);
@@ -158,6 +183,7 @@ public sealed class UiSystem
         // A press anywhere but on the focused field ends its edit.
         if (FocusedField is { } focused && focused.SceneObject != target) SetFocus(null);
         if (target is null) return;
+        keyboard.PointerPressed(target);
         pressed = target;
         pointer.Target = target;
         pointer.Position = pos;
@@ -212,6 +238,21 @@ public sealed class UiSystem
             if (obj.GetComponent<Canvas>() is not null) break;
         }
         return hitObj;
+    }
+
+    /// <summary>Whether a press at this window point would go to <paramref name="obj"/>.</summary>
+    internal bool Reaches(Vector2 screenPixels, SceneObject obj) => ResolveUi(screenPixels) == obj;
+
+    private void Submit(UiSelectable selectable)
+    {
+        try
+        {
+            selectable.Submit();
+        }
+        catch (Exception e)
+        {
+            engine.Log.Error($"Keyboard click of {selectable} failed: {e}");
+        }
     }
 
     private UiGraphic? HitGraphic(Vector2 pos)

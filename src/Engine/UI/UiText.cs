@@ -21,6 +21,10 @@ public sealed class UiText : UiGraphic
     /// <summary>Shadow offset in reference pixels (x right, y up).</summary>
     public Vector2 ShadowOffset { get; set; } = new(3f, -3f);
 
+    /// <summary>Draw smaller where the widest line (outline included) would run past the rect's width,
+    /// so a number of any length stays in its room; the size never grows past <see cref="FontSize"/>.</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>Line height in window pixels, after canvas and rect scaling.</summary>
     public float GetScreenFontSize() => FontSize * Rect.GetScreenScale();
 }

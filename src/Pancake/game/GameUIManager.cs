@@ -10,7 +10,7 @@ namespace Zorvic.Pancake.Game;
 /// The game screen: every text, image and panel the game shows, the start countdown, the combo
 /// digits, the level-end sequence and the ZORVIC game over.
 /// </summary>
-public sealed class GameUIManager : Component
+public sealed class GameUIManager : Component, IUpdate
 {
     public UiText TimerText = null!;
     public UiText scoreText = null!;
@@ -43,6 +43,8 @@ public sealed class GameUIManager : Component
 
     private static GameplayManager Game => GameplayManager.Instance!;
 
+    private int shownRetryEnergy = int.MinValue;
+
     private static PlayerController? PlateControl => Game.Plate.SceneObject.GetComponent<PlayerController>();
 
     /// <summary>Offers the retry button while energy remains, the alternative button otherwise.</summary>
@@ -51,6 +53,21 @@ public sealed class GameUIManager : Component
         var empty = LM.totalEnergy <= 0;
         retryButtons[0].SetActive(!empty);
         retryButtons[1].SetActive(empty);
+    }
+
+    /// <summary>While the game-over panel shows, its retry text and buttons follow the energy: a
+    /// watched ad or a unit refilled meanwhile must offer the retry it pays for.</summary>
+    public void OnUpdate()
+    {
+        if (GameOverPanel is null || LM is null || retryText is null || !GameOverPanel.ActiveInHierarchy)
+        {
+            shownRetryEnergy = int.MinValue;
+            return;
+        }
+        if (LM.totalEnergy == shownRetryEnergy) return;
+        shownRetryEnergy = LM.totalEnergy;
+        retryText.Text = "Retry? " + LM.totalEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/2";
+        if (retryButtons.Length >= 2) ButtonChecker();
     }
 
     public void ResetGame()

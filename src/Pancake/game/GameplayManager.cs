@@ -127,6 +127,10 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
     {
         AudioComponent.Instance?.PlaySound("Click");
         gameUIManager.PausePanel.SetActive(true);
+        // A pause in the countdown's last image ("Catch!", shown while play has begun) would leave it
+        // standing behind the pause card and under the resume countdown's digits.
+        var countdown = gameUIManager.CountDownImg;
+        for (var i = 0; i < countdown.Length; i++) countdown[i].SetActive(false);
         SaveTimeScale();
         gameUIManager.ScreenOverlay.SetActive(true);
         Engine.Time.Scale = 0;

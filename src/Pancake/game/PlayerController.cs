@@ -6,7 +6,9 @@ namespace Zorvic.Pancake.Game;
 
 /// <summary>
 /// The plate: follows the pointer sideways while dragged (and the keyboard's Horizontal axis through
-/// the same path); the first press in a scene dismisses the tutorial and starts the countdown.
+/// the same path); the first press in a scene dismisses the tutorial and starts the countdown. A key
+/// that moves the plate is a press too, so a keyboard player can start. The keys keep the plate
+/// within the window, the range a pointer has. Once the game is over nothing moves it.
 /// </summary>
 public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IPointerUp, IUpdate
 {
@@ -28,13 +30,23 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
         pointerHeld = true;
         pointerX = pointer.Position.X;
         Press(pointerX);
-        if (hasTouched) return;
-        var ui = GameplayManager.Instance!.gameUIManager;
+        FirstPress();
+    }
+
+    /// <summary>The first press in the scene dismisses the tutorial and starts the countdown; after
+    /// a game over it would start a countdown (and dragging) under the game-over panel.</summary>
+    private void FirstPress()
+    {
+        if (hasTouched || GameIsOver() || GameplayManager.Instance is null) return;
+        var ui = GameplayManager.Instance.gameUIManager;
         ui.TutorialOff();
         ui.CountDownAnim();
         GameplayManager.Instance.firstTime = true;
         hasTouched = true;
     }
+
+    private static bool GameIsOver() =>
+        GameplayManager.Instance is { gameUIManager.GameOverPanel: { } panel } && panel.ActiveInHierarchy;
 
     public void OnPointerDrag(PointerEvent pointer)
     {
@@ -53,15 +65,17 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
             keyDragging = false;
             return;
         }
+        var width = (float)Engine.Screen.Width;
         if (!keyDragging)
         {
             var cam = Engine.MainCamera;
             if (cam is null) return;
-            keyPointerX = cam.WorldToScreen(Transform.Position).X;
+            keyPointerX = Math.Clamp(cam.WorldToScreen(Transform.Position).X, 0f, width);
             Press(keyPointerX);
             keyDragging = true;
+            FirstPress();
         }
-        keyPointerX += axis * KeyScreenWidthsPerSecond * Engine.Screen.Width * Engine.Time.RealDeltaTime;
+        keyPointerX = Math.Clamp(keyPointerX + axis * KeyScreenWidthsPerSecond * width * Engine.Time.RealDeltaTime, 0f, width);
         Drag(keyPointerX);
     }
 
@@ -76,7 +90,7 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
 
     private void Drag(float screenX)
     {
-        if (!canDrag) return;
+        if (!canDrag || GameIsOver()) return;
         Transform.Position = ScreenPointToWorld(screenX) + mOffset;
     }
 

@@ -15,8 +15,14 @@ public sealed class StartingAnimation : Component, IUpdate
 
     public void OnUpdate()
     {
-        if (Vector3.Distance(Transform.Position, TargetPosition.Position) > ArrivalDistance)
-            Transform.Position += Transform.Right * (WalkSpeedPerGameSecond * Engine.Time.FrameDeltaTime);
+        var left = Vector3.Distance(Transform.Position, TargetPosition.Position);
+        if (left > ArrivalDistance)
+        {
+            // A long frame must not carry him past the arrival window: he would walk on for ever
+            // and play would never start. The step ends inside the window at the latest.
+            var step = MathF.Min(WalkSpeedPerGameSecond * Engine.Time.FrameDeltaTime, left - ArrivalDistance * 0.5f);
+            Transform.Position += Transform.Right * step;
+        }
         else
             GetComponent<Animator>()?.SetBool("HasReached", true);
     }

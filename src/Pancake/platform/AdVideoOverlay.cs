@@ -10,7 +10,8 @@ namespace Zorvic.Pancake.Platform;
 /// <summary>
 /// The desktop ad "video": a card over the whole window with a short animation, a countdown and a
 /// progress bar, a skip control once <see cref="DesktopRewardedAdService.SkipAfterSeconds"/> have
-/// passed and a close control at the end. Runs on real time, so it plays while the game is paused.
+/// passed and a close control at the end, which closes it by itself <see cref="CloseAfterEndSeconds"/>
+/// later, as a video ad does. Runs on real time, so it plays while the game is paused.
 /// </summary>
 public sealed class AdVideoOverlay : Component, IUpdate, IDestroyed
 {
@@ -18,6 +19,9 @@ public sealed class AdVideoOverlay : Component, IUpdate, IDestroyed
     private static readonly Color VideoB = Color.FromHex("#D6336C");
     private static readonly Color PancakeColor = Color.FromHex("#FFD98A");
     private static readonly Color PlateColor = Color.FromHex("#E8E8F0");
+
+    /// <summary>How long "Reward earned!" and the close control stay before the ad closes itself.</summary>
+    public const float CloseAfterEndSeconds = 2f;
 
     private DesktopRewardedAdService service = null!;
     private UiImage video = null!;
@@ -98,6 +102,7 @@ public sealed class AdVideoOverlay : Component, IUpdate, IDestroyed
         if (closed) return;
         Elapsed += Engine.Time.RealDeltaTime;
         Refresh();
+        if (Elapsed >= service.VideoSeconds + CloseAfterEndSeconds) Close();
     }
 
     private void Refresh()

@@ -6,7 +6,8 @@ namespace Zorvic.Pancake.Platform;
 /// <summary>
 /// Rewarded ads on a desktop: a full-window "video" drawn with the game's own UI that plays for
 /// <see cref="VideoSeconds"/> real seconds (the game is usually paused under it), can be skipped
-/// after <see cref="SkipAfterSeconds"/> and is closed by the player at the end. Reports started,
+/// after <see cref="SkipAfterSeconds"/> and closes at the end (by the player, or by itself shortly
+/// after). Reports started,
 /// then finished or skipped; an error when the placement is unknown or nothing can be shown.
 /// </summary>
 public sealed class DesktopRewardedAdService : IRewardedAdService

@@ -93,7 +93,12 @@ public sealed class DesktopSocialService : ISocialService
 
     public void LogOut() => loggedInUser = null;
 
-    public void ShareLink(Uri contentLink, string title, string description, Uri? pictureLink = null)
+    public void ShareLink(Uri contentLink, string title, string description, Uri? pictureLink = null) =>
+        ShowLink(contentLink, "Share", title, description);
+
+    /// <summary>The share dialog under another header: a link the desktop could not open by itself
+    /// (the store page), offered to copy or to open in the browser.</summary>
+    public void ShowLink(Uri contentLink, string header, string title, string description)
     {
         ArgumentNullException.ThrowIfNull(contentLink);
         if (ShareDialog is { Exists: true }) CloseShare();
@@ -103,7 +108,7 @@ public sealed class DesktopSocialService : ISocialService
         {
             var root = OverlayUi.ModalCanvas(engine, "ShareDialog", DialogSortOrder);
             var card = OverlayUi.Card(root.Transform, "Card", new Vector2(640, 820), Vector2.Zero, OverlayUi.CardColor, 40).Transform;
-            Header(card, "Share", 820);
+            Header(card, header, 820);
             OverlayUi.Label(card, "Title", title, 44, new Vector2(580, 60), new Vector2(0, 220), bold: true);
             OverlayUi.Label(card, "Description", TextWrap.Wrap(description, 32), 30, new Vector2(580, 170), new Vector2(0, 100));
             OverlayUi.Label(card, "Link", TextWrap.Wrap(contentLink.AbsoluteUri, 40), 24, new Vector2(580, 70), new Vector2(0, -20), OverlayUi.Accent);

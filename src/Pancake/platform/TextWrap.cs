@@ -6,7 +6,8 @@ namespace Zorvic.Pancake.Platform;
 internal static class TextWrap
 {
     /// <summary>Breaks at spaces so no line is longer than <paramref name="maxChars"/>; a word longer
-    /// than that (a link) is cut into pieces of that length.</summary>
+    /// than that (a link) breaks after its last '/' that leaves a full enough line, else is cut at
+    /// that length.</summary>
     public static string Wrap(string text, int maxChars)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxChars);
@@ -40,8 +41,11 @@ internal static class TextWrap
                     result.Append('\n');
                     lineLength = 0;
                 }
-                result.Append(rest[..maxChars]).Append('\n');
-                rest = rest[maxChars..];
+                var cut = rest[..maxChars].LastIndexOf('/') + 1;
+                // A slash near the start would leave a stub of a line: cut the word there instead.
+                if (cut < maxChars / 2) cut = maxChars;
+                result.Append(rest[..cut]).Append('\n');
+                rest = rest[cut..];
             }
         }
         return result.ToString().TrimEnd('\n');

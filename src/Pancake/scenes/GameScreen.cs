@@ -68,25 +68,28 @@ internal static class GameScreen
         });
         var b = bar.Transform;
 
-        UiKit.Label(e, "ScoreCaption", b, "SCORE", 24f, ScenePalette.Butter, new Vector2(26f, -8f), new Vector2(100f, 28f), UiKit.TopLeft, TextAnchor.MiddleLeft);
-        ui.scoreText = UiKit.Label(e, "ScoreText", b, "0", 54f, ScenePalette.TextLight, new Vector2(26f, -36f), new Vector2(250f, 60f),
+        // Three columns that never overlap: score and best left of the timer pill (x 0..262), the
+        // pill and level in the middle (280..440), misses and coins right of it (442..608), the pause
+        // button at the edge. Every number shrinks to its room, whatever the store holds.
+        UiKit.Label(e, "ScoreCaption", b, "SCORE", 24f, ScenePalette.Butter, new Vector2(26f, -8f), new Vector2(80f, 28f), UiKit.TopLeft, TextAnchor.MiddleLeft);
+        ui.scoreText = UiKit.Label(e, "ScoreText", b, "0", 54f, ScenePalette.TextLight, new Vector2(26f, -36f), new Vector2(236f, 60f),
             UiKit.TopLeft, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
-        UiKit.Label(e, "BestCaption", b, "BEST", 24f, ScenePalette.Butter, new Vector2(128f, -8f), new Vector2(70f, 28f), UiKit.TopLeft, TextAnchor.MiddleLeft);
-        ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 24f, ScenePalette.TextLight, new Vector2(196f, -8f), new Vector2(110f, 28f),
+        UiKit.Label(e, "BestCaption", b, "BEST", 24f, ScenePalette.Butter, new Vector2(120f, -8f), new Vector2(62f, 28f), UiKit.TopLeft, TextAnchor.MiddleLeft);
+        ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 24f, ScenePalette.TextLight, new Vector2(184f, -8f), new Vector2(78f, 28f),
             UiKit.TopLeft, TextAnchor.MiddleLeft);
 
-        var pill = UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -8f), new Vector2(190f, 66f), UiKit.Top);
-        ui.TimerText = UiKit.Label(e, "TimerText", b, "45s", 50f, ScenePalette.Butter, new Vector2(0f, -10f), new Vector2(190f, 62f), UiKit.Top, outline: ScenePalette.Outline);
+        var pill = UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -8f), new Vector2(160f, 66f), UiKit.Top);
+        ui.TimerText = UiKit.Label(e, "TimerText", b, "45s", 50f, ScenePalette.Butter, new Vector2(0f, -10f), new Vector2(150f, 62f), UiKit.Top, outline: ScenePalette.Outline);
         // The pill leaves with the timer text in the level's last seconds.
         bar.AddComponent<ActiveFollower>(f =>
         {
             f.Leader = ui.TimerText.SceneObject;
             f.Follower = pill.SceneObject;
         });
-        ui.LevelText = UiKit.Label(e, "LevelText", b, "Level 1", 26f, ScenePalette.TextLight, new Vector2(0f, -74f), new Vector2(200f, 30f), UiKit.Top);
+        ui.LevelText = UiKit.Label(e, "LevelText", b, "Level 1", 26f, ScenePalette.TextLight, new Vector2(0f, -74f), new Vector2(160f, 30f), UiKit.Top);
 
         var missIcon = SceneArt.Get(e, "icon_miss");
-        UiKit.Image(e, "MissIcon", b, missIcon, ScenePalette.Berry, new Vector2(-248f, -12f), new Vector2(40f, 40f), UiKit.TopRight);
+        UiKit.Image(e, "MissIcon", b, missIcon, ScenePalette.Berry, new Vector2(-238f, -12f), new Vector2(40f, 40f), UiKit.TopRight);
         ui.errorText = UiKit.Label(e, "ErrorText", b, "0/3", 40f, ScenePalette.TextLight, new Vector2(-112f, -8f), new Vector2(126f, 46f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
         ui.Errors = new SceneObject[3];
@@ -97,16 +100,18 @@ internal static class GameScreen
             ui.Errors[i] = marker.SceneObject;
         }
 
-        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, "coin"), ScenePalette.Butter, new Vector2(-248f, -58f), new Vector2(40f, 40f), UiKit.TopRight);
+        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, "coin"), ScenePalette.Butter, new Vector2(-238f, -58f), new Vector2(40f, 40f), UiKit.TopRight);
         var coinText = UiKit.Label(e, "CoinText", b, "0", 40f, ScenePalette.Butter, new Vector2(-112f, -54f), new Vector2(126f, 46f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
 
-        UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, "button_round"), SceneArt.Get(e, "icon_pause"), ScenePalette.Honey,
+        var pause = UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, "button_round"), SceneArt.Get(e, "icon_pause"), ScenePalette.Honey,
             new Vector2(-18f, -12f), 78f, static () =>
             {
                 // The pause button only pauses a level in play (as Esc does).
                 if (GameplayManager.Instance is { IsPlaying: true } gm) gm.PauseGame();
             }, UiKit.TopRight);
+        // Esc is the pause key; Enter or Space must not pause a level in play.
+        pause.KeyboardFocusable = false;
 
         // The combo meter: caption, the count, and its two digit pictures.
         var combo = UiKit.Node(e, "ComboMeter", hud, new Vector2(16f, -196f), new Vector2(200f, 150f), UiKit.TopLeft);
@@ -116,8 +121,11 @@ internal static class GameScreen
         ui.scoreImg2.SceneObject.SetActive(false);
         ui.comboText = UiKit.Label(e, "ComboText", combo.Transform, "0", 26f, ScenePalette.Syrup, new Vector2(0f, -66f), new Vector2(200f, 30f), bold: false);
 
+        ui.scoreText.ShrinkToFit = ui.highScoreText.ShrinkToFit = ui.TimerText.ShrinkToFit = ui.LevelText.ShrinkToFit = true;
+        ui.errorText.ShrinkToFit = coinText.ShrinkToFit = true;
+
         // The coin counter's canvas point: the coin icon.
-        return (new Vector2(360f - 248f - 20f, 640f - 58f - 20f), coinText);
+        return (new Vector2(360f - 238f - 20f, 640f - 58f - 20f), coinText);
     }
 
     private static void BuildFieldTexts(GameEngine e, Transform hud, Canvas canvas, GameUIManager ui)
@@ -248,6 +256,7 @@ internal static class GameScreen
         var p = panel.Transform;
         UiKit.Label(e, "FinalScoreCaption", p, "SCORE", 34f, ScenePalette.Syrup, new Vector2(0f, 230f), new Vector2(400f, 44f));
         var final = UiKit.Label(e, "FinalScore", p, "0", 96f, ScenePalette.TextDark, new Vector2(0f, 160f), new Vector2(500f, 110f));
+        final.ShrinkToFit = true;
         panel.AddComponent<TextMirror>(m =>
         {
             m.Source = ui.scoreText;
@@ -255,6 +264,7 @@ internal static class GameScreen
         });
         UiKit.Label(e, "FinalBestCaption", p, "BEST", 30f, ScenePalette.Syrup, new Vector2(-70f, 90f), new Vector2(120f, 40f), alignment: TextAnchor.MiddleRight);
         var best = UiKit.Label(e, "FinalBest", p, "0", 34f, ScenePalette.TextDark, new Vector2(92f, 90f), new Vector2(160f, 40f), alignment: TextAnchor.MiddleLeft);
+        best.ShrinkToFit = true;
         panel.AddComponent<TextMirror>(m =>
         {
             m.Source = ui.highScoreText;

@@ -81,6 +81,34 @@ internal static class MenuScene
         var loading = BuildLoadingPanel(e, canvas);
         levels.LoadingScreenPanel = loading.SceneObject;
         levels.loadingScript = loading;
+        e.Create<MenuEscapeKey>("MenuEscapeKey", k =>
+        {
+            k.LoadingPanel = loading.SceneObject;
+            k.BuildPrompt = BuildQuitPrompt;
+        });
+    }
+
+    /// <summary>Esc's question: a card over a dimmed menu on a canvas of its own, above the menu and under the desktop dialogs.</summary>
+    private static SceneObject BuildQuitPrompt(MenuEscapeKey keys)
+    {
+        var e = keys.Engine;
+        var prompt = UiKit.Canvas(e, "QuitPromptCanvas", 50).SceneObject;
+        UiKit.Fill(e, "QuitShade", prompt.Transform).AddComponent<UiImage>(i =>
+        {
+            i.Color = ScenePalette.Shade;
+            i.RaycastTarget = true;
+        });
+        var card = UiKit.Card(e, "QuitPanel", prompt.Transform, SceneArt.Get(e, "panel"), new Vector2(0f, 0f), new Vector2(600f, 460f), "QUIT?", 72f);
+        UiKit.Label(e, "QuitText", card.Transform, "Leave Zorvic Pancake?\nYour scores are saved.", 34f, ScenePalette.TextDark,
+            new Vector2(0f, 20f), new Vector2(540f, 110f), bold: false);
+        UiKit.Button(e, "QuitCancelButton", card.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "CANCEL", 44f,
+            new Vector2(-140f, -130f), new Vector2(250f, 110f), keys.Cancel);
+        var quit = UiKit.Button(e, "QuitButton", card.Transform, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "QUIT", 48f,
+            new Vector2(140f, -130f), new Vector2(250f, 110f), keys.Quit);
+        // Esc then Enter quits; a second Esc cancels.
+        quit.IsDefault = true;
+        prompt.SetActive(false);
+        return prompt;
     }
 
     /// <summary>The objects that live for the whole run; copies brought by a later load remove themselves.</summary>

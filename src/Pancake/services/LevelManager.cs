@@ -1,4 +1,5 @@
 using Zorvic.Engine;
+using Zorvic.Engine.Services;
 
 namespace Zorvic.Pancake.Services;
 
@@ -37,13 +38,20 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>Opens the game's store listing: the store app's link where the desktop handles it,
-    /// else the same listing's web page.</summary>
+    /// else the same listing's web page; with neither, the page's link is shown to copy, as sharing does.</summary>
     public void RateApp()
     {
         var id = Uri.EscapeDataString(Engine.Platform.PackageIdentifier);
         if (Engine.Platform.OpenLink(StoreLink(id))) return;
-        if (!Engine.Platform.OpenLink(StoreWebPage(id))) Engine.Log.Warning("No program could open the store page");
+        if (Engine.Platform.OpenLink(StoreWebPage(id))) return;
+        Engine.Log.Warning("No program could open the store page");
+        if (Engine.GetService<ISocialService>() is Platform.DesktopSocialService desktop)
+            desktop.ShowLink(new Uri(StoreWebPage(id)), RateHeader, RateTitle, RateText);
     }
+
+    internal const string RateHeader = "Rate";
+    internal const string RateTitle = "Zorvic Pancake";
+    internal const string RateText = "Rate the game on its store page:";
 
     internal static string StoreLink(string escapedId) => "market://details?id=" + escapedId;
 

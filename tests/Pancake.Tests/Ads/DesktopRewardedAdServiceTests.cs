@@ -64,6 +64,23 @@ public sealed class DesktopRewardedAdServiceTests
     }
 
     [Fact]
+    public void Left_alone_at_its_end_the_ad_closes_by_itself_as_watched()
+    {
+        var (engine, ads, listener) = Start();
+        engine.Time.Scale = 0f;
+        ads.Show("rewardedVideo");
+        var overlay = ads.Showing!;
+        RunReal(engine, ads.VideoSeconds + AdVideoOverlay.CloseAfterEndSeconds - 0.3f);
+        Assert.True(overlay.CloseButton.SceneObject.ActiveInHierarchy);
+        Assert.Equal(2, listener.Events.Count);
+
+        RunReal(engine, 0.5f);
+        Assert.Equal(["ready rewardedVideo", "started rewardedVideo", "finished rewardedVideo Finished", "ready rewardedVideo"], listener.Events);
+        Assert.False(overlay.SceneObject.Exists);
+        Assert.Null(ads.Showing);
+    }
+
+    [Fact]
     public void The_game_knows_when_the_ad_covers_it()
     {
         var (engine, ads, _) = Start();

@@ -71,14 +71,22 @@ public sealed class LevelFlowTests
         var texts = new List<string>();
         var countdownShows = 0;
         var wasShown = false;
+        var hiddenAtFrame = -1;
         for (var i = 0; i < 60 * 4; i++)
         {
             w.Step();
             if (w.Ui.TimerText.SceneObject.ActiveSelf && (texts.Count == 0 || texts[^1] != w.Ui.TimerText.Text)) texts.Add(w.Ui.TimerText.Text);
             if (w.Ui.GameCountDown.ActiveSelf && !wasShown) countdownShows++;
+            // Hidden the frame after it first appears, it must stay hidden for the rest of the level.
+            if (w.Ui.GameCountDown.ActiveSelf && hiddenAtFrame < 0)
+            {
+                w.Ui.GameCountDown.SetActive(false);
+                hiddenAtFrame = i;
+            }
             wasShown = w.Ui.GameCountDown.ActiveSelf;
-            if (i == 60) w.Ui.GameCountDown.SetActive(false);
         }
+        Assert.InRange(hiddenAtFrame, 60 * 2, 60 * 3);
+        Assert.False(w.Ui.GameCountDown.ActiveSelf);
         Assert.Equal(new[] { "8s", "7s", "6s" }, texts);
         Assert.Equal(8.5f - 4f, w.Gm.Timer, 1);
         Assert.False(w.Ui.TimerText.SceneObject.ActiveSelf);

@@ -69,6 +69,8 @@ public sealed class PlateDragTests
     {
         using var w = new GameWorld();
         w.FinishIntro();
+        // Past the first press (a key's first press starts the countdown, which allows dragging).
+        w.PlateControl.hasTouched = true;
         var start = w.Plate.Position;
         w.Engine.Input.SetKey(Key.Right, true);
         w.StepSeconds(0.3f);

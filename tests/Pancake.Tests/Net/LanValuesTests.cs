@@ -5,6 +5,7 @@ using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.Tests.Net;
 
+[Collection("LAN")]
 public class LanValuesTests
 {
     public static TheoryData<string, string, string[]> Cuts => new()
@@ -17,13 +18,29 @@ public class LanValuesTests
         { ":", "", ["", ""] },
     };
 
-    [Theory]
-    [MemberData(nameof(Cuts))]
-    public void Received_text_is_cut_at_every_colon(string text, string name, string[] pack)
+    /// <summary>Through the client's own receive path on loopback: the name is the client's cut, not the test's.</summary>
+    [Fact(Timeout = 20000)]
+    public async Task Received_text_is_cut_at_every_colon()
     {
-        var ev = new SocketUDPEvent(text.Split(':')[0], text);
-        Assert.Equal(name, ev.name);
-        Assert.Equal(pack, ev.pack);
+        await Task.Yield();
+        using var bed = new LanTestBed();
+        var client = bed.CreateClient();
+        var port = LanTestBed.FreePort();
+        client.connect(client.GetServerIP(), LanTestBed.FreePort(), port);
+        Assert.True(LanTestBed.WaitFor(() => client.udpSocketState == UDPSocketState.CONNECTED));
+        var peer = bed.Raw();
+        foreach (var row in Cuts)
+        {
+            var (text, name, pack) = ((string)row[0], (string)row[1], (string[])row[2]);
+            LanTestBed.Send(peer, text, port);
+            SocketUDPEvent? ev = null;
+            Assert.True(LanTestBed.WaitFor(() =>
+            {
+                lock (client.eventQueueLock) return client.eventQueue.TryDequeue(out ev);
+            }), $"'{text}' never arrived");
+            Assert.Equal(name, ev!.name);
+            Assert.Equal(pack, ev.pack);
+        }
     }
 
     public static TheoryData<float, string> Reals => new()
@@ -184,7 +201,6 @@ public class LanValuesTests
             var ev = new SocketUDPEvent(text.Split(':')[0], text);
             return ev.pack.Length == text.Count(c => c == ':') + 1
                 && string.Join(':', ev.pack) == text
-                && ev.pack[0] == ev.name
                 && ev.ToString().StartsWith("[SocketUDPEvent: name=", StringComparison.Ordinal);
         });
     }
