@@ -106,12 +106,14 @@ internal abstract class HeadlessWorld : IDisposable
         Pointer(to, false);
     }
 
-    /// <summary>Taps a key: down for one frame, then up for one.</summary>
-    public void Press(Key key)
+    /// <summary>Taps a key: down for one frame, then up for one; with <paramref name="shift"/> held around it.</summary>
+    public void Press(Key key, bool shift = false)
     {
+        if (shift) Engine.Input.SetKey(Key.Shift, true);
         Engine.Input.SetKey(key, true);
         Step();
         Engine.Input.SetKey(key, false);
+        if (shift) Engine.Input.SetKey(Key.Shift, false);
         Step();
     }
 

@@ -78,7 +78,7 @@ internal static class GameScreen
         ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 24f, ScenePalette.TextLight, new Vector2(184f, -8f), new Vector2(78f, 28f),
             UiKit.TopLeft, TextAnchor.MiddleLeft);
 
-        var pill = UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -8f), new Vector2(160f, 66f), UiKit.Top);
+        var pill = UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -8f), new Vector2(160f, 66f), UiKit.Top);
         ui.TimerText = UiKit.Label(e, "TimerText", b, "45s", 50f, ScenePalette.Butter, new Vector2(0f, -10f), new Vector2(150f, 62f), UiKit.Top, outline: ScenePalette.Outline);
         // The pill leaves with the timer text in the level's last seconds.
         bar.AddComponent<ActiveFollower>(f =>
@@ -88,7 +88,7 @@ internal static class GameScreen
         });
         ui.LevelText = UiKit.Label(e, "LevelText", b, "Level 1", 26f, ScenePalette.TextLight, new Vector2(0f, -74f), new Vector2(160f, 30f), UiKit.Top);
 
-        var missIcon = SceneArt.Get(e, "icon_miss");
+        var missIcon = SceneArt.Get(e, SpriteNames.IconMiss);
         UiKit.Image(e, "MissIcon", b, missIcon, ScenePalette.Berry, new Vector2(-238f, -12f), new Vector2(40f, 40f), UiKit.TopRight);
         ui.errorText = UiKit.Label(e, "ErrorText", b, "0/3", 40f, ScenePalette.TextLight, new Vector2(-112f, -8f), new Vector2(126f, 46f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
@@ -100,11 +100,11 @@ internal static class GameScreen
             ui.Errors[i] = marker.SceneObject;
         }
 
-        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, "coin"), ScenePalette.Butter, new Vector2(-238f, -58f), new Vector2(40f, 40f), UiKit.TopRight);
+        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, SpriteNames.Coin), ScenePalette.Butter, new Vector2(-238f, -58f), new Vector2(40f, 40f), UiKit.TopRight);
         var coinText = UiKit.Label(e, "CoinText", b, "0", 40f, ScenePalette.Butter, new Vector2(-112f, -54f), new Vector2(126f, 46f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
 
-        var pause = UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, "button_round"), SceneArt.Get(e, "icon_pause"), ScenePalette.Honey,
+        var pause = UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, SpriteNames.ButtonRound), SceneArt.Get(e, SpriteNames.IconPause), ScenePalette.Honey,
             new Vector2(-18f, -12f), 78f, static () =>
             {
                 // The pause button only pauses a level in play (as Esc does).

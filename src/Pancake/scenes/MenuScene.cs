@@ -98,12 +98,12 @@ internal static class MenuScene
             i.Color = ScenePalette.Shade;
             i.RaycastTarget = true;
         });
-        var card = UiKit.Card(e, "QuitPanel", prompt.Transform, SceneArt.Get(e, "panel"), new Vector2(0f, 0f), new Vector2(600f, 460f), "QUIT?", 72f);
+        var card = UiKit.Card(e, "QuitPanel", prompt.Transform, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, 0f), new Vector2(600f, 460f), "QUIT?", 72f);
         UiKit.Label(e, "QuitText", card.Transform, "Leave Zorvic Pancake?\nYour scores are saved.", 34f, ScenePalette.TextDark,
             new Vector2(0f, 20f), new Vector2(540f, 110f), bold: false);
-        UiKit.Button(e, "QuitCancelButton", card.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "CANCEL", 44f,
+        UiKit.Button(e, "QuitCancelButton", card.Transform, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "CANCEL", 44f,
             new Vector2(-140f, -130f), new Vector2(250f, 110f), keys.Cancel);
-        var quit = UiKit.Button(e, "QuitButton", card.Transform, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "QUIT", 48f,
+        var quit = UiKit.Button(e, "QuitButton", card.Transform, SceneArt.Get(e, SpriteNames.ButtonRed), ScenePalette.Berry, "QUIT", 48f,
             new Vector2(140f, -130f), new Vector2(250f, 110f), keys.Quit);
         // Esc then Enter quits; a second Esc cancels.
         quit.IsDefault = true;
