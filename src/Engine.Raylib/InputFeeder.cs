@@ -29,6 +29,8 @@ internal sealed class InputFeeder
         (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.LeftShift, Key.Shift),
         (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.J, Key.J),
+        (KeyboardKey.F, Key.F),
     ];
 
     private readonly bool[] down = new bool[(int)Key.Count];

@@ -22,5 +22,7 @@ public enum Key
     Tab,
     /// <summary>Either shift key.</summary>
     Shift,
+    J,
+    F,
     Count,
 }

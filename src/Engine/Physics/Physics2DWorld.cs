@@ -269,7 +269,9 @@ public sealed class Physics2DWorld
                 if (pos != rb.WrittenPosition || angle != rb.WrittenAngle)
                 {
                     t.Position = new Vector3(pos, t.Position.Z);
-                    t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+                    // Only a body that turned writes its rotation: a transform mirrored about y
+                    // (a 2D character facing left) must keep its mirror while it only moves.
+                    if (angle != rb.WrittenAngle) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
                     rb.WrittenPosition = pos;
                     rb.WrittenAngle = angle;
                 }

@@ -50,6 +50,8 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
     public int classicCount;
     public int zorvicCount;
     public Transform Plate = null!;
+    /// <summary>Off in the two-player kitchen, whose games are no CLASSIC or ZORVIC plays.</summary>
+    public bool countsPlays = true;
     public UiSlider? GravitySlider;
     public UiText? sliderText;
     public UiSlider? TimeSlider;
@@ -82,6 +84,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
 
     public void OnStart()
     {
+        if (!countsPlays) return;
         if (ZorvicMode) zorvicCount = CountPlay("ZORVIC", AchievementTable.ZorvicPlays);
         else classicCount = CountPlay("CLASSIC", AchievementTable.ClassicPlays);
     }

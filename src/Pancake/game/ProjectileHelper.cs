@@ -111,12 +111,16 @@ public sealed class ProjectileHelper : Component, ICreated
 
     /// <summary>Launch velocity of a drag-free body that leaves <paramref name="origin"/> and is at
     /// <paramref name="target"/> after <paramref name="time"/> seconds under the world's gravity.</summary>
-    public Vector3 CalculateVelocity(Vector3 target, Vector3 origin, float time)
+    public Vector3 CalculateVelocity(Vector3 target, Vector3 origin, float time) =>
+        ArcVelocity(target, origin, time, Engine.Physics.Gravity.Y);
+
+    /// <summary><see cref="CalculateVelocity"/> for a given gravity (its y component), shared with the two-player launcher.</summary>
+    public static Vector3 ArcVelocity(Vector3 target, Vector3 origin, float time, float gravityY)
     {
         var d = target - origin;
         var h = new Vector3(d.X, 0, d.Z);
         var s = h.Length();
-        var g = MathF.Abs(Engine.Physics.Gravity.Y);
+        var g = MathF.Abs(gravityY);
         var vy = d.Y / time + 0.5f * g * time;
         var result = s > 0 ? Vector3.Normalize(h) * (s / time) : Vector3.Zero;
         result.Y = vy;
@@ -170,7 +174,7 @@ public sealed class ProjectileHelper : Component, ICreated
         }
     }
 
-    private static float Max(List<float> values)
+    internal static float Max(List<float> values)
     {
         var m = values[0];
         for (var i = 1; i < values.Count; i++)

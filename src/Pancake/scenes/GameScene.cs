@@ -78,7 +78,7 @@ internal static class GameScene
         }
     }
 
-    private static void BuildBackdrop(GameEngine e)
+    internal static void BuildBackdrop(GameEngine e)
     {
         var sprite = SceneArt.Get(e, SpriteNames.Backdrop);
         if (sprite is null) return;

@@ -87,7 +87,11 @@ public static class GameSceneParts
     /// screen the way it narrows the pancakes thrown afterwards (their world z and y).
     /// Everything under the plate is laid out in that turned frame.
     /// </summary>
-    public static PlayerController BuildPlate(GameEngine engine, Sprite? plateSprite)
+    public static PlayerController BuildPlate(GameEngine engine, Sprite? plateSprite) =>
+        BuildPlateBody(engine, plateSprite).AddComponent<PlayerController>();
+
+    /// <summary>The plate as <see cref="BuildPlate"/> makes it, without its control component (hidden).</summary>
+    public static SceneObject BuildPlateBody(GameEngine engine, Sprite? plateSprite)
     {
         var plate = engine.CreateObject("Plate");
         plate.Tag = "Plate";
@@ -105,9 +109,8 @@ public static class GameSceneParts
         });
         AddPlateBody(plate);
         AddGrabArea(plate);
-        var control = plate.AddComponent<PlayerController>();
         plate.SetActive(false);
-        return control;
+        return plate;
     }
 
     /// <summary>

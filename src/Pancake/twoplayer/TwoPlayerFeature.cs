@@ -1,4 +1,6 @@
+using TicTacToeServerModule;
 using Zorvic.Engine;
+using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.TwoPlayer;
 
@@ -6,10 +8,22 @@ namespace Zorvic.Pancake.TwoPlayer;
 public static class TwoPlayerFeature
 {
     public const string SceneName = "TwoPlayer";
+    public const string BoardSceneName = BoardScene.SceneName;
+    public const string PancakeSceneName = PancakeScene.SceneName;
+    public const string ServerName = "room";
 
     /// <summary>Adds this feature's scenes, its row in the LAN samples list and its dedicated server.</summary>
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(SceneName, ChoiceScene.Build);
+        engine.Scenes.Register(BoardScene.SceneName, BoardScene.Build);
+        engine.Scenes.Register(PancakeScene.SceneName, PancakeScene.Build);
+        DedicatedServerCatalog.Of(engine).Add(ServerName, "the two-player room (board game and pancake exchange)", static e =>
+        {
+            var server = e.Create<TicTacToeServer>("TicTacToeServer", s => s.serverPort = LanPortOptions.ServerPortOf(e));
+            server.StartDedicated();
+            return server;
+        });
     }
 }

@@ -1,4 +1,6 @@
+using UDPServerModule;
 using Zorvic.Engine;
+using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.Samples.Arena;
 
@@ -11,5 +13,8 @@ public static class ArenaSample
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(SceneName, ArenaScene.Build);
+        LanSampleCatalog.Of(engine).Add("ARENA", "A 3D brawl: walk, jump and swing at your friends.", SceneName);
+        DedicatedServerCatalog.Of(engine).Add("arena", "the arena sample's server", static e => LanSampleServers.StartDedicated<UDPServer>(e));
     }
 }

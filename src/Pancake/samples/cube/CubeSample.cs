@@ -1,4 +1,5 @@
 using Zorvic.Engine;
+using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.Samples.Cube;
 
@@ -11,5 +12,8 @@ public static class CubeSample
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(SceneName, CubeScene.Build);
+        LanSampleCatalog.Of(engine).Add("CUBES", "Every device moves its own cube on one table.", SceneName);
+        DedicatedServerCatalog.Of(engine).Add("cube", "the cube sample's table", static e => LanSampleServers.StartDedicated<BasicServer>(e));
     }
 }

@@ -1,4 +1,6 @@
+using PingServerModule;
 using Zorvic.Engine;
+using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.Samples.Ping;
 
@@ -11,5 +13,8 @@ public static class PingSample
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(SceneName, PingScene.Build);
+        LanSampleCatalog.Of(engine).Add("PING", "Start a server and ping it; the pancake answers.", SceneName);
+        DedicatedServerCatalog.Of(engine).Add("ping", "the ping sample's server", static e => LanSampleServers.StartDedicated<PingServer>(e));
     }
 }

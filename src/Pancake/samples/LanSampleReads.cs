@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using System.Text;
+using Zorvic.Engine;
+using Zorvic.Pancake.Net;
+
+namespace Zorvic.Pancake.Samples;
+
+/// <summary>
+/// What the samples add to the shared field readers: a field that does not read ends the handler
+/// (the message is dropped, as any failing read), a rotation must have a direction, and a typed
+/// name loses its accents before it is cleaned, so "Zoë" arrives as "Zoe" rather than "Zo?".
+/// </summary>
+internal static class LanSampleReads
+{
+    /// <summary>Three coordinates from the fields <paramref name="first"/> to first + 2.</summary>
+    /// <exception cref="FormatException">A field is missing, not finite or beyond ±10 000.</exception>
+    public static Vector3 Position(string[] pack, int first) =>
+        LanValues.TryReadVector3(pack, first, out var v) ? v : throw new FormatException("not a position");
+
+    /// <summary>One field written x;y;z.</summary>
+    /// <exception cref="FormatException">It does not read so.</exception>
+    public static Vector3 Position(string field) =>
+        LanValues.TryReadVector3(field, out var v) ? v : throw new FormatException("not a position: \"" + field + "\"");
+
+    /// <summary>A unit rotation from the fields <paramref name="first"/> to first + 3.</summary>
+    /// <exception cref="FormatException">A field does not read, or the rotation has no direction.</exception>
+    public static Quaternion Rotation(string[] pack, int first) =>
+        LanValues.TryReadQuaternion(pack, first, out var q) ? Unit(q) : throw new FormatException("not a rotation");
+
+    /// <summary>A unit rotation from one field written x;y;z;w.</summary>
+    /// <exception cref="FormatException">It does not read, or has no direction.</exception>
+    public static Quaternion Rotation(string field) =>
+        LanValues.TryReadQuaternion(field, out var q) ? Unit(q) : throw new FormatException("not a rotation: \"" + field + "\"");
+
+    private static Quaternion Unit(Quaternion q)
+    {
+        var length = q.Length();
+        return length > 1e-6f ? Quaternion.Normalize(q) : throw new FormatException("a rotation without a direction");
+    }
+
+    /// <summary>The typed name as it may be sent: accents folded, then the shared cleaning.</summary>
+    public static string Name(string? typed)
+    {
+        if (string.IsNullOrEmpty(typed)) return LanNames.Clean(typed);
+        var folded = new StringBuilder(typed.Length);
+        foreach (var c in typed.Normalize(NormalizationForm.FormD))
+        {
+            if (CharUnicodeInfo.GetUnicodeCategory(c) is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark)) folded.Append(c);
+        }
+        return LanNames.Clean(folded.ToString().Normalize(NormalizationForm.FormC));
+    }
+
+    /// <summary>
+    /// A client port drawn from 3001 to 3309 as the samples do, skipping ports another socket on
+    /// this machine already holds, so two clients on one computer do not share one and lose answers.
+    /// </summary>
+    public static int DrawClientPort(GameEngine engine)
+    {
+        var port = engine.Random.Range(3001, 3310);
+        for (var attempt = 0; attempt < 32 && !IsFree(port); attempt++) port = engine.Random.Range(3001, 3310);
+        return port;
+    }
+
+    private static bool IsFree(int port)
+    {
+        try
+        {
+            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(IPAddress.Any, port));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,283 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using System.Text;
+using Zorvic.Engine;
+using Zorvic.Pancake.Net;
+using Zorvic.Pancake.Samples;
+using Zorvic.Pancake.Samples.Arena;
+
+namespace UDPServerModule;
+
+/// <summary>
+/// The arena sample's server: seats players by "JOIN", tells each about the others, and relays
+/// every seated player's moves, turns, attacks, damage and animation to all players. Messages that
+/// name a player are taken only from that player's own address.
+/// </summary>
+public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IApplicationQuit
+{
+    public const string NoNetwork = "PLEASE CONNECT TO A WIFI NETWORK";
+    public const string AlreadyRunning = "SERVER ALREADY RUNNING ON NETWORK!";
+    public const int DamagePerHit = 10;
+
+    public static UDPServer? instance;
+
+    static UDPServer() => InstanceSlots.Track(static () => instance = null);
+
+    public const int bufSize = 8192;
+    public bool tryCreateServer;
+    public bool waitingAnswer;
+    public float maxTimeOut;
+    public int cont;
+
+    public UDPServer()
+    {
+        Handle("ATTACK", OnReceiveAttack);
+        Handle("ROTATE", OnReceiveRotate);
+        Handle("disconnect", OnReceiveDisconnect);
+        Handle("PHISICS_DAMAGE", OnReceivePhisicsDamage);
+        Handle("JOIN", OnReceiveJoin);
+        Handle("ANIMATION", OnReceiveAnimation);
+        Handle("MOVE", OnReceiveMove);
+    }
+
+    /// <summary>One seated player.</summary>
+    public sealed class Client
+    {
+        public string id = "";
+        public string name = "";
+        public Vector3 position;
+        public Quaternion rotation = new(0f, 0f, 0f, 0f);
+        public string animation = "";
+        public int kills;
+        public int health = 100;
+        public float timeOut;
+        public IPEndPoint remoteEP = new(IPAddress.Any, 0);
+    }
+
+    protected override string? PingLogLine => null;
+
+    protected override bool ClientFoundServer => NetworkManager.instance is { serverFound: true };
+
+    protected override bool ClaimInstance()
+    {
+        if (instance is not null && instance != this && instance.SceneObject.Exists) return false;
+        instance = this;
+        return true;
+    }
+
+    protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
+
+    /// <summary>The host button: starts the server once (the name becomes "Master"), then joins it.</summary>
+    public override void CreateServer()
+    {
+        var canvas = CanvasManager.instance;
+        if (GetServerIP().Length == 0)
+        {
+            canvas?.ShowAlertDialog(NoNetwork);
+            return;
+        }
+        if (ClientFoundServer && !serverRunning)
+        {
+            canvas?.ShowAlertDialog(AlreadyRunning);
+            return;
+        }
+        if (!serverRunning)
+        {
+            StartAndAnnounce();
+            if (canvas?.inputLogin is { } login) login.Text = "Master";
+            // A join sent before the listening socket is open would be lost, so it waits for it.
+            StartSequence(JoinWhenListening());
+            return;
+        }
+        NetworkManager.instance?.EmitJoin();
+    }
+
+    private IEnumerator<Wait> JoinWhenListening()
+    {
+        for (var frame = 0; frame < 120 && !IsListening(); frame++) yield return Wait.NextFrame;
+        NetworkManager.instance?.EmitJoin();
+    }
+
+    private bool IsListening() => udpServerState == UDPServerState.CONNECTED && udpServer is not null
+        && NetworkManager.instance?.udpClient is not { udpSocketState: not UDPClientModule.UDPSocketState.CONNECTED };
+
+    /// <summary>Every frame: each seated player's time since its last move grows.</summary>
+    public void OnUpdate()
+    {
+        var dt = Engine.Time.DeltaTime;
+        lock (connectedClientsLock)
+        {
+            foreach (var entry in connectedClients) entry.Value.timeOut += dt;
+        }
+    }
+
+    public void OnApplicationQuit() => CloseServer();
+
+    /// <summary>True when <paramref name="id"/> is seated at the datagram's source.</summary>
+    private bool From(string id, IPEndPoint sender, out Client client)
+    {
+        if (connectedClients.TryGetValue(id, out client!) && client.remoteEP.Equals(sender)) return true;
+        client = null!;
+        return false;
+    }
+
+    public void OnReceiveJoin(string[] pack, IPEndPoint anyIP)
+    {
+        var id = pack[2];
+        if (connectedClients.ContainsKey(id)) return;
+        var position = LanSampleReads.Position(pack, 3);
+        // Names reach the log and every screen: they lose what would break a field or a line.
+        var name = LanNames.Clean(pack[1]);
+        var client = new Client { id = id, name = name, health = 100, position = position, remoteEP = anyIP };
+        Engine.Log.Write("[INFO] player " + name + ": logged!");
+        var size = AddClient(id, client);
+        Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(size));
+        SendTo(PlayerText("JOIN_SUCCESS", client), anyIP);
+        Engine.Log.Write("[INFO]sended : JOIN_SUCCESS");
+        foreach (var entry in connectedClients)
+        {
+            if (entry.Key == id) continue;
+            TrySend(Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", entry.Value)), anyIP);
+        }
+        var spawn = Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", client));
+        foreach (var entry in connectedClients)
+        {
+            if (entry.Key == id) continue;
+            TrySend(spawn, entry.Value.remoteEP);
+        }
+    }
+
+    private static string PlayerText(string name, Client c) => string.Concat(
+        name + ":" + c.id + ":" + c.name + ":",
+        LanValues.WriteReal(c.position.X) + ":" + LanValues.WriteReal(c.position.Y) + ":" + LanValues.WriteReal(c.position.Z) + ":",
+        LanValues.WriteReal(c.rotation.X) + ":" + LanValues.WriteReal(c.rotation.Y) + ":" + LanValues.WriteReal(c.rotation.Z) + ":",
+        LanValues.WriteReal(c.rotation.W));
+
+    public void OnReceiveMove(string[] pack, IPEndPoint anyIP)
+    {
+        var position = LanSampleReads.Position(pack, 2);
+        lock (connectedClientsLock)
+        {
+            if (!From(pack[1], anyIP, out var client)) return;
+            client.position = position;
+            client.timeOut = 0f;
+        }
+        SendToAll("UPDATE_MOVE:" + pack[1] + ":" + LanValues.WriteReal(position.X) + ":" + LanValues.WriteReal(position.Y) + ":" + LanValues.WriteReal(position.Z));
+    }
+
+    public void OnReceiveRotate(string[] pack, IPEndPoint anyIP)
+    {
+        var rotation = ReadRotation(pack, 2);
+        lock (connectedClientsLock)
+        {
+            if (!From(pack[1], anyIP, out var client)) return;
+            client.rotation = rotation;
+            client.timeOut = 0f;
+        }
+        SendToAll("UPDATE_ROTATE:" + pack[1] + ":" + RotationText(rotation));
+    }
+
+    public void OnReceiveAttack(string[] pack, IPEndPoint anyIP)
+    {
+        var position = LanSampleReads.Position(pack, 2);
+        var rotation = ReadRotation(pack, 5);
+        lock (connectedClientsLock)
+        {
+            if (!From(pack[1], anyIP, out var client)) return;
+            client.position = position;
+            client.rotation = rotation;
+            client.timeOut = 0f;
+        }
+        SendToAll("UPDATE_ATACK:" + pack[1]);
+    }
+
+    /// <summary>A hit by a seated shooter on a seated target costs it 10; health that would reach 0
+    /// starts again at 100.</summary>
+    public void OnReceivePhisicsDamage(string[] pack, IPEndPoint anyIP)
+    {
+        int health;
+        lock (connectedClientsLock)
+        {
+            if (!From(pack[1], anyIP, out _)) return;
+            if (!connectedClients.TryGetValue(pack[2], out var target)) return;
+            target.health -= DamagePerHit;
+            if (target.health <= 0) target.health = 100;
+            health = target.health;
+        }
+        SendToAll("UPDATE_PHISICS_DAMAGE:" + pack[1] + ":" + pack[2] + ":" + LanValues.WriteInt(health));
+    }
+
+    public void OnReceiveAnimation(string[] pack, IPEndPoint anyIP)
+    {
+        var animation = pack[2];
+        lock (connectedClientsLock)
+        {
+            if (!From(pack[1], anyIP, out var client)) return;
+            client.animation = animation;
+        }
+        SendToAll("UPDATE_PLAYER_ANIMATOR:" + pack[1] + ":" + animation);
+    }
+
+    /// <summary>A leaving player is unseated and the others are told, with whether it hosted.</summary>
+    public void OnReceiveDisconnect(string[] pack, IPEndPoint anyIP)
+    {
+        var isMaster = LanValues.ReadFlag(pack[2]);
+        lock (connectedClientsLock)
+        {
+            if (!From(pack[1], anyIP, out _)) return;
+        }
+        var text = "USER_DISCONNECTED:" + pack[1] + ":" + LanValues.WriteFlag(isMaster);
+        RemoveClient(pack[1]);
+        var bytes = Encoding.ASCII.GetBytes(text);
+        foreach (var entry in connectedClients)
+        {
+            try
+            {
+                var socket = udpServer ?? throw new ObjectDisposedException("UDP Server socket");
+                socket.SendTo(bytes, entry.Value.remoteEP);
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
+            {
+                SendBlockingToBroadcast(bytes);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                Engine.Log.Write("UDP Server send to " + entry.Value.remoteEP + " failed: " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>The would-block fallback (the platform's own would-block error): once more, blocking, to the subnet broadcast at the
+    /// client port the arena client names.</summary>
+    private void SendBlockingToBroadcast(byte[] bytes)
+    {
+        var socket = udpServer;
+        if (socket is null) return;
+        var broadcast = GetServerIP();
+        if (broadcast.Length == 0) return;
+        var wasBlocking = socket.Blocking;
+        socket.Blocking = true;
+        try
+        {
+            socket.EnableBroadcast = true;
+            socket.SendTo(bytes, new IPEndPoint(IPAddress.Parse(broadcast), NetworkManager.instance?.clientPort ?? NetworkManager.DefaultClientPort));
+        }
+        catch (SocketException e)
+        {
+            Engine.Log.Write("UDP Server broadcast of a departure failed: " + e.Message);
+        }
+        finally
+        {
+            // Back to the mode the listening loop runs in.
+            socket.Blocking = wasBlocking;
+        }
+    }
+
+    // Stored as sent (the table starts all zero), so only the bounds are checked here.
+    private static Quaternion ReadRotation(string[] pack, int first) =>
+        LanValues.TryReadQuaternion(pack, first, out var q) ? q : throw new FormatException("not a rotation");
+
+    private static string RotationText(Quaternion q) =>
+        LanValues.WriteReal(q.X) + ":" + LanValues.WriteReal(q.Y) + ":" + LanValues.WriteReal(q.Z) + ":" + LanValues.WriteReal(q.W);
+}

@@ -1,0 +1,105 @@
+using System.Net;
+using System.Numerics;
+using System.Text;
+using Zorvic.Engine;
+using Zorvic.Pancake.Net;
+
+namespace Zorvic.Pancake.Samples.Cube;
+
+/// <summary>
+/// The cube sample's server: seats each device that sends "JOIN_GAME", tells the seated players
+/// about each other, relays "POS_AND_ROT" from a seated player to the others, and tells everyone
+/// when a player leaves.
+/// </summary>
+public sealed class BasicServer : ClientTableServer<BasicServer.Client>
+{
+    public static BasicServer? instance;
+
+    static BasicServer() => InstanceSlots.Track(static () => instance = null);
+
+    public BasicServer()
+    {
+        Handle("JOIN_GAME", OnReceiveJoinGame);
+        Handle("POS_AND_ROT", OnReceivePosAndRot);
+        Handle("disconnect", OnReceiveDisconnect);
+    }
+
+    /// <summary>One seated device; this sample fills only the id, the health and the address.</summary>
+    public sealed class Client
+    {
+        public string id = "";
+        public string name = "";
+        public string avatar = "";
+        public Vector3 position;
+        public Quaternion rotation;
+        public string animation = "";
+        public int kills;
+        public int health = 100;
+        public float timeOut;
+        public IPEndPoint remoteEP = new(IPAddress.Any, 0);
+    }
+
+    protected override bool ClaimInstance()
+    {
+        if (instance is not null && instance != this && instance.SceneObject.Exists) return false;
+        instance = this;
+        return true;
+    }
+
+    protected override bool ClientFoundServer => BasicNetworkManager.instance is { serverFound: true };
+
+    protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
+
+    public void OnReceiveJoinGame(string[] pack, IPEndPoint anyIP)
+    {
+        var id = pack[1];
+        if (connectedClients.ContainsKey(id)) return;
+        var client = new Client { id = id, remoteEP = anyIP };
+        Engine.Log.Write("[INFO] player " + id + ": logged!");
+        var size = AddClient(id, client);
+        Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(size));
+        SendTo("JOIN_SUCCESS:" + id, anyIP);
+        foreach (var entry in connectedClients)
+        {
+            if (entry.Key == id) continue;
+            SendTo("SPAWN_PLAYER:" + entry.Key, anyIP);
+        }
+        var spawn = Encoding.ASCII.GetBytes("SPAWN_PLAYER:" + id);
+        foreach (var entry in connectedClients)
+        {
+            if (entry.Key == id) continue;
+            TrySend(spawn, entry.Value.remoteEP);
+        }
+    }
+
+    /// <summary>Relays a seated player's pose to every other seated player; anything naming another
+    /// seat, or coming from another address, is dropped.</summary>
+    public void OnReceivePosAndRot(string[] pack, IPEndPoint anyIP)
+    {
+        lock (connectedClientsLock)
+        {
+            if (!IsSeatedAt(pack[1], anyIP)) return;
+            var bytes = Encoding.ASCII.GetBytes("UPDATE_POS_AND_ROT:" + pack[1] + ":" + pack[2] + ":" + pack[3]);
+            foreach (var entry in connectedClients)
+            {
+                if (entry.Key == pack[1]) continue;
+                TrySend(bytes, entry.Value.remoteEP);
+            }
+        }
+    }
+
+    /// <summary>Tells every seated player that one left, then unseats the leaver. The later copies of
+    /// the same datagram find it no longer seated.</summary>
+    public void OnReceiveDisconnect(string[] pack, IPEndPoint anyIP)
+    {
+        if (!IsSeatedAt(pack[1], anyIP)) return;
+        var bytes = Encoding.ASCII.GetBytes("USER_DISCONNECTED:" + pack[1] + ":" + pack[2]);
+        foreach (var entry in connectedClients)
+        {
+            Engine.Log.Write("send disconnect");
+            TrySend(bytes, entry.Value.remoteEP);
+        }
+        // Only the leaver loses its seat: the others go on playing and still see later joiners.
+        RemoveClient(pack[1]);
+    }
+}

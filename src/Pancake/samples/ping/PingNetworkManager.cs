@@ -1,0 +1,93 @@
+using System.Numerics;
+using PingServerModule;
+using UDPClientModule;
+using Zorvic.Engine;
+using Zorvic.Pancake.Net;
+using Zorvic.Pancake.TwoPlayer;
+
+namespace Zorvic.Pancake.Samples.Ping;
+
+/// <summary>
+/// The ping sample's client: pings this device's own server and shows the answer on the test
+/// object; "TEST" answers move the test object.
+/// </summary>
+public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
+{
+    public const string NotStarted = "please start the server";
+
+    public static PingNetworkManager? instance;
+
+    static PingNetworkManager() => InstanceSlots.Track(static () => instance = null);
+
+    public UDPClientComponent? udpClient;
+    public int serverPort = LanServer.DefaultServerPort;
+    public int clientPort = 3000;
+    public List<string> _localAddresses = [];
+
+    public void OnStart()
+    {
+        if (instance is not null && instance != this && instance.SceneObject.Exists)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        SceneObject.KeepOnLoad();
+        instance = this;
+        udpClient = GetComponent<UDPClientComponent>();
+        ConnectToUDPServer();
+    }
+
+    public void ConnectToUDPServer()
+    {
+        if (udpClient is null) return;
+        var address = udpClient.GetServerIP();
+        if (address.Length == 0) return;
+        udpClient.connect(address, serverPort, clientPort);
+        udpClient.On("PONG", OnPrintPongMsg);
+        udpClient.On("TEST", OnTest);
+    }
+
+    /// <summary>The ping button: pings when this device's server runs, else says to start it. The
+    /// test object takes the scale 3 either way.</summary>
+    public void EmitPing()
+    {
+        if (PingServer.instance is { serverRunning: true }) udpClient?.Emit("PING", "ping!!!!");
+        else PingCanvasManager.instance?.ShowAlertDialog(NotStarted);
+        if (PingCanvasManager.instance?.G is { Exists: true } g) g.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+    }
+
+    public void EmitTest(string msg) => udpClient?.Emit("TEST2", msg);
+
+    /// <summary>Shows the answer and scales the test object by it; an answer that is not a small
+    /// whole number changes nothing.</summary>
+    public void OnPrintPongMsg(SocketUDPEvent data)
+    {
+        Engine.Log.Write("Receive pong from server");
+        var field = data.pack[1];
+        var n = LanValues.ReadInt(field);
+        if (n < -100 || n > 100) throw new FormatException("scale out of range: " + field);
+        PingCanvasManager.instance?.ShowAlertDialog("Receive " + field + " from server");
+        if (PingCanvasManager.instance?.G is { Exists: true } g) g.Transform.LocalScale = new Vector3(n, n, n);
+    }
+
+    /// <summary>Moves the test object to the received position; one that does not read is dropped.</summary>
+    public void OnTest(SocketUDPEvent data)
+    {
+        Engine.Log.Write("Receive pong from server");
+        var position = StringToVector3(data.pack[1]);
+        PingCanvasManager.instance?.G?.GetComponent<TouchController>()?.UpdatePosition(position);
+    }
+
+    /// <summary>Three numbers split at ";"; each must be finite and within ±10 000.</summary>
+    public Vector3 StringToVector3(string target) => LanSampleReads.Position(target);
+
+    public string generateID() => LanValues.NewPlayerId();
+
+    public void OnApplicationQuit()
+    {
+        Engine.Log.Write("Application ending after " + LanValues.WriteReal(Engine.Time.GameTime) + " seconds");
+        CloseApplication();
+    }
+
+    public void CloseApplication() => udpClient?.disconnect();
+}

@@ -1,0 +1,99 @@
+using TicTacToeServerModule;
+using Zorvic.Engine;
+using Zorvic.Engine.UI;
+using Zorvic.Pancake.Net;
+
+namespace Zorvic.Pancake.TwoPlayer;
+
+/// <summary>
+/// The lobby's help for the desktop: this device's LAN address (for the host to read out), the
+/// "join by address" field for networks where broadcasts do not arrive, one line of help after ten
+/// seconds of searching in vain; typing a digit starts the address.
+/// </summary>
+public sealed class LobbyHelper : Component, IStarted, IUpdate
+{
+    public const float HelpAfterRealSeconds = 10f;
+
+    public UiText? lanAddressText;
+    public UiText? helpText;
+    public UiInputField? addressField;
+
+    private float searchingFor;
+    private float addressAge = float.MaxValue;
+    private string shownAddress = "";
+    private string addressProblem = "";
+
+    /// <summary>The help line shown after ten seconds without an answer.</summary>
+    public static string NoAnswerHelp(int port) =>
+        "No room answers. Same network?\nUDP port " + LanValues.WriteInt(port) + " allowed? Or type the host's address.";
+
+    public void OnStart()
+    {
+        if (addressField is not null) addressField.OnEndEdit = SetDirectAddress;
+        ShowLanAddress();
+    }
+
+    /// <summary>Sends to the typed address instead of the broadcast; a blank field goes back to the broadcast.</summary>
+    public void SetDirectAddress(string text)
+    {
+        var client = TicTacNetworkManager.instance?.udpClient;
+        if (client is null) return;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            client.directAddress = "";
+            addressProblem = "";
+            return;
+        }
+        var address = LanAddressing.Normalize(text);
+        if (address is null)
+        {
+            addressProblem = "\"" + text.Trim() + "\" is not an address like 192.168.1.20";
+            return;
+        }
+        addressProblem = "";
+        client.directAddress = address;
+        if (addressField is not null) addressField.Text = address;
+    }
+
+    public void OnUpdate()
+    {
+        var net = TicTacNetworkManager.instance;
+        var canvas = TicTacCanvasManager.instance;
+        if (net is null || canvas is null || canvas.currentMenu != 0) return;
+        ShowLanAddress();
+
+        if (net.serverFound) searchingFor = 0f;
+        else searchingFor += Engine.Time.RealDeltaTime;
+        if (helpText is not null)
+        {
+            helpText.Text = addressProblem.Length > 0 ? addressProblem
+                : searchingFor >= HelpAfterRealSeconds ? NoAnswerHelp(net.serverPort)
+                : TicTacToeServer.instance is { serverRunning: true } && net.serverFound ? "Your room is open: press JOIN,\nthen your friend does."
+                : "";
+        }
+        StartAddressFromKeys(canvas);
+    }
+
+    // Typing an address needs no click: the first digit typed in the lobby opens the field with it.
+    private void StartAddressFromKeys(TicTacCanvasManager canvas)
+    {
+        if (addressField is null || addressField.IsFocused || canvas.AlertShown) return;
+        var typed = Engine.Input.TypedText;
+        if (typed.Length == 0 || !char.IsAsciiDigit(typed[0])) return;
+        addressField.Focus();
+        addressField.Text += typed;
+    }
+
+    // The interfaces are asked once a second: enough for a cable plugged in, cheap per frame.
+    private void ShowLanAddress()
+    {
+        if (lanAddressText is null) return;
+        addressAge += Engine.Time.RealDeltaTime;
+        if (addressAge < 1f) return;
+        addressAge = 0f;
+        var address = LanAddressing.QueryLanAddress(Engine);
+        if (ReferenceEquals(address, shownAddress)) return;
+        shownAddress = address;
+        lanAddressText.Text = LanAddressing.Normalize(address) is { } a ? "This device: " + a : "This device has no network address";
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Zorvic.Engine;
+using Zorvic.Engine.Physics;
+using Zorvic.Pancake.Game;
+
+namespace Zorvic.Pancake.TwoPlayer;
+
+/// <summary>
+/// The pancake launcher of the two-player scene: the single-player arc, but the aim's side offset
+/// and the flight time are set from outside (drawn on the device whose turn it is, or received from
+/// the other device), so both devices throw the same arc.
+/// </summary>
+public sealed class MultiProjectileHelper : Component, ICreated, IDestroyed
+{
+    private static MultiProjectileHelper? instance;
+
+    static MultiProjectileHelper() => InstanceSlots.Track(static () => instance = null);
+
+    public Transform Target = null!;
+    public Transform? throwPoint;
+    public Template Ball = null!;
+    public float timeTillHit;
+    public float multiplier;
+    public bool Rapid;
+    public float WaitTime;
+    public List<float> HighestY = new();
+    public ChefComponent? chefcontroller;
+    public float randomArc;
+    public float randomZ = 3.5f;
+    public float randomTime = 3f;
+
+    /// <summary>The pancake released last (for the screens and tests; the arc does not read it).</summary>
+    internal SceneObject? LastThrown { get; private set; }
+
+    public static MultiProjectileHelper? Instance
+    {
+        get
+        {
+            if (instance is { SceneObject.Exists: false }) instance = null;
+            return instance;
+        }
+    }
+
+    private int StackCount => Target.GetChild(0).ChildCount;
+
+    public void OnCreated()
+    {
+        if (Instance is not null)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+    }
+
+    public void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ReThrow() => chefcontroller?.ChefThrow();
+
+    public void Throw(Transform ThrowPoint)
+    {
+        GetChildIndex();
+        var origin = ThrowPoint.Position;
+        var copy = Engine.Instantiate(Ball, origin, Quaternion.Identity);
+        var draw = SharedPancakeKind.DrawOf(randomArc, randomZ, randomTime);
+        copy.AddComponent<SharedPancakeKind>(k => k.draw = draw);
+        if (GameplayManager.Instance is { } gm)
+        {
+            var shrink = gm.targetScale;
+            copy.Transform.LocalScale -= new Vector3(0, shrink.Y, shrink.X);
+        }
+        var aim = new Vector3(Target.Position.X, multiplier, randomZ);
+        var body = copy.GetComponent<Rigidbody>();
+        if (body is not null) body.Velocity = CalculateVelocity(aim, origin, randomTime);
+        LastThrown = copy;
+    }
+
+    public Vector3 CalculateVelocity(Vector3 target, Vector3 origin, float time) =>
+        ProjectileHelper.ArcVelocity(target, origin, time, Engine.Physics.Gravity.Y);
+
+    public void GetChildIndex()
+    {
+        if (StackCount != 0 && HighestY.Count > 0) multiplier = ProjectileHelper.Max(HighestY);
+        else multiplier = Target.Position.Y;
+    }
+
+    public void GetChildIndex(int i) => multiplier = (i + StackCount + 1) * 0.39f;
+
+    public IEnumerator<Wait> CoThrow()
+    {
+        var gm = GameplayManager.Instance!;
+        if (!gm.ZorvicMode) yield break;
+        WaitTime = 2.5f;
+        if (Rapid)
+        {
+            gm.gameUIManager.StartSequence(gm.gameUIManager.CoGameOverZorvic());
+            yield break;
+        }
+        while (true)
+        {
+            if (gm.Timer > 1)
+            {
+                gm.chefComponent.ChefThrow();
+                yield return Wait.ForSeconds(WaitTime);
+            }
+            else
+            {
+                gm.gameUIManager.StartSequence(gm.gameUIManager.CoGameOverZorvic());
+                yield break;
+            }
+        }
+    }
+
+    public IEnumerator<Wait> RapidThrow()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            GameplayManager.Instance!.chefComponent.ChefThrow();
+            yield return Wait.ForSeconds(0.5f);
+        }
+    }
+
+    public void CoMoreThrow() => StartSequence(CoMoreThrows());
+
+    public IEnumerator<Wait> CoMoreThrows()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var pause = Engine.Random.Range(0.8f, 1.5f);
+            MoreThrow(i);
+            yield return Wait.ForSeconds(pause);
+        }
+    }
+
+    public void MoreThrow(int i) => GetChildIndex(i);
+
+    public void ZorvicReset()
+    {
+        var top = HighestY.Count > 0 ? ProjectileHelper.Max(HighestY) : 0f;
+        HighestY.Clear();
+        HighestY.Add(top);
+    }
+}

@@ -1,0 +1,48 @@
+using Zorvic.Engine;
+
+namespace Zorvic.Pancake.TwoPlayer;
+
+/// <summary>The controller of the two-player pancake scene: its throw sequence passes the turn once
+/// the pancake has had time to land. The whole scene runs at time scale 2.</summary>
+public sealed class MultiplayerManager : Component, ICreated, IDestroyed
+{
+    public const float TimeScale = 2f;
+
+    private static MultiplayerManager? instance;
+
+    static MultiplayerManager() => InstanceSlots.Track(static () => instance = null);
+
+    public SceneObject? Plate;
+
+    public static MultiplayerManager? Instance
+    {
+        get
+        {
+            if (instance is { SceneObject.Exists: false }) instance = null;
+            return instance;
+        }
+    }
+
+    public void OnCreated()
+    {
+        if (Instance is null) instance = this;
+        else Engine.Destroy(SceneObject);
+        Engine.Time.Scale = TimeScale;
+    }
+
+    public void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ThrowPancakes() => StartSequence(CoThrowPancake());
+
+    public IEnumerator<Wait> CoThrowPancake()
+    {
+        TicTacNetworkManager.instance?.EmitThrow("throw");
+        MultiProjectileHelper.Instance?.ReThrow();
+        yield return Wait.ForSeconds(3f);
+        yield return Wait.ForSeconds(3f * Engine.Time.Scale);
+        TicTacNetworkManager.instance?.EmitUpdateBoard(0, 0);
+    }
+}

@@ -1,0 +1,162 @@
+using System.Net;
+using Zorvic.Engine;
+using Zorvic.Pancake.Net;
+using Zorvic.Pancake.TwoPlayer;
+
+namespace TicTacToeServerModule;
+
+/// <summary>
+/// The room for the two-player games: seats players in join order, tells the first that it joined
+/// and both when the second arrives, and relays the game messages to everyone in the room. It keeps
+/// no board, turn or score. "UPDATE_BOARD", "GAME_OVER" and "disconnect" are only taken from the
+/// address the named player joined from. Every handler runs on the listening thread.
+/// </summary>
+public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
+{
+    /// <summary>One seat of the room.</summary>
+    public sealed class Client
+    {
+        public string id = "";
+        public string type = "";
+        public float timeOut;
+        public IPEndPoint remoteEP = new(IPAddress.Any, 0);
+    }
+
+    private static TicTacToeServer? current;
+
+    static TicTacToeServer() => InstanceSlots.Track(static () => current = null);
+
+    public TicTacToeServer()
+    {
+        Handle("JOIN_GAME", OnReceiveJoinGame);
+        Handle("UPDATE_BOARD", OnReceiveUpdateBoard);
+        Handle("GAME_OVER", OnReceiveGameOver);
+        Handle("THROW2", OnReceiveThrow);
+        Handle("ONPANCAKE_LOCATION", OnReceiveLocation);
+        Handle("TEST2", OnReceiveTest);
+        Handle("disconnect", OnReceiveDisconnect);
+    }
+
+    public static TicTacToeServer? instance
+    {
+        get
+        {
+            if (current is { SceneObject.Exists: false }) current = null;
+            return current;
+        }
+    }
+
+    protected override bool ClaimInstance()
+    {
+        if (instance is not null && instance != this) return false;
+        current = this;
+        return true;
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (current == this) current = null;
+    }
+
+    protected override bool ClientFoundServer => TicTacNetworkManager.instance is { serverFound: true };
+
+    protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
+
+    /// <summary>Starts the room at once, whatever the network looks like (the dedicated server: it
+    /// answers the clients that reach it, by broadcast or by its address).</summary>
+    public void StartDedicated()
+    {
+        if (serverRunning) return;
+        StartAndAnnounce();
+    }
+
+    public void OnReceiveJoinGame(string[] pack, IPEndPoint anyIP)
+    {
+        var id = pack[1];
+        if (connectedClients.ContainsKey(id)) return;
+        var client = new Client { id = id, remoteEP = anyIP };
+        // The id is the peer's text: printed safely, stored as it came.
+        Engine.Log.Write("[INFO] player " + LanText.ForLog(id) + ": logged!");
+        var count = AddClient(id, client);
+        Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(count));
+        if (count == 1)
+        {
+            SendTo("JOIN_SUCCESS:player joined!", anyIP);
+            Engine.Log.Write("[INFO]sended to first connected player : JOIN_SUCCESS");
+            return;
+        }
+        if (count > 2) return;
+        SendToAll("START_GAME:starting game for 2 players connected!");
+    }
+
+    public void OnReceiveUpdateBoard(string[] pack, IPEndPoint anyIP)
+    {
+        if (!IsSeatedAt(pack[1], anyIP)) return;
+        Engine.Log.Write("receive update board");
+        var text = string.Concat("UPDATE_BOARD:", pack[1], ":", pack[2], ":", pack[3], ":" + pack[4]);
+        SendToAll(text, "send update board");
+    }
+
+    public void OnReceiveGameOver(string[] pack, IPEndPoint anyIP)
+    {
+        if (!IsSeatedAt(pack[1], anyIP)) return;
+        Engine.Log.Write("receive game over");
+        SendToAll("GAME_OVER:" + pack[1], "send game over");
+        ClearClients();
+    }
+
+    public void OnReceiveThrow(string[] pack, IPEndPoint anyIP)
+    {
+        Engine.Log.Write("receive movement from game client");
+        SendToAll("THROW:" + pack[1], null, "SendTO ALl");
+    }
+
+    public void OnReceiveLocation(string[] pack, IPEndPoint anyIP)
+    {
+        Engine.Log.Write("receive movement from game client");
+        SendToAll("PANCAKE_LOCATION:" + pack[1], null, "SendTO ALL");
+    }
+
+    public void OnReceiveTest(string[] pack, IPEndPoint anyIP)
+    {
+        Engine.Log.Write("receive movement from game client");
+        SendToAll("TEST:" + pack[1]);
+    }
+
+    public void OnReceiveDisconnect(string[] pack, IPEndPoint anyIP)
+    {
+        try
+        {
+            if (!IsSeatedAt(pack[1], anyIP)) return;
+            var text = "USER_DISCONNECTED:" + pack[1] + ":" + pack[2];
+            SendToAll(text, "send disconnect");
+            ClearClients();
+        }
+        finally
+        {
+            Interlocked.Increment(ref disconnectsHandled);
+        }
+    }
+
+    private int disconnectsHandled;
+
+    /// <summary>How many "disconnect" messages the listening thread has finished with (relayed or dropped).</summary>
+    public int DisconnectsHandled => Volatile.Read(ref disconnectsHandled);
+
+    /// <summary>
+    /// Closes the room once the listening thread has finished with a "disconnect" after the
+    /// <paramref name="handledBefore"/>-th, or after <paramref name="limit"/>. The host's own leave
+    /// message goes to its own room, so closing at once would often drop it before the other
+    /// player hears of it.
+    /// </summary>
+    public void CloseAfterDisconnect(int handledBefore, TimeSpan limit)
+    {
+        if (udpServerState == Zorvic.Pancake.Net.UDPServerState.CONNECTED)
+        {
+            var deadline = DateTime.UtcNow + limit;
+            while (DisconnectsHandled <= handledBefore && DateTime.UtcNow < deadline) Thread.Sleep(1);
+        }
+        CloseServer();
+    }
+}

@@ -1,0 +1,45 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using UDPServerModule;
+using Zorvic.Pancake.Samples.Arena;
+using Zorvic.Pancake.Tests.Net;
+
+namespace Zorvic.Pancake.Tests.Samples.Arena;
+
+/// <summary>The arena scene with its real client and server; plain sockets are the other devices.</summary>
+internal sealed class ArenaWorld : IDisposable
+{
+    public ArenaWorld(string? lanAddress = LanTestBed.LanAddress)
+    {
+        World = new SampleWorld(lanAddress: lanAddress);
+        World.Load(ArenaSample.SceneName, () => World.Engine.FindComponent<NetworkManager>()!.boundPort = LanTestBed.FreePort());
+    }
+
+    public SampleWorld World { get; }
+    public NetworkManager Network => NetworkManager.instance!;
+    public UDPServer Server => UDPServer.instance!;
+    public CanvasManager Canvas => CanvasManager.instance!;
+    public PlayerManager Own => Network.myPlayer!.GetComponent<PlayerManager>()!;
+
+    /// <summary>This device hosts (the host button) and is in game as "Master".</summary>
+    public ArenaWorld Hosted()
+    {
+        Server.CreateServer();
+        Assert.True(World.PumpUntil(() => Network.gameIsRunning), "the host did not get into its own game");
+        return this;
+    }
+
+    /// <summary>Seats a plain socket as a player and returns what it was sent at its join.</summary>
+    public List<string> Join(Socket device, string name, string id, string position = "1:0:2")
+    {
+        World.Send(device, "JOIN:" + name + ":" + id + ":" + position);
+        return SampleWorld.Drain(device);
+    }
+
+    /// <summary>Sends straight to this device's client, as the server would.</summary>
+    public void ToClient(Socket from, string text) =>
+        from.SendTo(Encoding.UTF8.GetBytes(text), new IPEndPoint(IPAddress.Loopback, Network.boundPort));
+
+    public void Dispose() => World.Dispose();
+}

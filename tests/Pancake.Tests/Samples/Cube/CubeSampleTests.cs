@@ -1,0 +1,242 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Zorvic.Engine.Input;
+using Zorvic.Pancake.Samples.Cube;
+using Zorvic.Pancake.Tests.Net;
+using Zorvic.Pancake.Tests.Scenes;
+
+namespace Zorvic.Pancake.Tests.Samples.Cube;
+
+/// <summary>The cube scene on the frame loop with its real client and server; plain sockets of the
+/// test are the other devices.</summary>
+[Collection(GameCollection.Name)]
+public class CubeSampleTests
+{
+    /// <summary>The scene hosted on this device with its own cube seated, and device B seated too.</summary>
+    private sealed class Table : IDisposable
+    {
+        public readonly SampleWorld World = new();
+        public readonly Socket B;
+        public readonly string BId = "b0b0b0b0b0b0b0b0b";
+
+        public Table()
+        {
+            World.Load(CubeSample.SceneName, () => World.Engine.FindComponent<BasicNetworkManager>()!.clientPort = LanTestBed.FreePort());
+            Assert.True(World.PumpUntil(() => Manager.myPlayer is { Exists: true }, 10), "the device did not host and join");
+            B = World.Device();
+            World.Send(B, "JOIN_GAME:" + BId);
+            var answers = SampleWorld.Drain(B);
+            Assert.Equal(["JOIN_SUCCESS:" + BId, "SPAWN_PLAYER:" + Manager.local_player_id], answers);
+            Assert.True(World.PumpUntil(() => Manager.networkPlayers.ContainsKey(BId)));
+        }
+
+        public BasicNetworkManager Manager => BasicNetworkManager.instance!;
+        public CubeManager Own => Manager.myPlayer!.GetComponent<CubeManager>()!;
+        public CubeManager Other => Manager.networkPlayers[BId];
+
+        /// <summary>Sends straight to this device's client, as a server would answer it.</summary>
+        public void ToClient(string text) => B.SendTo(System.Text.Encoding.UTF8.GetBytes(text), new IPEndPoint(IPAddress.Loopback, Manager.clientPort));
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void A_lone_device_hosts_after_one_search_and_joins_its_own_server_exactly_once()
+    {
+        using var world = new SampleWorld();
+        world.Load(CubeSample.SceneName, () => world.Engine.FindComponent<BasicNetworkManager>()!.clientPort = LanTestBed.FreePort());
+        var manager = BasicNetworkManager.instance!;
+        world.StepSeconds(BasicNetworkManager.SearchSeconds - 0.2f);
+        Assert.False(BasicServer.instance!.serverRunning);
+
+        Assert.True(world.PumpUntil(() => manager.myPlayer is { Exists: true }, 10));
+        world.Pump(0.3);
+
+        Assert.True(BasicServer.instance.serverRunning);
+        Assert.Single(BasicServer.instance.connectedClients);
+        Assert.Equal(manager.local_player_id, BasicServer.instance.connectedClients.GetAt(0).Key);
+        Assert.Single(world.Log.Lines, l => l.StartsWith("[INFO] player ", StringComparison.Ordinal));
+        Assert.True(manager.Own().isLocalPlayer);
+        Assert.Equal(manager.local_player_id, manager.myPlayer!.Name);
+    }
+
+    [Fact]
+    public void A_device_that_finds_a_server_joins_it_and_does_not_host()
+    {
+        using var world = new SampleWorld();
+        // Another device's server on the same port, answering pings and joins.
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        listener.Bind(new IPEndPoint(IPAddress.Any, world.ServerPort));
+        world.Load(CubeSample.SceneName, () => world.Engine.FindComponent<BasicNetworkManager>()!.clientPort = LanTestBed.FreePort());
+        var manager = BasicNetworkManager.instance!;
+        var seen = new List<string>();
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (DateTime.UtcNow < deadline && !seen.Exists(s => s.StartsWith("JOIN_GAME:", StringComparison.Ordinal)))
+        {
+            world.Step();
+            listener.ReceiveTimeout = 5;
+            var buffer = new byte[256];
+            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+            try
+            {
+                var n = listener.ReceiveFrom(buffer, ref from);
+                var text = System.Text.Encoding.ASCII.GetString(buffer, 0, n);
+                seen.Add(text);
+                if (text.StartsWith("PING:", StringComparison.Ordinal)) listener.SendTo("PONG:pong!!!!"u8.ToArray(), from);
+                if (text.StartsWith("JOIN_GAME:", StringComparison.Ordinal)) listener.SendTo(System.Text.Encoding.ASCII.GetBytes("JOIN_SUCCESS:" + text[10..]), from);
+            }
+            catch (SocketException)
+            {
+            }
+        }
+        world.StepSeconds(BasicNetworkManager.SearchSeconds + 0.5f);
+        world.Pump(0.2);
+
+        Assert.Single(seen, s => s.StartsWith("JOIN_GAME:", StringComparison.Ordinal));
+        Assert.False(BasicServer.instance!.serverRunning, string.Join("\n", world.Log.Lines));
+        Assert.True(manager.myPlayer is { Exists: true });
+    }
+
+    [Fact]
+    public void Join_and_spawn_messages_that_repeat_what_is_shown_spawn_nothing()
+    {
+        using var table = new Table();
+        var cubes = table.World.Engine.RootObjects.Count;
+        var own = table.Manager.myPlayer;
+        string[] repeats =
+        [
+            "JOIN_SUCCESS:" + table.Manager.local_player_id,
+            "JOIN_SUCCESS:ffffffffffffffff1",
+            "SPAWN_PLAYER:" + table.Manager.local_player_id,
+            "SPAWN_PLAYER:" + table.BId,
+        ];
+        foreach (var text in repeats) table.ToClient(text);
+        table.World.Pump(0.3);
+
+        Assert.Same(own, table.Manager.myPlayer);
+        Assert.Equal(2, table.Manager.networkPlayers.Count);
+        Assert.Equal(cubes, table.World.Engine.RootObjects.Count);
+        Assert.Single(table.World.Log.Lines, l => l == "creating a new player");
+    }
+
+    [Fact]
+    public void Holding_Horizontal_for_one_second_turns_150_degrees_with_one_relayed_pose_per_frame()
+    {
+        using var table = new Table();
+        SampleWorld.Drain(table.B, 100);
+        var before = table.Own.Transform.Rotation;
+        table.World.Engine.Input.SetKey(Key.Right, true);
+        table.World.Step(60);
+        table.World.Engine.Input.SetKey(Key.Right, false);
+        table.World.Step();
+        var relayed = SampleWorld.Drain(table.B, 300);
+
+        var turned = Quaternion.Concatenate(Quaternion.Inverse(before), table.Own.Transform.Rotation);
+        var degrees = 2f * MathF.Acos(Math.Clamp(MathF.Abs(turned.W), 0f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(degrees, 149.5f, 150.5f);
+        Assert.Equal(60, relayed.Count);
+        Assert.All(relayed, r => Assert.StartsWith("UPDATE_POS_AND_ROT:" + table.Manager.local_player_id + ":", r));
+        var last = relayed[^1].Split(':');
+        Assert.Equal(table.Own.Transform.Position, Zorvic.Pancake.Net.LanValues.StringToVector3(last[2]));
+    }
+
+    [Fact]
+    public void Dragging_another_devices_cube_moves_it_here_only()
+    {
+        using var table = new Table();
+        var other = table.Other;
+        other.Transform.Position = new Vector3(1f, 0.5f, 0f);
+        var cam = table.World.Engine.MainCamera!;
+        var at = cam.WorldToScreen(other.Transform.Position);
+        var input = table.World.Engine.Input;
+        input.SetPointer(new Vector2(at.X, at.Y), true);
+        table.World.Step();
+        input.SetPointer(new Vector2(at.X + 60f, at.Y), true);
+        table.World.Step(3);
+        input.SetPointer(new Vector2(at.X + 60f, at.Y), false);
+        table.World.Step();
+
+        Assert.True(other.Transform.Position.X > 1.3f, "the dragged cube should follow the pointer");
+        Assert.Empty(SampleWorld.Drain(table.B, 300));
+    }
+
+    [Fact]
+    public void Four_disconnect_datagrams_are_relayed_once_and_unseat_only_the_leaver()
+    {
+        using var table = new Table();
+        var c = table.World.Device();
+        table.World.Send(c, "JOIN_GAME:c0c0c0c0c0c0c0c0c");
+        SampleWorld.Drain(c);
+        SampleWorld.Drain(table.B);
+        for (var i = 0; i < 4; i++) table.World.Send(table.B, "disconnect:" + table.BId + ":false");
+
+        Assert.Equal(["USER_DISCONNECTED:" + table.BId + ":false"], SampleWorld.Drain(c));
+        Assert.True(table.World.PumpUntil(() => !table.Other.SceneObject.Exists));
+        Assert.True(table.Manager.networkPlayers.ContainsKey(table.BId), "the map keeps the departed entry");
+        Assert.False(Zorvic.Pancake.Samples.Cube.BasicServer.instance!.connectedClients.ContainsKey(table.BId));
+        // The others still play: a move of this device still reaches C.
+        table.Own.Steer(10f, 0f);
+        Assert.Single(SampleWorld.Drain(c), r => r.StartsWith("UPDATE_POS_AND_ROT:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Leaving_sends_four_identical_goodbyes_of_which_the_others_hear_one()
+    {
+        using var table = new Table();
+        SampleWorld.Drain(table.B, 100);
+        table.Manager.EmitDisconnect();
+
+        Assert.Equal(["USER_DISCONNECTED:" + table.Manager.local_player_id + ":true"], SampleWorld.Drain(table.B));
+    }
+
+    [Theory]
+    [InlineData("UPDATE_POS_AND_ROT:{0}:NaN;0;0:0;0;0;1")]
+    [InlineData("UPDATE_POS_AND_ROT:{0}:Infinity;0;0:0;0;0;1")]
+    [InlineData("UPDATE_POS_AND_ROT:{0}:10001;0;0:0;0;0;1")]
+    [InlineData("UPDATE_POS_AND_ROT:{0}:1;2:0;0;0;1")]
+    [InlineData("UPDATE_POS_AND_ROT:{0}:a;b;c:0;0;0;1")]
+    [InlineData("UPDATE_POS_AND_ROT:{0}:1;2;3:0;0;0;0")]
+    [InlineData("UPDATE_POS_AND_ROT:{0}:1;2;3:NaN;0;0;1")]
+    [InlineData("UPDATE_POS_AND_ROT:{0}:1;2;3")]
+    [InlineData("UPDATE_POS_AND_ROT:{0}")]
+    [InlineData("UPDATE_POS_AND_ROT:ffffffffffffffff1:1;2;3:0;0;0;1")]
+    public void A_relayed_pose_that_does_not_read_moves_nothing(string format)
+    {
+        using var table = new Table();
+        var other = table.Other;
+        var before = other.Transform.Position;
+        table.ToClient(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, table.BId));
+        table.ToClient("UPDATE_POS_AND_ROT:" + table.BId + ":1;0.5;2:0;0;0;1");
+        Assert.True(table.World.PumpUntil(() => other.Transform.Position != before));
+
+        Assert.Equal(new Vector3(1f, 0.5f, 2f), other.Transform.Position);
+        Assert.Empty(table.World.Errors);
+    }
+
+    [Fact]
+    public void A_pose_naming_a_seat_from_another_address_is_not_relayed()
+    {
+        using var table = new Table();
+        var c = table.World.Device();
+        table.World.Send(c, "JOIN_GAME:c0c0c0c0c0c0c0c0c");
+        SampleWorld.Drain(c);
+        SampleWorld.Drain(table.B);
+        var before = table.Own.Transform.Position;
+        table.World.Send(c, "POS_AND_ROT:" + table.BId + ":1;2;3:0;0;0;1");
+        table.World.Send(c, "POS_AND_ROT:nobody:1;2;3:0;0;0;1");
+
+        Assert.Empty(SampleWorld.Drain(table.B));
+        table.World.Pump(0.2);
+        // Nor is anything sent back to the device it names (this one), so its cube stays put.
+        table.World.Send(c, "POS_AND_ROT:" + table.Manager.local_player_id + ":9;0.5;9:0;0;0;1");
+        table.World.Pump(0.2);
+        Assert.Equal(before, table.Own.Transform.Position);
+        Assert.Empty(SampleWorld.Drain(table.B));
+    }
+}
+
+internal static class CubeTestExtensions
+{
+    public static CubeManager Own(this BasicNetworkManager manager) => manager.myPlayer!.GetComponent<CubeManager>()!;
+}

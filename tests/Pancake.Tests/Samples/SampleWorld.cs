@@ -1,0 +1,123 @@
+using System.Net;
+using System.Net.Sockets;
+using Zorvic.Engine;
+using Zorvic.Engine.Input;
+using Zorvic.Engine.Services;
+using Zorvic.Pancake.Net;
+using Zorvic.Pancake.Scenes;
+using Zorvic.Pancake.Tests.Net;
+using Zorvic.Pancake.Tests.Services;
+
+namespace Zorvic.Pancake.Tests.Samples;
+
+/// <summary>
+/// A sample's real scene on a headless engine whose LAN address is 127.0.0.2 (broadcasts go to
+/// 127.0.0.255) and whose server port is fresh from the system. Frames are 1/60 s of game time;
+/// waits on the network are bounded in real time.
+/// </summary>
+internal sealed class SampleWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    private readonly List<Socket> sockets = new();
+
+    public SampleWorld(bool autoplay = false, string? lanAddress = LanTestBed.LanAddress)
+    {
+        InstanceSlots.ClearAll();
+        TestEngine.ClearSlots();
+        Log = new CapturingLog();
+        ServerPort = LanTestBed.FreePort();
+        Engine = TestEngine.Create(5, TimeProvider.System, new MemorySettingsStore(), Log);
+        Engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery(() => [], () => [IPAddress.Loopback], _ => null) { UserAddress = lanAddress });
+        Engine.SetService(new LanPortOptions { ServerPort = ServerPort });
+        if (autoplay) Engine.SetService(new PancakeSceneOptions { Autoplay = true });
+        PancakeScenes.RegisterAll(Engine);
+    }
+
+    public GameEngine Engine { get; }
+    public CapturingLog Log { get; }
+    public int ServerPort { get; }
+
+    /// <summary>Builds the scene, lets <paramref name="beforeStart"/> change what the scene set, then runs its first frame.</summary>
+    public void Load(string scene, Action? beforeStart = null)
+    {
+        Engine.Scenes.LoadNow(scene);
+        beforeStart?.Invoke();
+        Step();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Step(Frame);
+    }
+
+    public void StepSeconds(float gameSeconds) => Step((int)MathF.Ceiling(gameSeconds / Frame));
+
+    /// <summary>Steps frames until the condition holds; false when the real-time limit passed first.</summary>
+    public bool PumpUntil(Func<bool> condition, double seconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            Step();
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps frames for a span of real time (lets datagrams in flight arrive).</summary>
+    public void Pump(double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Press(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Step();
+        Engine.Input.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>A plain socket on loopback standing for another device.</summary>
+    public Socket Device()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        sockets.Add(socket);
+        return socket;
+    }
+
+    public void Send(Socket from, string text) => LanTestBed.Send(from, text, ServerPort);
+
+    /// <summary>Every datagram that arrives within the span.</summary>
+    public static List<string> Drain(Socket socket, int milliseconds = 300)
+    {
+        var list = new List<string>();
+        while (LanTestBed.Receive(socket, milliseconds) is { } text) list.Add(text);
+        return list;
+    }
+
+    public List<string> Errors
+    {
+        get
+        {
+            var list = new List<string>();
+            foreach (var e in Log.Entries) if (e.Level == LogLevel.Error) list.Add(e.Text);
+            return list;
+        }
+    }
+
+    public void Dispose()
+    {
+        Engine.Quit();
+        foreach (var socket in sockets) socket.Dispose();
+        InstanceSlots.ClearAll();
+        TestEngine.ClearSlots();
+    }
+}

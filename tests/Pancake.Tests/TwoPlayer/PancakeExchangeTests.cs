@@ -1,0 +1,206 @@
+using System.Numerics;
+using Zorvic.Engine;
+using Zorvic.Engine.Physics;
+using Zorvic.Pancake.Net;
+using Zorvic.Pancake.Tests.Scenes;
+using Zorvic.Pancake.TwoPlayer;
+
+namespace Zorvic.Pancake.Tests.TwoPlayer;
+
+/// <summary>The pancake exchange in the real two-player kitchen, playing player O against a plain
+/// socket as the other device.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PancakeExchangeTests
+{
+    private const string Scene = TwoPlayerFeature.PancakeSceneName;
+
+    private static MultiplayerTouch Plate => MultiplayerManager.Instance!.Plate!.GetComponent<MultiplayerTouch>()!;
+
+    [Fact(Timeout = 30000)]
+    public async Task A_press_in_ones_turn_sends_the_throw_values_and_then_the_throw_in_the_same_frame()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        Assert.Equal(2f, w.Engine.Time.Scale);
+
+        Plate.Press();
+        var got = w.OtherReceived();
+
+        Assert.Equal(2, got.Count);
+        Assert.StartsWith("PANCAKE_LOCATION:", got[0], StringComparison.Ordinal);
+        Assert.Equal("THROW:throw", got[1]);
+        var v = LanValues.StringToVector3(got[0]["PANCAKE_LOCATION:".Length..]);
+        Assert.InRange(v.X, 3f, 5f);
+        Assert.InRange(v.Y, -3.41f, 3.75f);
+        Assert.InRange(v.Z, 2.7f, 3.2f);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task The_turn_passes_four_and_a_half_real_seconds_after_the_press()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        var pressedAt = w.Engine.Time.RealTime;
+
+        Plate.Press();
+        var frames = 0;
+        while (w.Net.myTurn && frames < 600)
+        {
+            w.Step();
+            frames++;
+        }
+
+        Assert.False(w.Net.myTurn);
+        Assert.Equal(4.5f, w.Engine.Time.RealTime - pressedAt, 0.05f);
+        Assert.Contains("UPDATE_BOARD:" + w.Net.myId + ":square:0:0", w.OtherReceived());
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task Two_presses_start_two_throws_and_pass_the_turn_twice()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+
+        Plate.Press();
+        w.Step(60);
+        Plate.Press();
+        w.Step(300);
+
+        var got = w.OtherReceived();
+        Assert.Equal(2, got.Count(m => m == "THROW:throw"));
+        Assert.Equal(2, got.Count(m => m == "UPDATE_BOARD:" + w.Net.myId + ":square:0:0"));
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task A_drag_outside_ones_turn_moves_nothing_and_a_drag_in_it_reports_the_plate()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        var plate = Plate;
+        var start = plate.Transform.Position;
+
+        w.Net.myTurn = false;
+        plate.Drag(start + new Vector3(0f, 0f, 2f));
+        Assert.Equal(start, plate.Transform.Position);
+        Assert.Empty(w.OtherReceived());
+
+        w.Net.myTurn = true;
+        plate.mOffset = Vector3.Zero;
+        plate.Drag(start + new Vector3(0f, 0f, 2f));
+        Assert.Equal(start.Z + 2f, plate.Transform.Position.Z, 4);
+        Assert.Equal(["TEST:" + LanValues.Vector3ToString(plate.Transform.Position)], w.OtherReceived());
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task The_other_players_reports_move_this_plate()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+
+        w.OtherSend("TEST2:0;-4.6;1.75");
+        w.StepUntil(() => Plate.Transform.Position.Z == 1.75f, "the relayed position");
+        w.OtherSend("TEST2:0;1e30;0");
+        w.OtherSend("TEST2:nope");
+        w.OtherReceived();
+        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(300));
+
+        Assert.Equal(new Vector3(0f, -4.6f, 1.75f), Plate.Transform.Position);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task Both_devices_release_the_same_pancake_from_the_relayed_values()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        var launcher = MultiProjectileHelper.Instance!;
+        var release = launcher.throwPoint!;
+
+        Plate.Press();
+        var here = Released(launcher, release);
+        var relayed = w.OtherReceived()[0]["PANCAKE_LOCATION:".Length..];
+
+        // The other device stores what the room relays; its release is this one, bit for bit.
+        launcher.randomArc = launcher.randomZ = launcher.randomTime = 0f;
+        w.OtherSend("ONPANCAKE_LOCATION:" + relayed);
+        w.StepUntil(() => launcher.randomTime != 0f, "the relayed values");
+        var there = Released(launcher, release);
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(here.X), BitConverter.SingleToInt32Bits(there.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(here.Y), BitConverter.SingleToInt32Bits(there.Y));
+        Assert.Equal(BitConverter.SingleToInt32Bits(here.Z), BitConverter.SingleToInt32Bits(there.Z));
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Releasing_the_shared_object_passes_the_turn_whoever_had_it(bool myTurn)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        var shared = w.Engine.Create<TouchController>("Shared");
+        w.Net.myTurn = myTurn;
+
+        shared.OnPointerUp(new Zorvic.Engine.UI.PointerEvent());
+
+        Assert.False(w.Net.myTurn);
+        Assert.Equal(["UPDATE_BOARD:" + w.Net.myId + ":square:0:0"], w.OtherReceived());
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData("1;2")]
+    [InlineData("4;1.5;0")]
+    [InlineData("4;1.5;-3")]
+    [InlineData("4;NaN;3")]
+    [InlineData("4;1.5;20000")]
+    public async Task Throw_values_that_give_no_arc_are_dropped(string values)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        var launcher = MultiProjectileHelper.Instance!;
+        w.StartGameAsFirst();
+        w.OtherSend("ONPANCAKE_LOCATION:" + values);
+        w.OtherSend("ONPANCAKE_LOCATION:4;1.5;2.8");
+        w.StepUntil(() => launcher.randomZ == 1.5f, "the good values");
+
+        Assert.Equal((4f, 1.5f, 2.8f), (launcher.randomArc, launcher.randomZ, launcher.randomTime));
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task A_pancake_aims_at_the_plates_height_and_the_given_side_offset()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        var launcher = MultiProjectileHelper.Instance!;
+        launcher.randomZ = 1.5f;
+        launcher.randomTime = 2.8f;
+        var origin = launcher.throwPoint!.Position;
+        var plate = launcher.Target.Position;
+
+        var velocity = Released(launcher, launcher.throwPoint);
+
+        Assert.Equal(launcher.CalculateVelocity(new Vector3(plate.X, plate.Y, 1.5f), origin, 2.8f), velocity);
+        Assert.Equal(plate.Y, launcher.multiplier);
+    }
+
+    [Fact]
+    public void The_launch_velocities()
+    {
+        Assert.Equal(new Vector3(0f, 6f, 1.5f), Zorvic.Pancake.Game.ProjectileHelper.ArcVelocity(new Vector3(0, 2, 3), new Vector3(0, 10, 0), 2f, -10f));
+        var v = Test.LaunchVelocity(Vector3.Zero, new Vector3(4f, 0f, 0f), 1f);
+        Assert.Equal(4f, v.X, 4);
+        Assert.Equal(4.905f, v.Y, 4);
+    }
+
+    private static Vector3 Released(MultiProjectileHelper launcher, Transform from)
+    {
+        launcher.Throw(from);
+        return launcher.LastThrown!.GetComponent<Rigidbody>()!.Velocity;
+    }
+}

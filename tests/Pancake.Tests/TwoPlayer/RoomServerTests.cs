@@ -1,0 +1,70 @@
+using Zorvic.Pancake.Tests.Scenes;
+
+namespace Zorvic.Pancake.Tests.TwoPlayer;
+
+/// <summary>The room server through real sockets on loopback: each case is a script of datagrams
+/// from the devices a, b and c, and what each device receives, and the room's size, afterwards.</summary>
+[Collection(GameCollection.Name)]
+public sealed class RoomServerTests
+{
+    private const string JoinedA = "a>JOIN_GAME:a";
+    private const string JoinedB = "b>JOIN_GAME:b";
+    private const string Success = "JOIN_SUCCESS:player joined!";
+    private const string Start = "START_GAME:starting game for 2 players connected!";
+
+    public sealed record Case(string Name, string[] Script, string[] ToA, string[] ToB, string[] ToC, int Seated, string[]? Logged = null)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Case> Cases => new()
+    {
+        new Case("first join answers only the sender", [JoinedA], [Success], [], [], 1,
+            ["[INFO] player a: logged!", "[INFO] Total players: 1", "[INFO]sended to first connected player : JOIN_SUCCESS"]),
+        new Case("second join starts the game for both", [JoinedA, JoinedB], [Success, Start], [Start], [], 2,
+            ["[INFO] Total players: 2"]),
+        new Case("a join twice gets one answer", [JoinedA, JoinedA], [Success], [], [], 1),
+        new Case("an id with line breaks is seated but logged on one line", ["a>JOIN_GAME:a\n[INFO] player x: logged!"], [Success], [], [], 1,
+            ["[INFO] player a?[INFO] player x: logged!"]),
+        new Case("a third member is silent but hears the relays",
+            [JoinedA, JoinedB, "c>JOIN_GAME:c", "a>UPDATE_BOARD:a:square:1:2"],
+            [Success, Start, "UPDATE_BOARD:a:square:1:2"], [Start, "UPDATE_BOARD:a:square:1:2"], ["UPDATE_BOARD:a:square:1:2"], 3),
+        new Case("every relay keeps its fields",
+            [JoinedA, JoinedB, "a>UPDATE_BOARD:a:square:1:2", "b>THROW2:throw", "a>ONPANCAKE_LOCATION:3.5;-1.25;2.9", "b>TEST2:1;2.5;-3"],
+            [Success, Start, "UPDATE_BOARD:a:square:1:2", "THROW:throw", "PANCAKE_LOCATION:3.5;-1.25;2.9", "TEST:1;2.5;-3"],
+            [Start, "UPDATE_BOARD:a:square:1:2", "THROW:throw", "PANCAKE_LOCATION:3.5;-1.25;2.9", "TEST:1;2.5;-3"], [], 2,
+            ["receive update board", "send update board", "receive movement from game client", "SendTO ALl", "SendTO ALL"]),
+        new Case("a relay drops what follows a further colon", [JoinedA, "a>TEST2:1;2:3"], [Success, "TEST:1;2"], [], [], 1),
+        new Case("game over empties the room", [JoinedA, JoinedB, "a>GAME_OVER:a", "a>THROW2:throw"],
+            [Success, Start, "GAME_OVER:a"], [Start, "GAME_OVER:a"], [], 0, ["receive game over", "send game over"]),
+        new Case("disconnect empties the room", [JoinedA, JoinedB, "b>disconnect:b:false", "b>TEST2:1;1;1"],
+            [Success, Start, "USER_DISCONNECTED:b:false"], [Start, "USER_DISCONNECTED:b:false"], [], 0, ["send disconnect"]),
+        new Case("after an empty room the next joiner is first again", [JoinedA, JoinedB, "a>GAME_OVER:a", JoinedB],
+            [Success, Start, "GAME_OVER:a"], [Start, "GAME_OVER:a", Success], [], 1),
+        new Case("a message naming another seat from the wrong address is dropped",
+            [JoinedA, JoinedB, "a>UPDATE_BOARD:b:x:0:0", "a>GAME_OVER:b", "a>disconnect:b:true", "c>UPDATE_BOARD:c:x:0:0"],
+            [Success, Start], [Start], [], 2),
+        new Case("too few fields are not relayed and seat nobody",
+            ["a>JOIN_GAME", JoinedB, "b>UPDATE_BOARD:b:square:1", "b>GAME_OVER", "b>disconnect:b", "b>THROW2"],
+            [], [Success], [], 1),
+    };
+
+    [Theory(Timeout = 30000)]
+    [MemberData(nameof(Cases))]
+    public async Task Room_messages(Case c)
+    {
+        await Task.Yield();
+        using var room = new RoomBed();
+        foreach (var step in c.Script)
+        {
+            var cut = step.IndexOf('>', StringComparison.Ordinal);
+            room.Send(step[..cut], step[(cut + 1)..]);
+        }
+
+        Assert.Equal(c.ToA, room.Drain("a"));
+        Assert.Equal(c.ToB, room.Drain("b"));
+        Assert.Equal(c.ToC, room.Drain("c"));
+        Assert.Equal(c.Seated, room.TableSize);
+        foreach (var line in c.Logged ?? []) Assert.Contains(line, room.Bed.Log.Lines);
+    }
+}

@@ -1,0 +1,302 @@
+using TicTacToeServerModule;
+using System.Net;
+using System.Net.Sockets;
+using Zorvic.Engine.Input;
+using Zorvic.Pancake.Tests.Net;
+using Zorvic.Pancake.Tests.Scenes;
+using Zorvic.Pancake.TwoPlayer;
+
+namespace Zorvic.Pancake.Tests.TwoPlayer;
+
+/// <summary>The real two-player client in the board scene against its real room server, with a
+/// plain socket as the other device.</summary>
+[Collection(GameCollection.Name)]
+public sealed class TwoPlayerClientTests
+{
+    private const string Scene = TwoPlayerFeature.BoardSceneName;
+
+    [Fact(Timeout = 30000)]
+    public async Task Join_before_any_pong_sends_nothing()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        // Listening where a server would: it hears the pings but answers none.
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        listener.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        listener.Bind(new IPEndPoint(IPAddress.Any, w.Port));
+        w.StepUntil(() => listener.Available > 0, "a ping");
+
+        w.Click("JoinButton");
+        w.Step(3);
+
+        var heard = new List<string>();
+        while (LanTestBed.Receive(listener, 300) is { } text) heard.Add(text);
+        Assert.NotEmpty(heard);
+        Assert.All(heard, text => Assert.Equal("PING:ping!!!!", text));
+        Assert.Equal(TicTacNetworkManager.SearchingText, w.Canvas.txtSearchServerStatus!.Text);
+        Assert.Equal(0, w.Canvas.currentMenu);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task The_first_joiner_is_player_O_and_starts_the_game_with_the_turn()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.Host();
+        Assert.Equal(TicTacNetworkManager.ServerRunningText, w.Canvas.txtSearchServerStatus!.Text);
+        w.Click("JoinButton");
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS");
+
+        Assert.Equal("You are player O", w.Canvas.txtHeader!.Text);
+        Assert.Equal("connected! \n Waiting for another player", w.Canvas.txtFooter!.Text);
+        Assert.Equal("square", w.Net.GetPlayerType());
+        Assert.False(w.Net.myTurn);
+
+        w.OtherSend("JOIN_GAME:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Net.myTurn, "START_GAME");
+        Assert.Equal("You are player O", w.Canvas.txtHeader.Text);
+        Assert.True(w.Banners.YourTurn!.ActiveSelf);
+        Assert.False(w.Banners.OpponentTurn!.ActiveSelf);
+        // The start also sends this device's throw values to both.
+        Assert.Contains(w.OtherReceived(), m => m.StartsWith("PANCAKE_LOCATION:", StringComparison.Ordinal) || m.StartsWith("START_GAME:", StringComparison.Ordinal));
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task The_second_joiner_is_player_X_and_waits()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.Host();
+        w.OtherSend("JOIN_GAME:" + TwoPlayerWorld.OtherId);
+        Assert.Equal(["JOIN_SUCCESS:player joined!"], w.OtherReceived());
+        w.Click("JoinButton");
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "START_GAME");
+
+        Assert.Equal("You are player X", w.Canvas.txtHeader!.Text);
+        Assert.Equal("x", w.Net.GetPlayerType());
+        Assert.False(w.Net.myTurn);
+        Assert.True(w.Banners.OpponentTurn!.ActiveSelf);
+        Assert.False(w.Banners.YourTurn!.ActiveSelf);
+        Assert.Same(w.Board.tiles[5], w.Board.board[1, 2]);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task The_player_id_is_kept_across_games_and_lobby_visits()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        var id = w.Net.myId;
+        Assert.Matches("^[0-9a-f]{17}$", id);
+
+        w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the loser's reset");
+        w.Click("JoinButton");
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "a second JOIN_SUCCESS");
+
+        Assert.Equal(id, w.Net.myId);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task An_echo_of_the_own_move_changes_nothing_and_a_move_of_the_other_takes_the_turn()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.Board.current_i = 0;
+        w.Board.current_j = 0;
+        w.Board.ProcessMove();
+        Assert.False(w.Net.myTurn);
+        Assert.Contains("UPDATE_BOARD:" + w.Net.myId + ":square:0:0", w.OtherReceived());
+        w.Step(5);
+        Assert.False(w.Net.myTurn);
+        Assert.Equal(1, Marks(w.Board));
+
+        w.OtherSend("UPDATE_BOARD:" + TwoPlayerWorld.OtherId + ":x:2:1");
+        w.StepUntil(() => w.Net.myTurn, "the other move");
+        Assert.Equal(TileType.X, w.Board.board[2, 1]!.GetComponent<Tile>()!.tileType);
+        Assert.Equal(2, Marks(w.Board));
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData("x:1")]
+    [InlineData("x:1:3")]
+    [InlineData("x:-1:0")]
+    [InlineData("x:one:1")]
+    [InlineData("x:1:")]
+    [InlineData("x:2147483648:0")]
+    public async Task A_move_naming_no_cell_is_dropped_whole(string fields)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.Board.current_i = 0;
+        w.Board.current_j = 0;
+        w.Board.ProcessMove();
+        w.OtherReceived();
+
+        w.OtherSend("UPDATE_BOARD:" + TwoPlayerWorld.OtherId + ":" + fields);
+        // Relayed (or not) before the pong; then a few frames hand it to the client.
+        w.OtherReceived();
+        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(300));
+
+        Assert.False(w.Net.myTurn);
+        Assert.Equal(1, Marks(w.Board));
+        Assert.Equal((0, 0), (w.Board.current_i, w.Board.current_j));
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_leaving_player(bool hostLeft)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.Board.current_i = 1;
+        w.Board.current_j = 1;
+        w.Board.ProcessMove();
+
+        w.OtherSend("disconnect:" + TwoPlayerWorld.OtherId + ":" + (hostLeft ? "true" : "false"));
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "USER_DISCONNECTED");
+        w.Step(2);
+
+        Assert.False(w.Net.myTurn);
+        if (hostLeft)
+        {
+            Assert.False(w.Canvas.AlertShown);
+            Assert.Equal(TicTacNetworkManager.SearchingText, w.Canvas.txtSearchServerStatus!.Text);
+            Assert.Equal(1, Marks(w.Board));
+        }
+        else
+        {
+            Assert.True(w.Canvas.AlertShown);
+            Assert.Equal("ANOTHER PLAYER GET OUT!", w.Canvas.alertDialogText!.Text);
+            Assert.Equal(0, Marks(w.Board));
+            Assert.Equal("x", w.Net.GetPlayerType());
+        }
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task Esc_does_nothing_in_the_first_second_then_leaves_the_game_for_the_lobby()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.Canvas.delay = 0f;
+        w.PressKey(Key.Escape);
+        Assert.Equal(1, w.Canvas.currentMenu);
+        Assert.DoesNotContain("emit disconnect", w.Bed.Log.Lines);
+
+        w.Step(60);
+        w.PressKey(Key.Escape);
+        Assert.Equal(0, w.Canvas.currentMenu);
+        Assert.Contains("emit disconnect", w.Bed.Log.Lines);
+        var relayed = new List<string>();
+        while (LanTestBed.Receive(w.Other, 1000) is { } text) relayed.Add(text);
+        Assert.Contains("USER_DISCONNECTED:" + w.Net.myId + ":true", relayed);
+        // The room hosted here closed; the lobby can host again.
+        Assert.False(w.Server.serverRunning);
+        w.StepUntil(() => w.Canvas.txtSearchServerStatus!.Text == TicTacNetworkManager.SearchingText, "a new search");
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task The_keyboard_hosts_joins_and_marks_the_focused_cell()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.Step(2);
+        w.PressKey(Key.Enter);
+        w.StepUntil(() => w.Net.serverFound, "the own server's pong");
+        Assert.True(w.Server.serverRunning);
+        w.PressKey(Key.Tab);
+        w.PressKey(Key.Enter);
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS");
+        w.OtherSend("JOIN_GAME:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Net.myTurn, "START_GAME");
+        w.OtherReceived();
+
+        w.PressKey(Key.Tab);
+        w.PressKey(Key.Enter);
+
+        Assert.False(w.Net.myTurn);
+        Assert.Equal(TileType.SQUARE, w.Board.board[0, 1]!.GetComponent<Tile>()!.tileType);
+        Assert.Equal(1, Marks(w.Board));
+        Assert.Contains("UPDATE_BOARD:" + w.Net.myId + ":square:0:1", w.OtherReceived());
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData("127.0.0.1", "127.0.0.1")]
+    [InlineData("1.2.3", "")]
+    public async Task Digits_typed_in_the_lobby_become_the_join_address(string typed, string direct)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.Engine.Input.TypeText(typed);
+        w.Step(2);
+        w.PressKey(Key.Enter);
+
+        Assert.Equal(direct, w.Net.udpClient!.directAddress);
+        var help = w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text;
+        if (direct.Length == 0) Assert.Contains("is not an address", help, StringComparison.Ordinal);
+        else Assert.Equal("", help);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task Esc_in_the_lobby_leaves_for_the_choice_of_games_and_a_new_visit_starts_afresh()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        var id = w.Net.myId;
+        w.Step(70);
+        w.PressKey(Key.Escape);
+        w.Step(70);
+        w.PressKey(Key.Escape);
+        w.Step(2);
+
+        Assert.Equal(TwoPlayerFeature.SceneName, w.Engine.Scenes.ActiveName);
+        Assert.Null(TicTacNetworkManager.instance);
+        Assert.Null(TicTacCanvasManager.instance);
+        Assert.Null(TicTacToeServer.instance);
+
+        w.Engine.Scenes.LoadNow(Scene);
+        w.Engine.FindComponent<TicTacNetworkManager>()!.clientPort = LanTestBed.FreePort();
+        w.Step(2);
+        w.Host();
+        w.Click("JoinButton");
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS on the new visit");
+        Assert.Equal(id, w.Net.myId);
+    }
+
+    [Theory]
+    [InlineData(new[] { 3100 }, new int[0], 3100)]
+    [InlineData(new[] { 3100, 3200, 3300 }, new[] { 3100 }, 3200)]
+    [InlineData(new[] { 3100, 3200, 3300 }, new[] { 3100, 3200 }, 3300)]
+    [InlineData(new[] { 3100, 3200 }, new[] { 3100, 3200 }, 3200)]
+    public void The_client_port_skips_ports_in_use_for_a_few_draws(int[] draws, int[] taken, int expected)
+    {
+        var next = 0;
+        var port = TicTacNetworkManager.PickClientPort(() => draws[Math.Min(next++, draws.Length - 1)], p => !taken.Contains(p), tries: draws.Length);
+        Assert.Equal(expected, port);
+    }
+
+    [Fact]
+    public void A_port_another_client_holds_is_not_free()
+    {
+        var port = LanTestBed.FreePort();
+        Assert.True(TicTacNetworkManager.IsPortFree(port));
+        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        client.Bind(new IPEndPoint(IPAddress.Any, port));
+        Assert.False(TicTacNetworkManager.IsPortFree(port));
+    }
+
+    private static int Marks(BoardManager board)
+    {
+        var n = 0;
+        foreach (var cell in board.tiles)
+            if (cell.GetComponent<Tile>()!.tileType != TileType.NONE) n++;
+        return n;
+    }
+}
