@@ -22,18 +22,21 @@ internal abstract class HeadlessWorld : IDisposable
     private bool errorsExpected;
     private bool disposed;
 
-    protected HeadlessWorld(int seed, MemorySettingsStore? settings, FakeWallClock? clock)
+    /// <param name="clock">The wall clock: a fake one at a fixed date when null; the LAN worlds
+    /// pass the real one, since their sockets wait in real time.</param>
+    protected HeadlessWorld(int seed, MemorySettingsStore? settings, TimeProvider? clock)
     {
         InstanceSlots.ClearAll();
         Settings = settings ?? new MemorySettingsStore();
-        Clock = clock ?? new FakeWallClock(new DateTime(2026, 12, 22, 10, 0, 0));
+        WallClock = clock ?? new FakeWallClock(new DateTime(2026, 12, 22, 10, 0, 0));
         Log = new CapturingLog();
-        Engine = TestEngine.Create(seed, Clock, Settings, Log);
+        Engine = TestEngine.Create(seed, WallClock, Settings, Log);
     }
 
     public GameEngine Engine { get; }
     public MemorySettingsStore Settings { get; }
-    public FakeWallClock Clock { get; }
+    public TimeProvider WallClock { get; }
+    public FakeWallClock Clock => WallClock as FakeWallClock ?? throw new InvalidOperationException("this world runs on the real clock");
     public CapturingLog Log { get; }
     public RecordingAudioDevice Audio => (RecordingAudioDevice)Engine.Audio.Device;
     public HeadlessPlatform Platform => (HeadlessPlatform)Engine.Platform;
@@ -126,6 +129,11 @@ internal abstract class HeadlessWorld : IDisposable
         Step();
     }
 
+    /// <summary>Frees what a world holds beside its engine (sockets); called once the engine has quit.</summary>
+    protected virtual void ReleaseResources()
+    {
+    }
+
     public SceneObject Find(string name) => Engine.Find(name) ?? throw new InvalidOperationException($"no active object named {name}");
 
     /// <summary>Ends the run and empties every slot; a failure the engine swallowed during the test fails it here.</summary>
@@ -135,6 +143,7 @@ internal abstract class HeadlessWorld : IDisposable
         disposed = true;
         var errors = Errors;
         Engine.Quit();
+        ReleaseResources();
         InstanceSlots.ClearAll();
         if (!errorsExpected) Assert.True(errors.Count == 0, "engine logged errors:\n" + string.Join("\n", errors));
     }
