@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using Zorvic.Engine.Services;
 using Zorvic.Pancake.Net;
@@ -20,7 +19,7 @@ internal sealed class SampleWorld : HeadlessWorld
         : base(seed: 5, settings: null, TimeProvider.System)
     {
         ServerPort = LanTestBed.FreePort();
-        Engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery(() => [], () => [IPAddress.Loopback], _ => null) { UserAddress = lanAddress });
+        Engine.SetService<ILanAddressQuery>(LanTestBed.LoopbackQuery(lanAddress));
         Engine.SetService(new LanPortOptions { ServerPort = ServerPort });
         if (autoplay) Engine.SetService(new PancakeSceneOptions { Autoplay = true });
         PancakeScenes.RegisterAll(Engine);
@@ -63,8 +62,7 @@ internal sealed class SampleWorld : HeadlessWorld
     /// <summary>A plain socket on loopback standing for another device.</summary>
     public Socket Device()
     {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var socket = LanTestBed.OpenSocket();
         sockets.Add(socket);
         return socket;
     }
