@@ -90,6 +90,20 @@ internal abstract class HeadlessWorld : IDisposable
         Assert.True(done(), $"{what} did not happen within {maxRealSeconds} real seconds; errors: {string.Join(" | ", Errors)}");
     }
 
+    /// <summary>Steps frames with real time passing (for worlds whose sockets wait in real time) until
+    /// <paramref name="condition"/> holds; false when <paramref name="realSeconds"/> passed first.</summary>
+    public bool PumpUntil(Func<bool> condition, double realSeconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            Step();
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Clicks a widget the way a player does: press and release over its centre.</summary>
     public void Click(SceneObject widget) => UiClicks.Click(Engine, widget);
 

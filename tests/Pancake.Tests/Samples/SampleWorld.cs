@@ -35,19 +35,6 @@ internal sealed class SampleWorld : HeadlessWorld
         Step();
     }
 
-    /// <summary>Steps frames until the condition holds; false when the real-time limit passed first.</summary>
-    public bool PumpUntil(Func<bool> condition, double seconds = 5)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
     /// <summary>Steps frames for a span of real time (lets datagrams in flight arrive).</summary>
     public void Pump(double seconds)
     {

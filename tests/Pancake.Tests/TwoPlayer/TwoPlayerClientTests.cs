@@ -138,7 +138,7 @@ public sealed class TwoPlayerClientTests
         w.OtherSend("UPDATE_BOARD:" + TwoPlayerWorld.OtherId + ":" + fields);
         // Relayed (or not) before the pong; then a few frames hand it to the client.
         w.OtherReceived();
-        w.PumpUntil(() => false, TimeSpan.FromMilliseconds(300));
+        w.PumpUntil(() => false, 0.3);
 
         Assert.False(w.Net.myTurn);
         Assert.Equal(1, Marks(w.Board));

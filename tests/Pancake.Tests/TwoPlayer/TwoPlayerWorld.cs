@@ -44,20 +44,7 @@ internal sealed class TwoPlayerWorld : HeadlessWorld
 
     public void StepUntil(Func<bool> done, string what, double realSeconds = 5)
     {
-        if (!PumpUntil(done, TimeSpan.FromSeconds(realSeconds))) throw new TimeoutException(what);
-    }
-
-    /// <summary>Steps frames until the condition holds; false when the real-time limit passed first.</summary>
-    public bool PumpUntil(Func<bool> condition, TimeSpan limit)
-    {
-        var deadline = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < deadline)
-        {
-            Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
+        if (!PumpUntil(done, realSeconds)) throw new TimeoutException(what);
     }
 
     public void Click(string button) => Engine.Find(button)!.GetComponent<UiButton>()!.OnClick!.Invoke();

@@ -46,8 +46,9 @@ internal sealed class ShooterWorld : HeadlessWorld
     public IPEndPoint DeviceEndPoint => new(IPAddress.Loopback, Network.udpClient!.clientPort);
     public Player2DManager? Local => Network.myPlayer?.GetComponent<Player2DManager>();
 
-    /// <summary>Steps frames (with real time passing for the sockets) until the condition holds.</summary>
-    public bool PumpUntil(Func<bool> condition, double seconds = 5) =>
+    /// <summary>Looks first, then steps frames (with real time passing for the sockets) until the
+    /// condition holds: a condition already true costs no frame.</summary>
+    public new bool PumpUntil(Func<bool> condition, double seconds = 5) =>
         LanTestBed.WaitFor(condition, TimeSpan.FromSeconds(seconds), () => Step());
 
     public Socket Raw(int port = 0, bool anyAddress = false)
