@@ -82,10 +82,15 @@ public class ShooterFloodTests
         }
 
         // Ordered after the flood on A's socket: once it is relayed, A's part of the flood has been read.
-        room.Send(a, "POS_AND_ROT:" + A + ":1.5;-2.35;0:0;1;0;0");
+        // The room's socket may still be full of the flood and drop it, so it is sent again until heard.
+        const string Move = "POS_AND_ROT:" + A + ":1.5;-2.35;0:0;1;0;0";
         string? relayed = null;
-        Assert.True(LanTestBed.WaitFor(() => (relayed = LanTestBed.Receive(b, 200)) is not null, TimeSpan.FromSeconds(20)));
-        Assert.Equal("UPDATE_POS_AND_ROT:" + A + ":1.5;-2.35;0:0;1;0;0", relayed);
+        Assert.True(LanTestBed.WaitFor(() =>
+        {
+            room.Send(a, Move);
+            return (relayed = LanTestBed.Receive(b, 300)) is not null;
+        }, TimeSpan.FromSeconds(20)));
+        Assert.Equal("UPDATE_" + Move, relayed);
 
         Assert.Equal(2, room.Server.SeatCount);
         Assert.True(room.Server.TryGetRecord(A, out var healthA, out var nameA, out var avatarA));
@@ -95,7 +100,7 @@ public class ShooterFloodTests
         Assert.Equal("CONNECTED", room.Server.GetServerStatus());
         // Nothing of the flood reached the seated players.
         Assert.Empty(ShooterRoom.Drain(a, 300));
-        Assert.Empty(ShooterRoom.Drain(b, 300));
+        Assert.All(ShooterRoom.Drain(b, 300), late => Assert.Equal("UPDATE_" + Move, late));
     }
 
     private static byte[][] Encode(string[] texts) => [.. texts.Select(t => Encoding.UTF8.GetBytes(t))];
