@@ -107,6 +107,9 @@ internal abstract class HeadlessWorld : IDisposable
     /// <summary>Clicks a widget the way a player does: press and release over its centre.</summary>
     public void Click(SceneObject widget) => UiClicks.Click(Engine, widget);
 
+    /// <summary>Clicks the active widget of that name.</summary>
+    public void Click(string name) => Click(Find(name));
+
     /// <summary>Moves the pointer to a screen point, held or not, and steps one frame.</summary>
     public void Pointer(Vector2 screen, bool down)
     {

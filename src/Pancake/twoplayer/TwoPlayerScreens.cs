@@ -74,23 +74,13 @@ internal static class TwoPlayerScreens
         UiKit.Label(e, "LoadingText", loading.Transform, "Waiting for a network…", 46f, ScenePalette.Butter, new Vector2(0f, 190f), new Vector2(660f, 70f),
             outline: ScenePalette.Outline);
 
-        var alert = Layer(e, "AlertCanvas", root.Transform, AlertLayer);
-        canvas.alertgameDialog = alert;
-        var dim = UiKit.Fill(e, "AlertShade", alert.Transform);
-        dim.AddComponent<UiImage>(i =>
+        var alert = UiAlert.Build(e, root.Transform, AlertLayer, "CLOSE", () =>
         {
-            i.Color = ScenePalette.Shade;
-            i.RaycastTarget = true;
+            canvas.PlayAudio(canvas.buttonSound);
+            canvas.CloseAlertDialog();
         });
-        var card = UiKit.Card(e, "AlertCard", alert.Transform, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, 40f), new Vector2(600f, 420f), "");
-        canvas.alertDialogText = UiKit.Label(e, "AlertText", card.Transform, "", 58f, ScenePalette.Butter, new Vector2(0f, 70f), new Vector2(540f, 200f),
-            outline: ScenePalette.Outline);
-        UiKit.Button(e, "AlertClose", card.Transform, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "CLOSE", 44f,
-            new Vector2(0f, -120f), new Vector2(300f, 104f), () =>
-            {
-                canvas.PlayAudio(canvas.buttonSound);
-                canvas.CloseAlertDialog();
-            });
+        canvas.alertgameDialog = alert.Canvas;
+        canvas.alertDialogText = alert.Text;
 
         var banners = BuildBanners(e);
         return new Parts(net, server, canvas, game.Transform, banners);

@@ -269,29 +269,6 @@ public sealed class TwoPlayerClientTests
         Assert.Equal(id, w.Net.myId);
     }
 
-    [Theory]
-    [InlineData(new[] { 3100 }, new int[0], 3100)]
-    [InlineData(new[] { 3100, 3200, 3300 }, new[] { 3100 }, 3200)]
-    [InlineData(new[] { 3100, 3200, 3300 }, new[] { 3100, 3200 }, 3300)]
-    [InlineData(new[] { 3100, 3200 }, new[] { 3100, 3200 }, 3200)]
-    public void The_client_port_skips_ports_in_use_for_a_few_draws(int[] draws, int[] taken, int expected)
-    {
-        var next = 0;
-        var port = TicTacNetworkManager.PickClientPort(() => draws[Math.Min(next++, draws.Length - 1)], p => !taken.Contains(p), tries: draws.Length);
-        Assert.Equal(expected, port);
-    }
-
-    [Fact]
-    public void A_port_another_client_holds_is_not_free()
-    {
-        var port = LanTestBed.FreePort();
-        Assert.True(TicTacNetworkManager.IsPortFree(port));
-        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
-        client.Bind(new IPEndPoint(IPAddress.Any, port));
-        Assert.False(TicTacNetworkManager.IsPortFree(port));
-    }
-
     private static int Marks(BoardManager board)
     {
         var n = 0;

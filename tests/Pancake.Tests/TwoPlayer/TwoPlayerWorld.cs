@@ -47,7 +47,8 @@ internal sealed class TwoPlayerWorld : HeadlessWorld
         if (!PumpUntil(done, realSeconds)) throw new TimeoutException(what);
     }
 
-    public void Click(string button) => Engine.Find(button)!.GetComponent<UiButton>()!.OnClick!.Invoke();
+    /// <summary>Runs the named button's action straight away, as its click would.</summary>
+    public new void Click(string button) => Engine.Find(button)!.GetComponent<UiButton>()!.OnClick!.Invoke();
 
     /// <summary>Hosts through the HOST button and waits for this device's own server to answer.</summary>
     public void Host()

@@ -13,6 +13,7 @@ namespace Zorvic.Pancake.Samples.Shooter;
 internal static class ShooterLobby
 {
     public const string NameHint = "Up to 16 letters; a ':' shows as ';'";
+    public const string KeysLine = "Type: name   Tab/arrows: choose   Enter: press   Esc: back";
 
     public static void Build(GameEngine e, Transform root, ShooterCanvasManager m)
     {
@@ -26,6 +27,8 @@ internal static class ShooterLobby
         var c = card.Transform;
         m.txtSearchServerStatus = UiKit.Label(e, "SearchStatus", c, "", 26f, ScenePalette.TextLight, new Vector2(0f, 360f), new Vector2(580f, 44f),
             outline: ScenePalette.Outline);
+        m.txtSearchHint = UiKit.Label(e, "SearchHint", c, ShooterCanvasManager.NoGameFoundHint, 26f, ScenePalette.TextLight, new Vector2(0f, 360f),
+            new Vector2(580f, 44f), outline: ScenePalette.Outline);
 
         // The preview: an animator whose states each show one gunner.
         var preview = UiKit.Image(e, "GunnerPreview", c, ShooterArt.Gunner(0), Color.White, new Vector2(0f, 180f), new Vector2(240f, 300f));
@@ -67,7 +70,7 @@ internal static class ShooterLobby
             m.OnLeave?.Invoke();
         });
         m.txtLog = UiKit.Label(e, "LobbyLog", canvas.Transform, "", 22f, ScenePalette.Cream, new Vector2(0f, -610f), new Vector2(700f, 36f), bold: false);
-        UiKit.Label(e, "LobbyKeys", canvas.Transform, "Tab/arrows: choose   Enter: press   Esc: back", 24f, ScenePalette.TextLight, new Vector2(0f, -575f),
+        UiKit.Label(e, "LobbyKeys", canvas.Transform, KeysLine, 24f, ScenePalette.TextLight, new Vector2(0f, -575f),
             new Vector2(700f, 36f), outline: ScenePalette.Outline);
     }
 

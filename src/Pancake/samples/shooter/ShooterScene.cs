@@ -318,27 +318,14 @@ internal static class ShooterScene
         spinner.SceneObject.AddComponent<Spin>();
         m.loadingImg = loading;
 
-        var alert = UiKit.Canvas(e, "AlertCanvas", 50);
-        alert.Transform.SetParent(root, keepWorldPose: false);
-        var dim = UiKit.Fill(e, "AlertDim", alert.Transform);
-        dim.AddComponent<UiImage>(i =>
+        var alert = UiAlert.Build(e, root, 50, "OK", () =>
         {
-            i.Color = ScenePalette.Shade;
-            i.RaycastTarget = true;
+            m.PlayButtonSound();
+            m.CloseAlertDialog();
         });
-        var card = UiKit.Card(e, "AlertCard", alert.Transform, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, 60f), new Vector2(580f, 420f), "");
-        m.alertDialogText = UiKit.Label(e, "AlertText", card.Transform, "", 60f, ScenePalette.Butter, new Vector2(0f, 60f), new Vector2(520f, 200f),
-            outline: ScenePalette.Outline);
-        var ok = UiKit.Button(e, "AlertOkButton", card.Transform, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "OK", 52f,
-            new Vector2(0f, -110f), new Vector2(260f, 110f), () =>
-            {
-                m.PlayButtonSound();
-                m.CloseAlertDialog();
-            });
-        ok.IsDefault = true;
-        m.alertgameDialog = alert;
-        // Hidden from the first frame (the screens' start hides them too, a frame later).
-        alert.Enabled = false;
+        m.alertgameDialog = alert.Canvas;
+        m.alertDialogText = alert.Text;
+        // Hidden from the first frame, as the alert is (the screens' start hides both a frame later).
         loading.Enabled = false;
     }
 }

@@ -97,8 +97,6 @@ internal sealed class ShooterWorld : HeadlessWorld
         return all;
     }
 
-    /// <summary>Clicks a button the way a player does: press and release over its centre.</summary>
-    public void Click(string name) => Click(Find(name));
 
     /// <summary>Joins through the fake room: it answers the ping, takes the join and seats the device.</summary>
     public string JoinFakeRoom(int avatar = 0, int spawn = 0)
