@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 
 namespace Zorvic.Pancake.Scenes;
 
@@ -22,10 +23,10 @@ internal static class UiAlert
             i.Color = ScenePalette.Shade;
             i.RaycastTarget = true;
         });
-        var card = UiKit.Card(e, "AlertCard", alert.Transform, SceneArt.Get(e, "panel"), new Vector2(0f, 50f), new Vector2(600f, 420f), "");
+        var card = UiKit.Card(e, "AlertCard", alert.Transform, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, 50f), new Vector2(600f, 420f), "");
         var text = UiKit.Label(e, "AlertText", card.Transform, "", 58f, ScenePalette.Butter, new Vector2(0f, 65f), new Vector2(540f, 200f),
             outline: ScenePalette.Outline);
-        var close = UiKit.Button(e, "AlertClose", card.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, closeLabel, 48f,
+        var close = UiKit.Button(e, "AlertClose", card.Transform, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, closeLabel, 48f,
             new Vector2(0f, -115f), new Vector2(280f, 108f), onClose);
         close.IsDefault = true;
         // Hidden from the first frame, before any screen manager's start hides it.

@@ -5,16 +5,14 @@ using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.Pancake.Tests.Scenes;
 
-/// <summary>
-/// The real scenes (menu, CLASSIC, ZORVIC) on a headless engine stepped at 60 frames per real
-/// second, with a fake wall clock and in-memory settings. Disposing it ends the run and empties
-/// every static slot.
-/// </summary>
-internal sealed class SceneWorld : EngineWorld
+/// <summary>Every scene the game registers (menu, CLASSIC, ZORVIC, achievements, …), none loaded yet.</summary>
+internal sealed class SceneWorld : HeadlessWorld
 {
     public SceneWorld(bool autoplay = false, MemorySettingsStore? settings = null, int seed = 3)
-        : base(seed, settings, autoplay ? static e => e.SetService(new PancakeSceneOptions { Autoplay = true }) : null)
+        : base(seed, settings, clock: null)
     {
+        if (autoplay) Engine.SetService(new PancakeSceneOptions { Autoplay = true });
+        PancakeScenes.RegisterAll(Engine);
     }
 
     public GameplayManager Gm => GameplayManager.Instance!;
@@ -27,17 +25,5 @@ internal sealed class SceneWorld : EngineWorld
     {
         Engine.Scenes.LoadNow(scene);
         Step();
-    }
-
-    /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="maxRealSeconds"/>.</summary>
-    public void StepUntil(Func<bool> done, float maxRealSeconds, string what)
-    {
-        var frames = (int)(maxRealSeconds / Frame);
-        for (var i = 0; i < frames; i++)
-        {
-            if (done()) return;
-            Step();
-        }
-        Assert.True(done(), $"{what} did not happen within {maxRealSeconds} real seconds; errors: {string.Join(" | ", Errors)}");
     }
 }

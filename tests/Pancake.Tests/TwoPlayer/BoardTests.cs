@@ -106,7 +106,7 @@ public sealed class BoardTests
         cell.GetComponent<CustomButtonEvent>()!.OnPointUp();
 
         Assert.Equal((2, 1), (board.current_i, board.current_j));
-        var lines = w.Bed.Log.Lines;
+        var lines = w.Log.Lines;
         var down = lines.ToList().LastIndexOf("user down:");
         Assert.Equal(["user down:", "Event null", "user Up:"], lines.Skip(down).Take(3));
         Assert.DoesNotContain("OnPointUp", lines);

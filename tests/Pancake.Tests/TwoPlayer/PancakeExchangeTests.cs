@@ -107,7 +107,7 @@ public sealed class PancakeExchangeTests
         w.OtherSend("TEST2:0;1e30;0");
         w.OtherSend("TEST2:nope");
         w.OtherReceived();
-        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(300));
+        w.PumpUntil(() => false, 0.3);
 
         Assert.Equal(new Vector3(0f, -4.6f, 1.75f), Plate.Transform.Position);
     }

@@ -138,7 +138,7 @@ public sealed class TwoPlayerClientTests
         w.OtherSend("UPDATE_BOARD:" + TwoPlayerWorld.OtherId + ":" + fields);
         // Relayed (or not) before the pong; then a few frames hand it to the client.
         w.OtherReceived();
-        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(300));
+        w.PumpUntil(() => false, 0.3);
 
         Assert.False(w.Net.myTurn);
         Assert.Equal(1, Marks(w.Board));
@@ -184,14 +184,14 @@ public sealed class TwoPlayerClientTests
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
         w.Canvas.delay = 0f;
-        w.PressKey(Key.Escape);
+        w.Press(Key.Escape);
         Assert.Equal(1, w.Canvas.currentMenu);
-        Assert.DoesNotContain("emit disconnect", w.Bed.Log.Lines);
+        Assert.DoesNotContain("emit disconnect", w.Log.Lines);
 
         w.Step(60);
-        w.PressKey(Key.Escape);
+        w.Press(Key.Escape);
         Assert.Equal(0, w.Canvas.currentMenu);
-        Assert.Contains("emit disconnect", w.Bed.Log.Lines);
+        Assert.Contains("emit disconnect", w.Log.Lines);
         var relayed = new List<string>();
         while (LanTestBed.Receive(w.Other, 1000) is { } text) relayed.Add(text);
         Assert.Contains("USER_DISCONNECTED:" + w.Net.myId + ":true", relayed);
@@ -206,18 +206,18 @@ public sealed class TwoPlayerClientTests
         await Task.Yield();
         using var w = new TwoPlayerWorld(Scene);
         w.Step(2);
-        w.PressKey(Key.Enter);
+        w.Press(Key.Enter);
         w.StepUntil(() => w.Net.serverFound, "the own server's pong");
         Assert.True(w.Server.serverRunning);
-        w.PressKey(Key.Tab);
-        w.PressKey(Key.Enter);
+        w.Press(Key.Tab);
+        w.Press(Key.Enter);
         w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS");
         w.OtherSend("JOIN_GAME:" + TwoPlayerWorld.OtherId);
         w.StepUntil(() => w.Net.myTurn, "START_GAME");
         w.OtherReceived();
 
-        w.PressKey(Key.Tab);
-        w.PressKey(Key.Enter);
+        w.Press(Key.Tab);
+        w.Press(Key.Enter);
 
         Assert.False(w.Net.myTurn);
         Assert.Equal(TileType.SQUARE, w.Board.board[0, 1]!.GetComponent<Tile>()!.tileType);
@@ -234,7 +234,7 @@ public sealed class TwoPlayerClientTests
         using var w = new TwoPlayerWorld(Scene);
         w.Engine.Input.TypeText(typed);
         w.Step(2);
-        w.PressKey(Key.Enter);
+        w.Press(Key.Enter);
 
         Assert.Equal(direct, w.Net.udpClient!.directAddress);
         var help = w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text;
@@ -250,9 +250,9 @@ public sealed class TwoPlayerClientTests
         w.StartGameAsFirst();
         var id = w.Net.myId;
         w.Step(70);
-        w.PressKey(Key.Escape);
+        w.Press(Key.Escape);
         w.Step(70);
-        w.PressKey(Key.Escape);
+        w.Press(Key.Escape);
         w.Step(2);
 
         Assert.Equal(TwoPlayerFeature.SceneName, w.Engine.Scenes.ActiveName);

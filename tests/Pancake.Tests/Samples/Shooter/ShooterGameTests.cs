@@ -291,9 +291,9 @@ public class ShooterGameTests
         Assert.True(field.IsFocused);
         Assert.Equal("Bo", field.Text);
 
-        KeyTaps.Tap(w, Key.Enter); // ends the edit
+        w.Press(Key.Enter); // ends the edit
         Assert.False(field.IsFocused);
-        KeyTaps.Tap(w, Key.Enter); // JOIN, the lobby's default button
+        w.Press(Key.Enter); // JOIN, the lobby's default button
         var join = w.Heard("JOIN_GAME:");
         Assert.NotNull(join);
         Assert.Equal("Bo", join!.Split(':')[2]);

@@ -1,13 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using UDPServerModule;
-using Zorvic.Engine;
-using Zorvic.Engine.Input;
 using Zorvic.Engine.Services;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Samples.Shooter;
+using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Net;
-using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Samples.Shooter;
 
@@ -16,14 +14,14 @@ namespace Zorvic.Pancake.Tests.Samples.Shooter;
 /// its own. With <c>fakeRoom</c> a raw socket holds the server port instead of the device's own
 /// server, so a test hears everything the device sends and answers as the room would.
 /// </summary>
-internal sealed class ShooterWorld : EngineWorld
+internal sealed class ShooterWorld : HeadlessWorld
 {
     private readonly List<Socket> sockets = [];
 
     public ShooterWorld(bool fakeRoom = false)
-        : base(5, beforeScenes: static e =>
-            e.SetService<ILanAddressQuery>(new DesktopLanAddressQuery(() => [], () => [IPAddress.Loopback], _ => null) { UserAddress = LanTestBed.LanAddress }))
+        : base(seed: 5, settings: null, clock: null)
     {
+        Engine.SetService<ILanAddressQuery>(LanTestBed.LoopbackQuery());
         ServerPort = LanTestBed.FreePort();
         Engine.SetService(new LanPortOptions { ServerPort = ServerPort });
         if (fakeRoom)
@@ -31,6 +29,7 @@ internal sealed class ShooterWorld : EngineWorld
             // Bound to any address, as the server is: the device's broadcasts to 127.0.0.255 arrive here.
             Room = Raw(ServerPort, anyAddress: true);
         }
+        PancakeScenes.RegisterAll(Engine);
         Engine.Scenes.LoadNow(ShooterSample.SceneName);
         Engine.FindComponent<ShooterNetworkManager>()!.PickClientPort = LanTestBed.FreePort;
         Step();
@@ -47,14 +46,14 @@ internal sealed class ShooterWorld : EngineWorld
     public IPEndPoint DeviceEndPoint => new(IPAddress.Loopback, Network.udpClient!.clientPort);
     public Player2DManager? Local => Network.myPlayer?.GetComponent<Player2DManager>();
 
-    /// <summary>Steps frames (with real time passing for the sockets) until the condition holds.</summary>
-    public bool PumpUntil(Func<bool> condition, double seconds = 5) =>
+    /// <summary>Looks first, then steps frames (with real time passing for the sockets) until the
+    /// condition holds: a condition already true costs no frame.</summary>
+    public new bool PumpUntil(Func<bool> condition, double seconds = 5) =>
         LanTestBed.WaitFor(condition, TimeSpan.FromSeconds(seconds), () => Step());
 
     public Socket Raw(int port = 0, bool anyAddress = false)
     {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(anyAddress ? IPAddress.Any : IPAddress.Loopback, port));
+        var socket = LanTestBed.OpenSocket(port, anyAddress);
         sockets.Add(socket);
         return socket;
     }
@@ -98,13 +97,6 @@ internal sealed class ShooterWorld : EngineWorld
         return all;
     }
 
-    public void Hold(Key key, int frames)
-    {
-        Engine.Input.SetKey(key, true);
-        Step(frames);
-        Engine.Input.SetKey(key, false);
-        Step();
-    }
 
     /// <summary>Joins through the fake room: it answers the ping, takes the join and seats the device.</summary>
     public string JoinFakeRoom(int avatar = 0, int spawn = 0)
@@ -122,9 +114,8 @@ internal sealed class ShooterWorld : EngineWorld
         return id;
     }
 
-    public override void Dispose()
+    protected override void ReleaseResources()
     {
-        base.Dispose();
         foreach (var socket in sockets) socket.Dispose();
     }
 }
