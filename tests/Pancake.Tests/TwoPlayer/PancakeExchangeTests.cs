@@ -96,6 +96,29 @@ public sealed class PancakeExchangeTests
     }
 
     [Fact(Timeout = 30000)]
+    public async Task Kitchen_rebuilds_leave_the_client_with_the_handlers_it_had_and_the_new_kitchen_listening()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene, autoplay: true);
+        w.Step(2);
+        var client = w.Net.udpClient!;
+        int Registered() => client.handlers.Values.Sum(list => list.Count);
+        var first = Registered();
+
+        for (var i = 0; i < 3; i++)
+        {
+            w.Engine.Scenes.LoadNow(Scene);
+            w.Step(2);
+        }
+
+        Assert.Same(client, w.Net.udpClient);
+        Assert.Equal(first, Registered());
+        w.StartGameAsFirst();
+        w.Step(2);
+        Assert.StartsWith("Your turn", w.Canvas.txtFooter!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact(Timeout = 30000)]
     public async Task The_other_players_reports_move_this_plate()
     {
         await Task.Yield();
