@@ -141,6 +141,17 @@ public sealed class BoardManager : Component, IStarted, IDestroyed
         ClearBoard();
     }
 
+    /// <summary>The local player won a game that the other device ended (in the pancake game, the
+    /// other player missed on their own turn): as <see cref="ResetGame"/>, without a game over of its own.</summary>
+    public void ResetGameForWinnerPlayer()
+    {
+        Canvas?.ShowAlertDialog("YOU WIN!!!");
+        Canvas?.PlayAudio(Canvas.victorySound);
+        Canvas?.OpenScreen(0);
+        ClearBoard();
+        TicTacNetworkManager.instance?.SetPlayerType("x");
+    }
+
     public void ResetGameForLoserPlayer()
     {
         Canvas?.ShowAlertDialog("YOU LOSE!!!");

@@ -58,6 +58,8 @@ internal static class TwoPlayerScreens
             h.lanAddressText = helper.Address;
             h.helpText = helper.Help;
             h.addressField = helper.Field;
+            h.hostButton = helper.Host;
+            h.joinButton = helper.Join;
         });
 
         var loading = Layer(e, "LoadingCanvas", root.Transform, LoadingLayer);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Physics;
 using Zorvic.Pancake.Net;
+using Zorvic.Pancake.Tests.Net;
 using Zorvic.Pancake.Tests.Scenes;
 using Zorvic.Pancake.TwoPlayer;
 
@@ -44,7 +45,7 @@ public sealed class PancakeExchangeTests
         w.StartGameAsFirst();
         var pressedAt = w.Engine.Time.RealTime;
 
-        Plate.Press();
+        PressAndCatch();
         var frames = 0;
         while (w.Net.myTurn && frames < 600)
         {
@@ -64,9 +65,9 @@ public sealed class PancakeExchangeTests
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
 
-        Plate.Press();
+        PressAndCatch();
         w.Step(60);
-        Plate.Press();
+        PressAndCatch();
         w.Step(300);
 
         var got = w.OtherReceived();
@@ -119,6 +120,71 @@ public sealed class PancakeExchangeTests
     }
 
     [Fact(Timeout = 30000)]
+    public async Task A_pancake_missed_in_ones_turn_ends_the_game_here_as_lost_and_tells_the_other()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+
+        Plate.Press();
+        var launcher = MultiProjectileHelper.Instance!;
+        var aim = launcher.randomZ;
+        // The chef's release, without waiting for his animation; well away from the plate.
+        Plate.UpdatePosition(Plate.Transform.Position with { Z = aim > 0f ? aim - 4.5f : aim + 4.5f });
+        launcher.Throw(launcher.throwPoint!);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game", realSeconds: 15);
+
+        Assert.Contains("GAME_OVER:" + w.Net.myId, w.OtherReceived());
+        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(300)); // the echo comes back
+        Assert.Equal("YOU LOSE!!!", w.Canvas.alertDialogText!.Text);
+        Assert.True(w.Banners.YouLose!.ActiveSelf);
+        Assert.False(w.Banners.YouWin!.ActiveSelf); // not even on the echo
+        Assert.False(w.Net.myTurn);
+        Assert.Equal("x", w.Net.GetPlayerType());
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData(true, "YOU LOSE!!!")]
+    [InlineData(false, "YOU WIN!!!")]
+    public async Task The_others_game_over_is_read_by_whose_turn_it_was(bool myTurn, string alert)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.Net.myTurn = myTurn;
+
+        w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game");
+
+        Assert.Equal(alert, w.Canvas.alertDialogText!.Text);
+        Assert.Equal(myTurn, w.Banners.YouLose!.ActiveSelf);
+        Assert.Equal(!myTurn, w.Banners.YouWin!.ActiveSelf);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task When_both_devices_see_the_miss_each_ends_its_game_once()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.Net.myTurn = false;
+
+        // The other device's game over reaches the room first; this device's own, sent a moment
+        // later for the same pancake, finds the room empty.
+        w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
+        Assert.True(LanTestBed.WaitFor(() => w.Bed.Log.Contains("send game over")), "the room's relay");
+        var relayed = w.Bed.Log.Count("receive game over");
+        w.Engine.GetService<Zorvic.Pancake.Game.IMultiplayerGameHooks>()!.EmitGameOver();
+        Assert.Equal(0, w.Canvas.currentMenu);
+        w.Canvas.CloseAlertDialog();
+        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(300));
+
+        Assert.False(w.Canvas.AlertShown);
+        Assert.Equal(1, relayed);
+        Assert.Equal(1, w.Bed.Log.Count("receive game over"));
+    }
+
+    [Fact(Timeout = 30000)]
     public async Task The_other_players_reports_move_this_plate()
     {
         await Task.Yield();
@@ -142,7 +208,9 @@ public sealed class PancakeExchangeTests
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
         var launcher = MultiProjectileHelper.Instance!;
-        var release = launcher.throwPoint!;
+        // One release point for both throws: the chef's hand moves while he throws.
+        var release = w.Engine.CreateObject("ReleasePoint").Transform;
+        release.Position = launcher.throwPoint!.Position;
 
         Plate.Press();
         var here = Released(launcher, release);
@@ -219,6 +287,14 @@ public sealed class PancakeExchangeTests
         var v = Test.LaunchVelocity(Vector3.Zero, new Vector3(4f, 0f, 0f), 1f);
         Assert.Equal(4f, v.X, 4);
         Assert.Equal(4.905f, v.Y, 4);
+    }
+
+    /// <summary>A press in one's turn with the plate put under the coming pancake, so no miss ends
+    /// the game before the test has seen what it waits for.</summary>
+    private static void PressAndCatch()
+    {
+        Plate.Press();
+        Plate.UpdatePosition(Plate.Transform.Position with { Z = MultiProjectileHelper.Instance!.randomZ });
     }
 
     private static Vector3 Released(MultiProjectileHelper launcher, Transform from)

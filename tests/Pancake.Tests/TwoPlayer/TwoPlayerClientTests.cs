@@ -81,6 +81,29 @@ public sealed class TwoPlayerClientTests
     }
 
     [Fact(Timeout = 30000)]
+    public async Task HOST_works_until_a_room_answers_and_then_the_keys_move_on_to_JOIN()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        var host = w.Engine.Find("HostButton")!.GetComponent<Zorvic.Engine.UI.UiButton>()!;
+        var join = w.Engine.Find("JoinButton")!.GetComponent<Zorvic.Engine.UI.UiButton>()!;
+        w.Step(2);
+        Assert.True(host.Interactable);
+        Assert.False(join.Interactable);
+        Assert.Same(host, w.Engine.Ui.KeyboardFocused);
+
+        w.PressKey(Key.Enter);
+        w.StepUntil(() => w.Net.serverFound, "the own server's pong");
+        w.Step(2);
+
+        Assert.False(host.Interactable);
+        Assert.True(join.Interactable);
+        Assert.Same(join, w.Engine.Ui.KeyboardFocused);
+        w.PressKey(Key.Enter);
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS");
+    }
+
+    [Fact(Timeout = 30000)]
     public async Task The_player_id_is_kept_across_games_and_lobby_visits()
     {
         await Task.Yield();
