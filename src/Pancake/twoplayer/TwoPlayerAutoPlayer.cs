@@ -158,7 +158,7 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
         if (throws > throwsBeforeMiss) return;
         var at = p.Transform.Position;
         var step = plateSpeed * Engine.Time.RealDeltaTime;
-        var z = MoveTowards(at.Z, launcher.randomZ, step);
+        var z = MoveTowards(at.Z, Math.Clamp(launcher.randomZ, -MultiplayerTouch.Reach, MultiplayerTouch.Reach), step);
         if (z == at.Z) return;
         p.mOffset = Vector3.Zero;
         p.Drag(new Vector3(at.X, at.Y, z));

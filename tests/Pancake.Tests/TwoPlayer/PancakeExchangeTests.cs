@@ -201,6 +201,43 @@ public sealed class PancakeExchangeTests
         Assert.Equal(new Vector3(0f, -4.6f, 1.75f), Plate.Transform.Position);
     }
 
+    [Theory(Timeout = 30000)]
+    [InlineData(3.75f, 9f)]
+    [InlineData(-3.41f, -9f)]
+    public async Task The_plate_stays_on_screen_and_still_catches_a_pancake_at_the_end_of_the_range(float aim, float reported)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.StepUntil(() => Plate.SceneObject.ActiveInHierarchy, "the plate handed over", realSeconds: 15);
+        var plate = Plate;
+        var stack = plate.Transform.GetChild(0);
+
+        plate.mOffset = Vector3.Zero;
+        plate.Drag(plate.Transform.Position with { Z = reported });
+        Assert.Equal(MathF.Sign(reported) * MultiplayerTouch.Reach, plate.Transform.Position.Z);
+        var cam = w.Engine.MainCamera!;
+        foreach (var edge in new[] { -1.5f, 1.5f })
+        {
+            // The plate's picture is 3 units wide: both of its ends in the 540 × 960 window.
+            var x = cam.WorldToScreen(plate.Transform.Position + new Vector3(0f, 0f, edge)).X;
+            Assert.InRange(x, 0f, w.Engine.Screen.Width);
+        }
+        w.OtherSend("TEST2:0;-4.6;" + LanValues.WriteReal(reported));
+        w.OtherReceived();
+        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(100));
+        Assert.Equal(MathF.Sign(reported) * MultiplayerTouch.Reach, plate.Transform.Position.Z);
+
+        var launcher = MultiProjectileHelper.Instance!;
+        launcher.randomZ = aim;
+        launcher.randomTime = 3f;
+        launcher.Throw(launcher.throwPoint!);
+        w.StepUntil(() => stack.ChildCount > 0 || w.Canvas.currentMenu == 0, "the pancake down", realSeconds: 15);
+
+        Assert.Equal(1, stack.ChildCount);
+        Assert.Equal(1, w.Canvas.currentMenu);
+    }
+
     [Fact(Timeout = 30000)]
     public async Task Both_devices_release_the_same_pancake_from_the_relayed_values()
     {
