@@ -84,8 +84,10 @@ internal static class TwoPlayerScreens
             i.RaycastTarget = true;
         });
         var card = UiKit.Card(e, "AlertCard", alert.Transform, SceneArt.Get(e, "panel"), new Vector2(0f, 40f), new Vector2(600f, 420f), "");
-        canvas.alertDialogText = UiKit.Label(e, "AlertText", card.Transform, "", 58f, ScenePalette.Butter, new Vector2(0f, 70f), new Vector2(540f, 200f),
+        canvas.alertDialogText = UiKit.Label(e, "AlertText", card.Transform, "", 58f, ScenePalette.Butter, new Vector2(0f, 70f), new Vector2(500f, 200f),
             outline: ScenePalette.Outline);
+        // The longest message ("ANOTHER PLAYER GET OUT!") must stay inside the card.
+        canvas.alertDialogText.ShrinkToFit = true;
         UiKit.Button(e, "AlertClose", card.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "CLOSE", 44f,
             new Vector2(0f, -120f), new Vector2(300f, 104f), () =>
             {
