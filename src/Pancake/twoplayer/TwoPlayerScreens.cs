@@ -135,6 +135,7 @@ internal static class TwoPlayerScreens
             new Vector2(0f, 30f), new Vector2(420f, 120f), () =>
             {
                 canvas.PlayAudio(canvas.buttonSound);
+                e.FindComponent<KitchenReset>()?.RebuildIfPending();
                 net.EmitJoinGame();
             });
 

@@ -143,6 +143,27 @@ public sealed class PancakeExchangeTests
         Assert.Equal("x", w.Net.GetPlayerType());
     }
 
+    [Fact(Timeout = 30000)]
+    public async Task A_join_right_after_a_game_starts_the_next_one_in_a_fresh_kitchen()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        var manager = MultiplayerManager.Instance;
+        Plate.Press(); // a throw sequence that would pass the turn in the next game
+        w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game");
+
+        w.Click("JoinButton");
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS");
+        w.OtherSend("JOIN_GAME:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Net.myTurn, "START_GAME");
+
+        Assert.NotSame(manager, MultiplayerManager.Instance);
+        w.Step(600); // past the old sequence's turn pass
+        Assert.True(w.Net.myTurn);
+    }
+
     [Theory(Timeout = 30000)]
     [InlineData(true, "YOU LOSE!!!")]
     [InlineData(false, "YOU WIN!!!")]
