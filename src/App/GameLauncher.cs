@@ -31,9 +31,9 @@ public static class GameLauncher
         using var log = new ConsoleFileLog(Path.Combine(dataDir, "log.txt"), consoleLevel);
         if (options.Server is not null) return DedicatedServerHost.Run(options, dataDir, log, error);
 
+        // No display is found out by opening the window (it looks first): one connection less before it.
         if (!options.Headless)
         {
-            if (!X11Display.IsUsable(out var reason)) return NoWindow(error, reason);
             RaylibHost.RouteNativeLog(log);
         }
         else if (options.Host.ScreenshotPath is not null)
@@ -148,10 +148,15 @@ public static class GameLauncher
         }
         PancakeScenes.PrepareDirectStart(engine, sceneName);
         engine.Scenes.LoadNow(sceneName);
+        // The first frame's mipmaps are built here, not on the window's thread at its first draw.
+        if (!options.Headless) TexturePreparation.PrepareShown(engine);
         log.Write($"Zorvic Pancake: scene {sceneName}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
-        // The first scene painted only the sprites it shows; the rest follow off the frame thread.
-        _ = PancakeArt.PaintInBackground();
+        // The first scene painted only the sprites it shows; the rest follow off the frame thread,
+        // in a window once its first frame is up: painting sooner only slows the window opening.
+        if (options.Headless) PaintTheRest();
     }
+
+    private static void PaintTheRest() => _ = PancakeArt.PaintInBackground();
 
     /// <summary>What <see cref="Prepare"/> built. From the moment the settings are open until it is
     /// disposed, a crash on any thread or the runtime's own exit still writes them.</summary>
@@ -206,7 +211,7 @@ public static class GameLauncher
     {
         try
         {
-            if (window is not null) return window.Run(engine);
+            if (window is not null) return window.Run(engine, firstFrameShown: PaintTheRest);
             var probes = options.Host.ProbeNames;
             // A run with a frame limit is a check and goes flat out; an open-ended one (a game
             // host on a machine without a screen) keeps to the clock.

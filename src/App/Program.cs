@@ -6,7 +6,14 @@ namespace Zorvic.App;
 /// <summary>Entry point: reads the command line and hands the choices to <see cref="GameLauncher"/>.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) =>
+        // The common command lines skip building the full parser: the window opens that much sooner.
+        QuickCommandLine.TryRead(args) is { } quick
+            ? GameLauncher.Run(quick, Console.Out, Console.Error)
+            : Parse(args, options => GameLauncher.Run(options, Console.Out, Console.Error));
+
+    /// <summary>Reads <paramref name="args"/> with the full parser (help, errors and all) and hands the choices to <paramref name="run"/>.</summary>
+    public static int Parse(string[] args, Func<LaunchOptions, int> run)
     {
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the first one (e.g. Demo)", HelpName = "NAME" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: no drawing, no sound, fixed 1/60 s frames (in real time unless --frames is given)" };
@@ -74,12 +81,12 @@ public static class Program
                     WindowHeight = height,
                 },
             };
-            return GameLauncher.Run(options, Console.Out, Console.Error);
+            return run(options);
         });
         return root.Parse(args).Invoke();
     }
 
-    private static bool TryParseSize(string text, out int width, out int height)
+    internal static bool TryParseSize(string text, out int width, out int height)
     {
         width = height = 0;
         var parts = text.Split('x', 'X');

@@ -30,6 +30,7 @@ internal sealed class InputFeeder
         (KeyboardKey.LeftShift, Key.Shift),
         (KeyboardKey.RightShift, Key.Shift),
         (KeyboardKey.J, Key.J),
+        (KeyboardKey.F, Key.F),
     ];
 
     private readonly bool[] down = new bool[(int)Key.Count];

@@ -90,7 +90,9 @@ public sealed class RaylibHost : IDisposable
     /// then runs the engine's quit. Returns the process exit code.</summary>
     /// <param name="afterFrame">For scripted runs (the screenshot tool): called once a frame is drawn,
     /// before it is shown; a path it returns gets that frame saved as a PNG.</param>
-    public int Run(GameEngine engine, Func<GameEngine, string?>? afterFrame = null)
+    /// <param name="firstFrameShown">Called once, right after the first frame is on screen: where work
+    /// that would only compete with opening the window and drawing that frame can start.</param>
+    public int Run(GameEngine engine, Func<GameEngine, string?>? afterFrame = null, Action? firstFrameShown = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var exitCode = 0;
@@ -132,6 +134,7 @@ public sealed class RaylibHost : IDisposable
 
             if (frames == 1 && options.PrintFirstFrame)
                 output.WriteLine("first-frame-ms: " + LaunchTime.MillisecondsSinceLaunch().ToString("F1", CultureInfo.InvariantCulture));
+            if (frames == 1) firstFrameShown?.Invoke();
             if (lastFrame) break;
         }
 

@@ -8,8 +8,9 @@ namespace Zorvic.Bench.Game;
 /// plays): the game is played until the stack holds each target size, then a window of play is
 /// timed. Figures: seconds of play (frames at 1/60 s) per wall second, i.e. how many times faster
 /// than real time the game steps, and game-time seconds per wall second.
-/// Usage: harness game-speed [runs, default 5] [window seconds, default 20] [stacks, default 10,60,120] [seed, default 3] [assist, default 15] [assist in windows, 1 or 0, default 0].
-/// One untimed warm-up run comes first; every run is a fresh engine on the same seed.
+/// Usage: harness game-speed [runs, default 5] [window seconds, default 20] [stacks, default 10,60,120] [seed, default 3] [assist, default 15] [assist in windows, 1 or 0, default 0] [paths, default full,exact].
+/// One untimed warm-up run comes first; every run is a fresh engine on the same seed, once per
+/// physics path, the paths taking turns within each run (see <see cref="PhysicsPaths"/>).
 /// A tall stack under autoplay topples near 60 pancakes (its unfrozen top slides off and three
 /// misses end the game within seconds), so the harness calls the game's own stack straightener
 /// (GameplayManager.PowerUP, a loop over the stack) every "assist" frames while fast-forwarding to
@@ -35,30 +36,48 @@ internal sealed class AutoplaySpeedHarness : IHarness
         var seed = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 3;
         var assist = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 15;
         var assistWindows = args.Length > 5 && args[5] == "1";
-        if (runs < 1 || windowSeconds <= 0 || targets.Length == 0 || assist < 0) return Usage();
+        var paths = args.Length > 6 ? args[6].Split(',') : ["full", "exact"];
+        if (runs < 1 || windowSeconds <= 0 || targets.Length == 0 || assist < 0 || !paths.All(PhysicsPaths.IsKnown)) return Usage();
         if (!BenchConditions.Check(Name)) return 1;
         var windowFrames = (int)Math.Round(windowSeconds / GameBenchWorld.Frame);
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"CLASSIC on autoplay from the menu, seed {seed}, windows of {windowFrames} frames ({windowSeconds} s of play at 1/60 s), {runs} runs after 1 warm-up, ") +
             (assist > 0 ? $"stack straightened every {assist} frames{(assistWindows ? "" : " while fast-forwarding (not in the windows)")}" : "no assistance"));
-        var warm = PlayOnce(seed, [targets[0]], windowFrames, assist, assistWindows, out _);
-        if (warm.Count == 0) return 1;
+        foreach (var path in paths)
+        {
+            if (PlayOnce(seed, [targets[0]], windowFrames, assist, assistWindows, path, out _).Count == 0) return 1;
+        }
 
-        var results = new List<Window>[targets.Length];
-        for (var t = 0; t < targets.Length; t++) results[t] = new List<Window>();
+        var results = new List<Window>[paths.Length, targets.Length];
+        for (var p = 0; p < paths.Length; p++)
+        for (var t = 0; t < targets.Length; t++) results[p, t] = new List<Window>();
         var failed = false;
         for (var r = 0; r < runs; r++)
         {
-            var got = PlayOnce(seed, targets, windowFrames, assist, assistWindows, out var why);
-            foreach (var w in got) results[Array.IndexOf(targets, w.Target)].Add(w);
-            Console.WriteLine($"run {r + 1}: " + string.Join("; ", got.Select(w => string.Create(CultureInfo.InvariantCulture,
-                $"stack {w.StackStart}: {w.Play / w.Wall:F1}x{(w.Misses > 0 ? $" ({w.Misses} misses)" : "")}"))) + (why is null ? "" : " — " + why));
-            if (why is not null) failed = true;
+            for (var p = 0; p < paths.Length; p++)
+            {
+                var got = PlayOnce(seed, targets, windowFrames, assist, assistWindows, paths[p], out var why);
+                foreach (var w in got) results[p, Array.IndexOf(targets, w.Target)].Add(w);
+                Console.WriteLine($"run {r + 1}, {paths[p]}: " + string.Join("; ", got.Select(w => string.Create(CultureInfo.InvariantCulture,
+                    $"stack {w.StackStart}: {w.Play / w.Wall:F1}x{(w.Misses > 0 ? $" ({w.Misses} misses)" : "")}"))) + (why is null ? "" : " — " + why));
+                if (why is not null) failed = true;
+            }
         }
+        for (var p = 0; p < paths.Length; p++) Report(paths[p], p == 0 ? null : paths[0], Row(results, p), Row(results, 0), targets, windowFrames);
+        return failed ? 1 : 0;
+    }
+
+    private static List<Window>[] Row(List<Window>[,] results, int path) =>
+        Enumerable.Range(0, results.GetLength(1)).Select(t => results[path, t]).ToArray();
+
+    private static void Report(string path, string? basePath, List<Window>[] results, List<Window>[] baseline, int[] targets, int windowFrames)
+    {
 
         Console.WriteLine();
-        Console.WriteLine("stack  level     scale  bodies  phys/frame  reached after  play x real time (median, min-max, sd)    game s / wall s   ms/frame  B/frame  gen0  gen2");
+        Console.WriteLine($"physics path: {path} ({PhysicsPaths.Describe(path)})");
+        Console.WriteLine("stack  level     scale  bodies  phys/frame  reached after  play x real time (median, min-max, sd)    game s / wall s   ms/frame  B/frame  gen0  gen2" +
+                          (basePath is null ? "" : $"  against {basePath}"));
         for (var t = 0; t < targets.Length; t++)
         {
             var list = results[t];
@@ -71,9 +90,12 @@ internal sealed class AutoplaySpeedHarness : IHarness
             var game = new Spread(list.Select(w => w.Game / w.Wall).ToArray());
             var msPerFrame = new Spread(list.Select(w => w.Wall * 1000 / windowFrames).ToArray());
             var w0 = list[0];
+            var ratio = basePath is null || baseline[t].Count == 0
+                ? ""
+                : string.Create(CultureInfo.InvariantCulture, $"  {play.Median / new Spread(baseline[t].Select(w => w.Play / w.Wall).ToArray()).Median,6:F2}x");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{w0.StackStart,3}-{w0.StackEnd,-3} {w0.Level,-9} {w0.ScaleStart:F1}-{w0.ScaleEnd:F1} {w0.Bodies,6}  {(double)w0.PhysicsSteps / windowFrames,10:F2}  {w0.FramesBefore / 60.0,9:F0} s    {play.Median,7:F1} ({play.Min:F1}-{play.Max:F1}, sd {play.StdDev:F1}, n {play.Count})" +
-                $"      {game.Median,8:F0}      {msPerFrame.Median,8:F3}  {(double)w0.Allocated / windowFrames,7:F1}  {w0.Gen0,4}  {w0.Gen2,4}"));
+                $"      {game.Median,8:F0}      {msPerFrame.Median,8:F3}  {(double)w0.Allocated / windowFrames,7:F1}  {w0.Gen0,4}  {w0.Gen2,4}{ratio}"));
         }
         var goal = Array.IndexOf(targets, 60);
         if (goal >= 0 && results[goal].Count > 0)
@@ -82,14 +104,14 @@ internal sealed class AutoplaySpeedHarness : IHarness
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"goal at a stack of 60: >= 50x real time; measured {median:F1}x: {(median >= 50 ? "met" : "NOT met")}"));
         }
-        return failed ? 1 : 0;
     }
 
-    private static List<Window> PlayOnce(int seed, int[] targets, int windowFrames, int assist, bool assistWindows, out string? failure)
+    private static List<Window> PlayOnce(int seed, int[] targets, int windowFrames, int assist, bool assistWindows, string path, out string? failure)
     {
         failure = null;
         var windows = new List<Window>();
         using var world = new GameBenchWorld(seed);
+        PhysicsPaths.Apply(path, world.Engine);
         world.StartClassicFromMenu();
         var clock = world.Engine.Time;
         foreach (var target in targets)
@@ -137,7 +159,8 @@ internal sealed class AutoplaySpeedHarness : IHarness
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: harness game-speed [runs >= 1] [window seconds > 0] [stacks, e.g. 10,60,120] [seed] [assist frames >= 0] [assist in windows 1|0]");
+        Console.Error.WriteLine("usage: harness game-speed [runs >= 1] [window seconds > 0] [stacks, e.g. 10,60,120] [seed] [assist frames >= 0] [assist in windows 1|0] [paths: " +
+                                string.Join(",", PhysicsPaths.Names) + "]");
         return 2;
     }
 }

@@ -80,10 +80,23 @@ internal sealed unsafe class GameFont : IDisposable
         if (glyphs == null) throw new InvalidOperationException($"font {resourceName} could not be rasterised");
         Rectangle* recs;
         var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        CropEmptyRows(ref atlas, recs, codepoints.Length);
         // Mipmaps made here on the CPU: the GPU's first mipmap generation costs tens of
         // milliseconds under software GL, right in the start-up path.
         ImageMipmaps(ref atlas);
         return new Raster(resourceName, glyphs, recs, codepoints.Length, atlas);
+    }
+
+    // The atlas is packed row by row from the top and sized to a power of two, so the rows under
+    // the last glyphs are empty: cut them off and they are neither mipmapped nor uploaded (a
+    // quarter less on the start-up path). 128 empty rows are kept under the glyphs and the height
+    // is a multiple of 64, so the mipmap levels text is drawn from are made as from the full atlas.
+    private static void CropEmptyRows(ref Image atlas, Rectangle* recs, int count)
+    {
+        var used = 0f;
+        for (var i = 0; i < count; i++) used = Math.Max(used, recs[i].Y + recs[i].Height + Padding);
+        var height = Math.Min(atlas.Height, ((int)MathF.Ceiling(used) + 128 + 63) / 64 * 64);
+        if (height < atlas.Height) ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
     }
 
     /// <summary>The GPU half: uploads the atlas and its mipmaps. Call on the window's thread.</summary>

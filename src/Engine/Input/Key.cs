@@ -23,5 +23,6 @@ public enum Key
     /// <summary>Either shift key.</summary>
     Shift,
     J,
+    F,
     Count,
 }

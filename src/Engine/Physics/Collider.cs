@@ -33,6 +33,10 @@ public abstract class Collider : Component, IEnabled, IDisabled
         set { if (center != value) { center = value; MarkShapeDirty(); } }
     }
 
+    /// <summary>Colliders in the same non-zero group report no trigger overlaps with each other (pairs
+    /// already reported end without an exit); 0, the default, is no group.</summary>
+    public int TriggerGroup { get; set; }
+
     /// <summary>The body this collider moves with: on its own object or the nearest ancestor; null when static.</summary>
     public Rigidbody? AttachedBody { get; internal set; }
 

@@ -269,7 +269,9 @@ public sealed class Physics2DWorld
                 if (pos != rb.WrittenPosition || angle != rb.WrittenAngle)
                 {
                     t.Position = new Vector3(pos, t.Position.Z);
-                    t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+                    // Only a body that turned writes its rotation: a transform mirrored about y
+                    // (a 2D character facing left) must keep its mirror while it only moves.
+                    if (angle != rb.WrittenAngle) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
                     rb.WrittenPosition = pos;
                     rb.WrittenAngle = angle;
                 }
@@ -306,32 +308,21 @@ public sealed class Physics2DWorld
 
     private void SendTo(Event2DKind kind, SceneObject obj, Collider2D other, Vector2 point, Vector2 normal)
     {
-        var list = obj.ComponentList;
-        for (var i = 0; i < list.Count; i++)
+        switch (kind)
         {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case Event2DKind.ContactBegin when c is IContactBegin2D h:
-                        h.OnContactBegin2D(new Contact2D(other, point, normal));
-                        break;
-                    case Event2DKind.TriggerEnter when c is ITriggerEnter2D h:
-                        h.OnTriggerEnter2D(other);
-                        break;
-                    case Event2DKind.TriggerExit when c is ITriggerExit2D h:
-                        h.OnTriggerExit2D(other);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                engine.Log.Error($"2D physics hook of {c} failed: {ex}");
-            }
+            case Event2DKind.ContactBegin:
+                ObjectHooks.Send<IContactBegin2D, Contact2D>(obj, new Contact2D(other, point, normal), static (h, c) => h.OnContactBegin2D(c), engine.Log, Hook2D);
+                break;
+            case Event2DKind.TriggerEnter:
+                ObjectHooks.Send<ITriggerEnter2D, Collider2D>(obj, other, static (h, o) => h.OnTriggerEnter2D(o), engine.Log, Hook2D);
+                break;
+            case Event2DKind.TriggerExit:
+                ObjectHooks.Send<ITriggerExit2D, Collider2D>(obj, other, static (h, o) => h.OnTriggerExit2D(o), engine.Log, Hook2D);
+                break;
         }
     }
+
+    private const string Hook2D = "2D physics hook";
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 

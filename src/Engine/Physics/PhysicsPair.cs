@@ -14,6 +14,10 @@ internal sealed class PhysicsPair
     public long CheckedFromId;
     public System.Numerics.Vector3 RelativePosition;
     public System.Numerics.Quaternion RelativeRotation;
+    /// <summary>For pairs seen apart: half the gap between the shapes then, and how far a point of the
+    /// other shape lies from its holder's origin at most.</summary>
+    public float Gap;
+    public float Reach;
 
     public static long Key(long a, long b) => a < b ? (a << 32) | b : (b << 32) | a;
 }

@@ -58,6 +58,7 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
                     b.SetActivationState(true);
                 }
             }
+            ApplyCcd();
         }
     }
 
@@ -127,7 +128,7 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
     public bool ContinuousCollision
     {
         get => continuousCollision;
-        set { continuousCollision = value; if (Body is { } b) b.EnableCcd = value; }
+        set { continuousCollision = value; ApplyCcd(); }
     }
 
     /// <summary>Keeps the body's orientation: contacts and torques never turn it.</summary>
@@ -186,6 +187,8 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
     internal Quaternion WrittenRotation { get; set; } = Quaternion.Identity;
     internal bool PendingFirstDynamicStep { get; set; }
     internal bool HasSweptMove { get; set; }
+    /// <summary>Shifted in place asleep by a quiet carry: to be woken when something comes near.</summary>
+    internal bool QuietSleeper { get; set; }
     internal bool HasPendingMove { get; set; }
     internal bool DeferredMove { get; set; }
     internal bool PendingTurn { get; set; }
@@ -202,11 +205,17 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
     {
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = useGravity;
-        b.EnableCcd = continuousCollision;
+        ApplyCcd();
         b.Velocity = velocity;
         b.AngularVelocity = freezeRotation ? JVector.Zero : angularVelocity;
         ApplyDamping();
         PendingFirstDynamicStep = !isKinematic;
+    }
+
+    /// <summary>A kinematic body moves where code puts it; the world may leave it unswept.</summary>
+    internal void ApplyCcd()
+    {
+        if (Body is { } b) b.EnableCcd = continuousCollision && !(isKinematic && World is { SweepKinematic: false });
     }
 
     internal void RememberState()

@@ -283,30 +283,18 @@ public sealed class UiSystem
     private void Deliver(SceneObject target, Phase phase)
     {
         if (!target.Exists || !target.ActiveInHierarchy) return;
-        for (var i = 0; i < target.ComponentCount; i++)
+        // One failing handler must not stop the frame.
+        switch (phase)
         {
-            var c = target.GetComponentAt(i);
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Down when c is IPointerDown down:
-                        down.OnPointerDown(pointer);
-                        break;
-                    case Phase.Drag when c is IPointerDrag drag:
-                        drag.OnPointerDrag(pointer);
-                        break;
-                    case Phase.Up when c is IPointerUp up:
-                        up.OnPointerUp(pointer);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                // One failing handler must not stop the frame.
-                engine.Log.Error($"Pointer {phase} of {c} failed: {e}");
-            }
+            case Phase.Down:
+                ObjectHooks.Send<IPointerDown, PointerEvent>(target, pointer, static (h, p) => h.OnPointerDown(p), engine.Log, "Pointer Down");
+                break;
+            case Phase.Drag:
+                ObjectHooks.Send<IPointerDrag, PointerEvent>(target, pointer, static (h, p) => h.OnPointerDrag(p), engine.Log, "Pointer Drag");
+                break;
+            case Phase.Up:
+                ObjectHooks.Send<IPointerUp, PointerEvent>(target, pointer, static (h, p) => h.OnPointerUp(p), engine.Log, "Pointer Up");
+                break;
         }
     }
 

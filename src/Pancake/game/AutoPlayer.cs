@@ -8,7 +8,7 @@ namespace Zorvic.Pancake.Game;
 /// <summary>
 /// Plays the game through the real pointer path (demos, soak runs, benchmarks): presses the plate
 /// to start, keeps it held and drags it under the predicted landing point of the next pancake, and
-/// picks "KEEP" when a level ends.
+/// picks "KEEP" when a level ends. <see cref="Sloppy"/> plays like a hurried person instead.
 /// </summary>
 public sealed class AutoPlayer : Component, IUpdate
 {
@@ -20,6 +20,11 @@ public sealed class AutoPlayer : Component, IUpdate
     public string RetryScene = "";
     /// <summary>Top plate speed along the field in world units per real second.</summary>
     public float MaxPlateSpeed = 14f;
+    /// <summary>Drags like a hurried human hand: it sees the landing point 100–250 ms late, swings past
+    /// it and back, shakes, and now and then flicks the plate aside. Draws from its own random, seeded
+    /// by <see cref="SloppySeed"/>, so the game's own draws stay as they are.</summary>
+    public bool Sloppy;
+    public int SloppySeed = 1;
 
     private enum Phase { Idle, Holding, Clicking }
 
@@ -31,6 +36,8 @@ public sealed class AutoPlayer : Component, IUpdate
 
     /// <summary>Clicks on the button after which the choice is made directly (something covers it).</summary>
     private const int ClicksBeforeDirectChoice = 3;
+
+    private SloppyHand? hand;
 
     public void OnUpdate()
     {
@@ -84,10 +91,19 @@ public sealed class AutoPlayer : Component, IUpdate
 
         var control = plate.SceneObject.GetComponent<PlayerController>();
         if (control is null || !control.canDrag) return;
-        if (!TryPredictLanding(gm, out var landingZ)) return;
-
-        var maxStep = MaxPlateSpeed * Engine.Time.RealDeltaTime;
-        var dz = Math.Clamp(landingZ - plate.Position.Z, -maxStep, maxStep);
+        float dz;
+        if (Sloppy)
+        {
+            hand ??= new SloppyHand(SloppySeed);
+            var aimed = TryPredictLanding(gm, out var seen) ? seen : plate.Position.Z;
+            dz = hand.Step(aimed, plate.Position.Z, Engine.Time.RealDeltaTime);
+        }
+        else
+        {
+            if (!TryPredictLanding(gm, out var landingZ)) return;
+            var maxStep = MaxPlateSpeed * Engine.Time.RealDeltaTime;
+            dz = Math.Clamp(landingZ - plate.Position.Z, -maxStep, maxStep);
+        }
         var goal = cam.WorldToScreen(plate.Position + new Vector3(0, 0, dz));
         pointer = new Vector2(pointer.X + (goal.X - plateScreen.X), pointer.Y);
         Engine.Input.SetPointer(pointer, true);

@@ -95,10 +95,29 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
                 gm.StartSequence(gm.CoAddScore((i + 1) * 10));
         }
         hasFunction = true;
+        JoinCaughtGroup();
         ProjectileHelper.Instance?.ThrownPancake.Remove(SceneObject);
         StartSequence(CoPanCam());
         StartSequence(CoSortOrder());
         StartSequence(CoAddHighest());
+    }
+
+    /// <summary>The trigger group of caught pancakes: once caught, a pancake's overlaps with another
+    /// caught one do nothing, so the physics need not pair them.</summary>
+    public const int CaughtTriggerGroup = 1;
+
+    private void JoinCaughtGroup()
+    {
+        JoinCaughtGroup(SceneObject);
+        for (var i = 0; i < Transform.ChildCount; i++) JoinCaughtGroup(Transform.GetChild(i).SceneObject);
+    }
+
+    private static void JoinCaughtGroup(SceneObject obj)
+    {
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is Collider c) c.TriggerGroup = CaughtTriggerGroup;
+        }
     }
 
     public void OnTriggerEnter(Collider other)

@@ -9,12 +9,16 @@ public static class PancakeScenes
     public const string Classic = "CLASSIC";
     public const string Zorvic = "ZORVIC";
 
+    /// <summary>Physics substeps per step in every scene of the game.</summary>
+    public const int PhysicsSubsteps = 8;
+
     /// <summary>The painted sprites the menu shows on its first frame (see <see cref="Art.PancakeArt.PaintInBackground(IEnumerable{string})"/>).</summary>
     public static IReadOnlyList<string> MenuSprites => MenuScene.Sprites;
 
     public static void RegisterAll(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ConfigurePhysics(engine);
         engine.Scenes.Register(Menu, MenuScene.Build);
         engine.Scenes.Register(Classic, static e => GameScene.Build(e, Classic, zorvicMode: false));
         engine.Scenes.Register(Zorvic, static e => GameScene.Build(e, Zorvic, zorvicMode: true));
@@ -26,6 +30,18 @@ public static class PancakeScenes
         Samples.Shooter.ShooterSample.Register(engine);
         Samples.Cube.CubeSample.Register(engine);
         Samples.Ping.PingSample.Register(engine);
+    }
+
+    /// <summary>The physics every scene of the game plays on (<see cref="RegisterAll"/> sets it).</summary>
+    public static void ConfigurePhysics(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        // Eight substeps keep a tall all-dynamic stack of thin pancakes standing while it is dragged
+        // about; four let it sag into itself and burst.
+        engine.Physics.SubstepCount = PhysicsSubsteps;
+        // The stack on a dragged plate may sleep while no pancake flies near it: ten unassisted games
+        // stacked as high as with the carry swept every step, and lost nothing from a still plate.
+        engine.Physics.QuietCarry = true;
     }
 
     /// <summary>Opening a game scene without the menu (the command line, demos): sets up what the

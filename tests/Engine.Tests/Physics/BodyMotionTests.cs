@@ -5,6 +5,71 @@ namespace Zorvic.Engine.Tests.Physics;
 
 public class BodyMotionTests
 {
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stack_carried_on_a_dragged_plate_sleeps_only_with_a_quiet_carry_and_wakes_for_a_pancake_dropped_on_it(bool quiet)
+    {
+        var f = new EngineFixture();
+        f.Engine.Physics.SubstepCount = 8;
+        f.Engine.Physics.QuietCarry = quiet;
+        var plateObject = f.Engine.CreateObject("plate");
+        plateObject.Tag = "Plate";
+        plateObject.AddComponent<BoxCollider>(c => c.Size = new Vector3(3, 0.2f, 3));
+        plateObject.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        var plate = plateObject.Transform;
+        var stack = new List<Rigidbody>();
+        for (var i = 0; i < 3; i++)
+            stack.Add(PhysicsScene.Pancake(f.Engine, "p" + i, new Vector3(0, 0.15f + 0.1f * i, 0), plate));
+        f.RunFor(2f);
+        Assert.All(stack, b => Assert.True(b.IsSleeping, "the stack did not settle on the still plate"));
+
+        // Dragged along z at 2 units a second, in short pulls as a hand does.
+        for (var frame = 0; frame < 180; frame++)
+        {
+            if (frame % 20 < 12) plate.Position += new Vector3(0, 0, 2f / 60f);
+            f.Step();
+        }
+        Assert.All(stack, b => Assert.Equal(quiet, b.IsSleeping));
+        for (var i = 0; i < 3; i++)
+        {
+            var local = stack[i].Transform.Position - plate.Position;
+            Assert.InRange(local.Y, 0.1f + 0.1f * i, 0.2f + 0.1f * i);
+            Assert.InRange(MathF.Abs(local.X) + MathF.Abs(local.Z), 0f, 0.05f);
+        }
+
+        // The plate stops under a free pancake falling onto the stack: a stack left asleep by the carry
+        // wakes before it lands, as one the carry woke would be awake, and it comes to rest on top.
+        var dropped = PhysicsScene.Pancake(f.Engine, "dropped", plate.Position + new Vector3(0, 3f, 0));
+        var wokeBeforeLanding = false;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            f.Step();
+            if (dropped.Transform.Position.Y - plate.Position.Y > 0.6f && !stack[2].IsSleeping) wokeBeforeLanding = true;
+        }
+        Assert.True(wokeBeforeLanding, "the stack still slept when the pancake reached it");
+        var onTop = dropped.Transform.Position - stack[2].Transform.Position;
+        Assert.InRange(onTop.Y, 0.08f, 0.12f);
+    }
+
+    [Fact]
+    public void A_swept_body_is_swept_only_while_dynamic_unless_the_world_sweeps_kinematic_bodies_too()
+    {
+        var f = new EngineFixture();
+        var body = PhysicsScene.Pancake(f.Engine, "p", new Vector3(0, 2, 0));
+        f.Step();
+        Assert.True(body.Body!.EnableCcd);
+        body.IsKinematic = true;
+        Assert.False(body.Body!.EnableCcd);
+        f.Engine.Physics.SweepKinematic = true;
+        Assert.True(body.Body!.EnableCcd);
+        f.Engine.Physics.SweepKinematic = false;
+        body.IsKinematic = false;
+        Assert.True(body.Body!.EnableCcd);
+        body.ContinuousCollision = false;
+        Assert.False(body.Body!.EnableCcd);
+    }
+
     [Fact]
     public void Kinematic_bodies_ignore_gravity_move_by_velocity_and_switch_both_ways_at_run_time()
     {

@@ -114,6 +114,60 @@ public class ContactAndTriggerTests
         Assert.Equal(exit.Step - 1, rec.Stays[^1].Step);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_trigger_creeping_up_on_a_turned_box_enters_in_the_step_the_shapes_meet(bool shortcuts)
+    {
+        var f = new EngineFixture();
+        f.Engine.Physics.Shortcuts = shortcuts;
+        // Turned 45 degrees, the box's bounds reach far past its faces: the sphere's bounds overlap
+        // them from the start while the shapes stay apart, the case whose result is remembered.
+        var wall = f.Engine.CreateObject("wall");
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 2, 2)); // faces 1 from the centre
+        var probe = f.Engine.CreateObject("probe");
+        probe.Transform.Position = new Vector3(1.2f, 1.2f, 0);
+        probe.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
+        var body = probe.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        var rec = probe.AddComponent<PhysicsRecorder>();
+        body.Velocity = new Vector3(-0.1f, -0.1f, 0);
+
+        f.RunFor(4f);
+
+        var enter = Assert.Single(rec.Enters);
+        Assert.Empty(rec.Exits);
+        // Along the diagonal the centre starts 1.2 * sqrt 2 out and the shapes meet at 1.3.
+        var along = MathF.Sqrt(2f) * (1.2f - 0.1f * enter.Step * GameClock.PhysicsStepSeconds);
+        Assert.InRange(along, 1.297f, 1.3f);
+    }
+
+    [Fact]
+    public void Colliders_of_one_trigger_group_stop_reporting_each_other_without_an_exit_and_report_again_when_one_leaves()
+    {
+        var f = new EngineFixture();
+        f.Engine.Physics.Gravity = Vector3.Zero;
+        var a = PhysicsScene.Body(f.Engine, "a", Vector3.Zero, o => o.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; }));
+        var b = PhysicsScene.Body(f.Engine, "b", new Vector3(0.5f, 0, 0), o => o.AddComponent<SphereCollider>(c => c.Radius = 0.5f));
+        var rec = a.SceneObject.AddComponent<PhysicsRecorder>();
+        f.RunFor(0.5f);
+        Assert.Single(rec.Enters);
+        var stays = rec.Stays.Count;
+        Assert.True(stays > 0);
+
+        a.GetComponent<SphereCollider>()!.TriggerGroup = 3;
+        b.GetComponent<SphereCollider>()!.TriggerGroup = 3;
+        f.RunFor(0.5f);
+        Assert.InRange(rec.Stays.Count, stays, stays + 1);
+        Assert.Empty(rec.Exits);
+
+        b.GetComponent<SphereCollider>()!.TriggerGroup = 0;
+        f.RunFor(0.5f);
+        Assert.Equal(2, rec.Enters.Count);
+        Assert.True(rec.Stays.Count > stays + 10);
+        Assert.Empty(rec.Exits);
+    }
+
     [Fact]
     public void Triggers_push_nothing_and_report_against_triggers_and_children_of_the_body()
     {

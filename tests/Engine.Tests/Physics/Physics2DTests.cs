@@ -64,6 +64,22 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void A_falling_2D_body_mirrored_about_y_keeps_its_mirror()
+    {
+        var f = new EngineFixture();
+        var ball = Ball(f.Engine, "ball", new Vector2(0, 5));
+        ball.FreezeRotation = true;
+        var facingLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        ball.Transform.Rotation = facingLeft;
+
+        f.RunFor(0.3f);
+
+        Assert.True(ball.Transform.Position.Y < 4.8f, "the body should fall");
+        Assert.True(ball.Transform.Up.Y > 0.99f, $"a body mirrored about y must stay upright, up is {ball.Transform.Up}");
+        Assert.True(ball.Transform.Right.X < -0.99f, $"and keep facing left, right is {ball.Transform.Right}");
+    }
+
+    [Fact]
     public void A_2D_sensor_reports_enter_and_exit_and_does_not_stop_the_body()
     {
         var f = new EngineFixture();

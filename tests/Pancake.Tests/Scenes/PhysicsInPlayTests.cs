@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zorvic.Engine;
+using Zorvic.Engine.Physics;
 using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.Pancake.Tests.Scenes;
@@ -96,5 +98,54 @@ public sealed class PhysicsInPlayTests
         Assert.Equal(0, w.Gm.ErrorsCount);
         Assert.Equal(still.Z, w.Plate.Position.Z, 3);
         AssertStackOnPlate(w, "the end");
+    }
+
+    [Fact]
+    public void The_step_shortcuts_leave_a_seeded_game_the_same_to_the_bit_and_save_most_overlap_tests()
+    {
+        // Level 1, its KEEP, and level 2 dragging a partly frozen stack that more pancakes land on.
+        const int frames = 150 * 60;
+        var (lean, leanTests, leanStack) = PlayRecorded(shortcuts: true, frames);
+        var (full, fullTests, fullStack) = PlayRecorded(shortcuts: false, frames);
+        Assert.Equal(full.Count, lean.Count);
+        for (var f = 0; f < full.Count; f++)
+        {
+            if (full[f].AsSpan().SequenceEqual(lean[f])) continue;
+            Assert.Fail($"the poses differ first at frame {f} ({full[f].Length / 7} against {lean[f].Length / 7} bodies)");
+        }
+        Assert.Equal(fullStack, leanStack);
+        Assert.True(fullStack >= 12, $"only {fullStack} stacked: the game did not reach a frozen part");
+        Assert.True(leanTests * 3 < fullTests, $"{leanTests} overlap tests with the shortcuts against {fullTests} without");
+    }
+
+    /// <summary>Every body's pose after every frame of an autoplayed CLASSIC game.</summary>
+    private static (List<float[]> Poses, long OverlapTests, int Stack) PlayRecorded(bool shortcuts, int frames)
+    {
+        using var w = new SceneWorld(autoplay: true);
+        w.Engine.Physics.Shortcuts = shortcuts;
+        w.Load(PancakeScenes.Menu);
+        w.Click(w.Find("ClassicButton"));
+        var poses = new List<float[]>(frames);
+        var frame = new List<float>(1024);
+        for (var f = 0; f < frames; f++)
+        {
+            w.Step();
+            frame.Clear();
+            foreach (var root in w.Engine.RootObjects) AddPoses(root.Transform, frame);
+            poses.Add(frame.ToArray());
+        }
+        Assert.Empty(w.Errors);
+        return (poses, w.Engine.Physics.OverlapTests, w.StackCount);
+    }
+
+    private static void AddPoses(Transform t, List<float> into)
+    {
+        if (t.SceneObject.GetComponent<Rigidbody>() is not null)
+        {
+            var p = t.Position;
+            var r = t.Rotation;
+            into.AddRange([p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W]);
+        }
+        for (var i = 0; i < t.ChildCount; i++) AddPoses(t.GetChild(i), into);
     }
 }

@@ -12,8 +12,14 @@ internal static class TestEngine
     /// else the source tree's asset folder.</summary>
     public static string AssetRoot { get; } = FindAssetRoot();
 
-    public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log) =>
-        new(EngineServices.ForTests(seed, clock, settings, log, AssetRoot, new HeadlessPlatform(PancakeApp.PackageIdentifier)));
+    /// <summary>Its physics is set up as the game's registration sets it, also for fixtures that build
+    /// their scene by hand.</summary>
+    public static GameEngine Create(int seed, TimeProvider clock, ISettingsStore settings, ILog log)
+    {
+        var engine = new GameEngine(EngineServices.ForTests(seed, clock, settings, log, AssetRoot, new HeadlessPlatform(PancakeApp.PackageIdentifier)));
+        Zorvic.Pancake.Scenes.PancakeScenes.ConfigurePhysics(engine);
+        return engine;
+    }
 
     /// <summary>Empties the static slots of the game's singletons so the next test starts clean.</summary>
     public static void ClearSlots()

@@ -273,14 +273,22 @@ public sealed class PancakeExchangeTests
         release.Position = launcher.throwPoint!.Position;
 
         Plate.Press();
-        var here = Released(launcher, release);
+        var sent = (launcher.randomArc, launcher.randomZ, launcher.randomTime);
         var relayed = w.OtherReceived()[0]["PANCAKE_LOCATION:".Length..];
 
-        // The other device stores what the room relays; its release is this one, bit for bit.
+        // The other device stores what the room relays: the thrower's own values, bit for bit.
         launcher.randomArc = launcher.randomZ = launcher.randomTime = 0f;
         w.OtherSend("ONPANCAKE_LOCATION:" + relayed);
         w.StepUntil(() => launcher.randomTime != 0f, "the relayed values");
+        Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomArc), BitConverter.SingleToInt32Bits(launcher.randomArc));
+        Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomZ), BitConverter.SingleToInt32Bits(launcher.randomZ));
+        Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomTime), BitConverter.SingleToInt32Bits(launcher.randomTime));
+
+        // So from the same plate and stack both release the same velocity (the stack here has moved on
+        // since the press, so both releases are made now).
         var there = Released(launcher, release);
+        (launcher.randomArc, launcher.randomZ, launcher.randomTime) = sent;
+        var here = Released(launcher, release);
 
         Assert.Equal(BitConverter.SingleToInt32Bits(here.X), BitConverter.SingleToInt32Bits(there.X));
         Assert.Equal(BitConverter.SingleToInt32Bits(here.Y), BitConverter.SingleToInt32Bits(there.Y));

@@ -1,4 +1,6 @@
+using UDPServerModule;
 using Zorvic.Engine;
+using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.Samples.Shooter;
 
@@ -6,10 +8,19 @@ namespace Zorvic.Pancake.Samples.Shooter;
 public static class ShooterSample
 {
     public const string SceneName = "Shooter";
+    public const string ServerName = "shooter";
 
     /// <summary>Adds this feature's scenes, its row in the LAN samples list and its dedicated server.</summary>
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(SceneName, ShooterScene.Build);
+        LanSampleCatalog.Of(engine).Add("SHOOTER", "Two gunners, one floor, ten hits", SceneName);
+        DedicatedServerCatalog.Of(engine).Add(ServerName, "the 2D shooter's room", static e =>
+        {
+            var server = e.Create<ShooterServer>("ShooterServer", s => s.serverPort = LanPortOptions.ServerPortOf(e));
+            server.HostDedicated();
+            return server;
+        });
     }
 }

@@ -1,0 +1,109 @@
+using Zorvic.Engine.Raylib;
+
+namespace Zorvic.App;
+
+/// <summary>
+/// Reads the plain command lines (known options, each value a separate word) without building
+/// the full parser, which costs tens of milliseconds before the window can start opening.
+/// Anything it is not sure of — help, an unknown or repeated option, a value that is missing,
+/// out of range or could be read another way (a leading '-' or '@', "true"/"false" after a
+/// switch) — it leaves to the parser, so the two always agree and the parser alone reports errors.
+/// </summary>
+public static class QuickCommandLine
+{
+    /// <summary>The options chosen, or null when the full parser must read this command line.</summary>
+    public static LaunchOptions? TryRead(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        string? scene = null, screenshot = null, dataDir = null, lanAddress = null, server = null, windowSize = null;
+        int? frames = null, seed = null, serverPort = null;
+        float? frameDelta = null;
+        bool headless = false, printFirstFrame = false, frameStats = false, autoplay = false, verbose = false;
+        List<string>? probes = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            // The parser alone may take a repeated option: the last, or an error.
+            if (name != "--probe" && !seen.Add(name)) return null;
+            switch (name)
+            {
+                case "--headless": headless = true; break;
+                case "--print-first-frame": printFirstFrame = true; break;
+                case "--frame-stats": frameStats = true; break;
+                case "--autoplay": autoplay = true; break;
+                case "--verbose": verbose = true; break;
+                default:
+                    if (i + 1 >= args.Length || !IsPlainValue(args[i + 1])) return null;
+                    var value = args[++i];
+                    switch (name)
+                    {
+                        case "--scene": scene = value; break;
+                        case "--screenshot": screenshot = value; break;
+                        case "--data-dir": dataDir = value; break;
+                        case "--lan-address": lanAddress = value; break;
+                        case "--server": server = value; break;
+                        case "--window-size":
+                            if (!Program.TryParseSize(value, out _, out _)) return null;
+                            windowSize = value;
+                            break;
+                        case "--probe": (probes ??= []).Add(value); break;
+                        // The parser's own conversions (current culture), so both read a number alike.
+                        case "--frames":
+                            if (!int.TryParse(value, out var f) || f < 1) return null;
+                            frames = f;
+                            break;
+                        case "--seed":
+                            if (!int.TryParse(value, out var s)) return null;
+                            seed = s;
+                            break;
+                        case "--server-port":
+                            if (!int.TryParse(value, out var p) || p is < 1 or > 65535) return null;
+                            serverPort = p;
+                            break;
+                        case "--frame-delta":
+                            if (!float.TryParse(value, out var d) || !(d > 0f && d <= 1f)) return null;
+                            frameDelta = d;
+                            break;
+                        default: return null;
+                    }
+                    break;
+            }
+            // A switch followed by a word the parser could read as its value.
+            if (i + 1 < args.Length && name is "--headless" or "--print-first-frame" or "--frame-stats" or "--autoplay" or "--verbose" && !args[i + 1].StartsWith('-'))
+                return null;
+        }
+
+        var width = 540;
+        var height = 960;
+        if (windowSize is not null) Program.TryParseSize(windowSize, out width, out height);
+        return new LaunchOptions
+        {
+            Scene = scene,
+            Headless = headless,
+            Seed = seed,
+            DataDir = dataDir,
+            LanAddress = lanAddress,
+            Autoplay = autoplay,
+            Verbose = verbose,
+            Server = server,
+            ServerPort = serverPort ?? Zorvic.Pancake.Net.LanServer.DefaultServerPort,
+            Host = new HostOptions
+            {
+                Frames = frames,
+                ScreenshotPath = screenshot,
+                FixedDeltaSeconds = frameDelta,
+                PrintFirstFrame = printFirstFrame,
+                PrintFrameStats = frameStats,
+                ProbeNames = probes is null ? [] : probes.ToArray(),
+                WindowWidth = width,
+                WindowHeight = height,
+            },
+        };
+    }
+
+    // Words starting with '-' may be options or negative numbers, '@' names a response file,
+    // '[' a directive; an empty word the parser may treat its own way.
+    private static bool IsPlainValue(string word) => word.Length > 0 && word[0] is not ('-' or '@' or '[');
+}

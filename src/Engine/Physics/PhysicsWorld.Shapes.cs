@@ -1,0 +1,201 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Zorvic.Engine.Physics;
+
+// Collider shapes: attached to their body, built for their frame and scale, rebuilt when those change.
+public sealed partial class PhysicsWorld
+{
+    private void SyncCollider(Collider c, bool resolveAll)
+    {
+        var t = c.Transform;
+        var moved = t.Version != c.SyncedVersion;
+        if (resolveAll || moved)
+        {
+            Reattach(c, FindBody(c));
+        }
+        EnsureShape(c);
+        if (c.OwnsHolder && c.Holder is { } holder && moved)
+        {
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if (!Close(pos, holder.Position) || !Close(rot, holder.Orientation))
+            {
+                holder.Position = pos;
+                holder.Orientation = rot;
+            }
+        }
+        c.SyncedVersion = t.Version;
+    }
+
+    private void Reattach(Collider c, Rigidbody? body)
+    {
+        if (body == c.AttachedBody) return;
+        var old = c.AttachedBody;
+        DetachShape(c);
+        c.AttachedBody = body;
+        if (old?.Body is not null) RefreshMass(old);
+    }
+
+    /// <summary>The nearest live body on the collider's object or an ancestor.</summary>
+    private Rigidbody? FindBody(Collider c) => BodyLookup.Nearest<Rigidbody>(c.Transform, this);
+
+    /// <summary>Builds or rebuilds the collider's shape when its frame, scale, kind or holder changed.</summary>
+    private void EnsureShape(Collider c)
+    {
+        var t = c.Transform;
+        var body = c.AttachedBody;
+        if (c.Shape is not null && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && body is not null &&
+            c.Holder == body.Body && !c.OwnsHolder && SameFrameAsBuilt(c, t, body.Transform))
+            return;
+        Vector3 framePos;
+        Quaternion frameRot;
+        if (body is not null)
+        {
+            framePos = body.Transform.Position;
+            frameRot = body.Transform.Rotation;
+        }
+        else
+        {
+            framePos = t.Position;
+            frameRot = t.Rotation;
+        }
+        // Scale per axis times the placement in the holder's frame; shear is left out. Under an unevenly
+        // scaled parent (the shrunk plate) a turning child's world scale wobbles a little, so small
+        // scale changes keep the shape rather than rebuilding it every step.
+        var inverseFrame = Quaternion.Conjugate(frameRot);
+        var scale = t.LossyScale;
+        var relRot = Quaternion.Normalize(inverseFrame * t.Rotation);
+        var relPos = Vector3.Transform(t.Position - framePos, inverseFrame);
+
+        var wantHolder = body?.Body;
+        var holderOk = c.Shape is not null && (body is not null ? c.Holder == wantHolder && !c.OwnsHolder : c.OwnsHolder);
+        if (holderOk && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && ScaleClose(scale, c.BuiltScale) &&
+            MathF.Abs(Quaternion.Dot(relRot, c.BuiltRotation)) > 1f - 1e-8f &&
+            Vector3.Distance(relPos, c.BuiltPosition) <= 1e-4f + ScaleTolerance * relPos.Length())
+        {
+            RememberFrameKey(c, t, body?.Transform);
+            return;
+        }
+
+        DetachShape(c);
+        c.ShapeDirty = false;
+        c.BuiltScale = scale;
+        c.BuiltRotation = relRot;
+        c.BuiltPosition = relPos;
+        var relative = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
+        c.ShapeIsTrigger = c.IsTrigger;
+
+        var linear = new Vector3(relative.M11, relative.M22, relative.M33);
+        var diagonal = MathF.Abs(relative.M12) + MathF.Abs(relative.M13) + MathF.Abs(relative.M21) +
+                       MathF.Abs(relative.M23) + MathF.Abs(relative.M31) + MathF.Abs(relative.M32) <
+                       1e-5f * (MathF.Abs(linear.X) + MathF.Abs(linear.Y) + MathF.Abs(linear.Z));
+        var translation = Vector3.Transform(c.Center, relative);
+        RigidBodyShape? primitive = null;
+        var transform = JMatrix.Identity;
+        if (diagonal) primitive = c.CreateScaledShape(Vector3.Abs(linear));
+        if (primitive is null)
+        {
+            primitive = c.CreateUnscaledShape();
+            // Row-vector matrix to Jitter's column convention: the transpose of the 3x3 block.
+            transform = new JMatrix(
+                relative.M11, relative.M21, relative.M31,
+                relative.M12, relative.M22, relative.M32,
+                relative.M13, relative.M23, relative.M33);
+            if (MathF.Abs(transform.Determinant()) < 1e-12f)
+            {
+                primitive = c.CreateScaledShape(new Vector3(Collider.MinExtent)) ?? c.CreateUnscaledShape();
+                transform = JMatrix.Identity;
+            }
+        }
+
+        RememberFrameKey(c, t, body?.Transform);
+        c.ShapeBuiltStep = stepIndex + 1;
+        var shape = new ColliderShape(c, c.IsTrigger, primitive, translation, transform);
+        JBody holder;
+        if (wantHolder is not null)
+        {
+            holder = wantHolder;
+            c.OwnsHolder = false;
+        }
+        else
+        {
+            holder = world.CreateRigidBody();
+            holder.MotionType = MotionType.Static;
+            holder.Position = framePos;
+            holder.Orientation = frameRot;
+            holder.Tag = c;
+            c.OwnsHolder = true;
+        }
+        try
+        {
+            holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        catch (Exception e)
+        {
+            engine.Log.Error($"Collider {c} could not be built: {e.Message}");
+            if (c.OwnsHolder) world.Remove(holder);
+            c.OwnsHolder = false;
+            return;
+        }
+        c.Shape = shape;
+        c.Holder = holder;
+        shapesById[shape.ShapeId] = shape;
+        if (body is not null) RefreshMass(body);
+    }
+
+    /// <summary>Cheap test that a collider on its body's object, or on a direct child of it, still has
+    /// the frame its shape was built in: the body moving as a whole changes nothing.</summary>
+    private static bool SameFrameAsBuilt(Collider c, Transform t, Transform bodyTransform)
+    {
+        if (!c.HasFrameKey) return false;
+        if (t == bodyTransform) return ScaleClose(t.LossyScale, c.BuiltScale);
+        return t.Parent == bodyTransform && ScaleClose(bodyTransform.LossyScale, c.KeyScale) && t.LocalPosition == c.KeyLocalPosition &&
+               t.LocalRotation == c.KeyLocalRotation && t.LocalScale == c.KeyLocalScale;
+    }
+
+    private static void RememberFrameKey(Collider c, Transform t, Transform? bodyTransform)
+    {
+        c.HasFrameKey = false;
+        if (bodyTransform is null || (t != bodyTransform && t.Parent != bodyTransform)) return;
+        c.HasFrameKey = true;
+        c.KeyScale = bodyTransform.LossyScale;
+        c.KeyLocalPosition = t.LocalPosition;
+        c.KeyLocalRotation = t.LocalRotation;
+        c.KeyLocalScale = t.LocalScale;
+    }
+
+    /// <summary>Relative change of world scale below which a shape is kept as built.</summary>
+    private const float ScaleTolerance = 0.01f;
+
+    private static bool ScaleClose(Vector3 a, Vector3 built) =>
+        MathF.Abs(a.X - built.X) <= ScaleTolerance * MathF.Abs(built.X) + 1e-6f &&
+        MathF.Abs(a.Y - built.Y) <= ScaleTolerance * MathF.Abs(built.Y) + 1e-6f &&
+        MathF.Abs(a.Z - built.Z) <= ScaleTolerance * MathF.Abs(built.Z) + 1e-6f;
+
+    private void DetachShape(Collider c)
+    {
+        if (c.Shape is { } shape)
+        {
+            shapesById.Remove(shape.ShapeId);
+            if (c.Holder is { } holder)
+            {
+                if (c.OwnsHolder)
+                {
+                    world.Remove(holder);
+                }
+                else if (shape.RigidBody == holder)
+                {
+                    holder.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                }
+            }
+        }
+        c.Shape = null;
+        c.Holder = null;
+        c.OwnsHolder = false;
+        c.ShapeDirty = true;
+    }
+}

@@ -1,0 +1,172 @@
+using Zorvic.Engine;
+using Zorvic.Engine.Audio;
+using Zorvic.Engine.Input;
+using Zorvic.Engine.Rendering;
+using Zorvic.Engine.UI;
+
+namespace Zorvic.Pancake.Samples.Shooter;
+
+/// <summary>
+/// The shooter's screens: the lobby (menu 0) and the game (menu 1), the alert, the loading image and
+/// a short message line. Esc, held after the first second, leaves the sample for the game's menu.
+/// </summary>
+public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
+{
+    /// <summary>Game seconds a message from <see cref="ShowMessage"/> stays up.</summary>
+    public const float MessageSeconds = 4f;
+
+    private static ShooterCanvasManager? current;
+
+    static ShooterCanvasManager() => InstanceSlots.Track(static () => current = null);
+
+    public Canvas? HUDLobby;
+    public Canvas? gameCanvas;
+    public Canvas? alertgameDialog;
+    public Canvas? loadingImg;
+    public UiText? alertDialogText;
+    public UiText? txtSearchServerStatus;
+    public UiText? messageText;
+    public UiText? txtLog;
+    public UiText? txtLocalPlayerName;
+    public UiText? txtNetworkPlayerName;
+    public UiText? txtLocalPlayerHealth;
+    public UiText? txtNetworkPlayerHealth;
+    public Camera? lobbyCamera;
+    public int currentMenu;
+    public AudioClip? buttonSound;
+    public UiInputField? inputLogin;
+    /// <summary>The face of each avatar, for the lobby and the health panels.</summary>
+    public Sprite[] spriteFacesPref = [];
+    public UiImage? localPlayerImg;
+    public UiImage? networkPlayerImg;
+    public float delay;
+    /// <summary>Played at every hit the server counts.</summary>
+    public AudioClip? hitSound;
+    /// <summary>What leaving the sample does (back to the game's menu).</summary>
+    public Action? OnLeave { get; set; }
+
+    private float messageUntil = float.PositiveInfinity;
+    // After Esc closed the alert, it must be let go before it can leave.
+    private bool escapeSpent;
+
+    /// <summary>The live screens; a destroyed one counts as empty.</summary>
+#pragma warning disable IDE1006 // the slot keeps its established lower-case name
+    public static ShooterCanvasManager? instance
+#pragma warning restore IDE1006
+    {
+        get => current is { SceneObject.Exists: true } ? current : null;
+        set => current = value;
+    }
+
+    public void OnStart()
+    {
+        if (instance is { } live && live != this)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepOnLoad();
+        OpenScreen(0);
+        CloseAlertDialog();
+        CloseLoadingImg();
+        if (messageText is not null)
+        {
+            messageText.Text = "";
+            messageText.Enabled = false;
+        }
+    }
+
+    public void OnUpdate()
+    {
+        delay += Engine.Time.FrameDeltaTime;
+        if (messageText is { Enabled: true } message && Engine.Time.GameTime >= messageUntil)
+        {
+            message.Text = "";
+            message.Enabled = false;
+            messageUntil = float.PositiveInfinity;
+        }
+
+        var input = Engine.Input;
+        if (!input.IsKeyHeld(Key.Escape)) escapeSpent = false;
+        if (alertgameDialog is { Enabled: true })
+        {
+            // Enter and Space press its OK button; Esc closes it too.
+            if (input.IsKeyPressed(Key.Escape))
+            {
+                CloseAlertDialog();
+                escapeSpent = input.IsKeyHeld(Key.Escape);
+            }
+            return;
+        }
+        if (input.IsKeyHeld(Key.Escape) && !escapeSpent && delay > 1f && currentMenu is >= 0 and <= 3)
+        {
+            escapeSpent = true;
+            OnLeave?.Invoke();
+        }
+    }
+
+    public void OpenScreen(int _current)
+    {
+        switch (_current)
+        {
+            case 0:
+                if (HUDLobby is not null) HUDLobby.Enabled = true;
+                if (gameCanvas is not null) gameCanvas.Enabled = false;
+                break;
+            case 1:
+                if (HUDLobby is not null) HUDLobby.Enabled = false;
+                if (gameCanvas is not null) gameCanvas.Enabled = true;
+                break;
+            default:
+                return;
+        }
+        currentMenu = _current;
+    }
+
+    public void ShowAlertDialog(string _message)
+    {
+        if (alertDialogText is not null) alertDialogText.Text = _message;
+        if (alertgameDialog is not null) alertgameDialog.Enabled = true;
+    }
+
+    public void CloseAlertDialog()
+    {
+        if (alertgameDialog is not null) alertgameDialog.Enabled = false;
+    }
+
+    public void ShowLoadingImg()
+    {
+        if (loadingImg is not null) loadingImg.Enabled = true;
+    }
+
+    public void CloseLoadingImg()
+    {
+        if (loadingImg is not null) loadingImg.Enabled = false;
+    }
+
+    /// <summary>Shows a line for four game seconds; a newer message restarts the time.</summary>
+    public void ShowMessage(string _message)
+    {
+        if (messageText is null) return;
+        messageText.Text = _message;
+        messageText.Enabled = true;
+        messageUntil = Engine.Time.GameTime + MessageSeconds;
+    }
+
+    /// <summary>Plays a clip once on this object's own audio source.</summary>
+    public void PlayAudio(AudioClip? _audioclip)
+    {
+        if (_audioclip is null || !Services.AudioComponent.EffectsOn(Engine)) return;
+        if (GetComponent<AudioSource>() is not { } source) return;
+        source.Clip = _audioclip;
+        source.Play();
+    }
+
+    public void PlayButtonSound() => PlayAudio(buttonSound);
+
+    public void PlayHit() => PlayAudio(hitSound);
+
+    /// <summary>The face of an avatar, or none for an index without one.</summary>
+    public Sprite? FaceOf(int avatar) => avatar >= 0 && avatar < spriteFacesPref.Length ? spriteFacesPref[avatar] : null;
+}

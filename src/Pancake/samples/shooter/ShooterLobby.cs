@@ -1,0 +1,112 @@
+using System.Numerics;
+using Zorvic.Engine;
+using Zorvic.Engine.Animation;
+using Zorvic.Engine.Rendering;
+using Zorvic.Engine.UI;
+using Zorvic.Pancake.Net;
+using Zorvic.Pancake.Scenes;
+
+namespace Zorvic.Pancake.Samples.Shooter;
+
+/// <summary>The lobby: the gunner choice with its arrows and name, the player's name, JOIN and BACK.</summary>
+internal static class ShooterLobby
+{
+    public const string NameHint = "Up to 16 letters; a ':' shows as ';'";
+
+    public static void Build(GameEngine e, Transform root, ShooterCanvasManager m)
+    {
+        var canvas = UiKit.Canvas(e, "HUDLobby", 10);
+        canvas.Transform.SetParent(root, keepWorldPose: false);
+        m.HUDLobby = canvas;
+        var dim = UiKit.Fill(e, "LobbyDim", canvas.Transform);
+        dim.AddComponent<UiImage>(i => i.Color = ScenePalette.Shade.WithAlpha(0.35f));
+
+        var card = UiKit.Card(e, "LobbyCard", canvas.Transform, SceneArt.Get(e, "panel"), new Vector2(0f, 10f), new Vector2(640f, 1060f), "SHOOTER", 72f);
+        var c = card.Transform;
+        m.txtSearchServerStatus = UiKit.Label(e, "SearchStatus", c, "", 26f, ScenePalette.TextLight, new Vector2(0f, 360f), new Vector2(580f, 44f),
+            outline: ScenePalette.Outline);
+
+        // The preview: an animator whose states each show one gunner.
+        var preview = UiKit.Image(e, "GunnerPreview", c, ShooterArt.Gunner(0), Color.White, new Vector2(0f, 180f), new Vector2(240f, 300f));
+        var animator = preview.SceneObject.AddComponent<Animator>(a => a.Controller = PreviewAnimations(preview));
+        var name = UiKit.Label(e, "GunnerName", c, ShooterGunners.Names[0], 46f, ScenePalette.Butter, new Vector2(0f, 5f), new Vector2(460f, 64f),
+            outline: ScenePalette.Outline);
+        var chooser = card.AddComponent<ButtonChooseManager>(b =>
+        {
+            b.charAnim = animator;
+            b.txtCharName = name;
+        });
+        var round = SceneArt.Get(e, "button_round");
+        var prev = UiKit.IconButton(e, "PrevAvatarButton", c, round, ShooterArt.Arrow(pointsLeft: true), ScenePalette.Sky, new Vector2(-230f, 180f), 112f, () =>
+        {
+            m.PlayButtonSound();
+            chooser.PrevAvatar();
+        });
+        var next = UiKit.IconButton(e, "NextAvatarButton", c, round, ShooterArt.Arrow(pointsLeft: false), ScenePalette.Sky, new Vector2(230f, 180f), 112f, () =>
+        {
+            m.PlayButtonSound();
+            chooser.NextAvatar();
+        });
+        chooser.prevButton = prev.SceneObject;
+        chooser.nextButton = next.SceneObject;
+
+        UiKit.Label(e, "NameCaption", c, "YOUR NAME", 34f, ScenePalette.TextLight, new Vector2(0f, -75f), new Vector2(460f, 50f), outline: ScenePalette.Outline);
+        m.inputLogin = NameField(e, c);
+        UiKit.Label(e, "NameHint", c, NameHint, 24f, ScenePalette.TextDark.WithAlpha(0.75f), new Vector2(0f, -205f), new Vector2(560f, 40f), bold: false);
+
+        var join = UiKit.Button(e, "JoinButton", c, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "JOIN", 60f, new Vector2(0f, -305f), new Vector2(380f, 124f), () =>
+        {
+            m.PlayButtonSound();
+            ShooterNetworkManager.instance?.EmitJoinGame();
+        });
+        join.IsDefault = true;
+        UiKit.Button(e, "BackButton", c, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "BACK", 40f, new Vector2(0f, -425f), new Vector2(240f, 92f), () =>
+        {
+            m.PlayButtonSound();
+            m.OnLeave?.Invoke();
+        });
+        m.txtLog = UiKit.Label(e, "LobbyLog", canvas.Transform, "", 22f, ScenePalette.Cream, new Vector2(0f, -610f), new Vector2(700f, 36f), bold: false);
+        UiKit.Label(e, "LobbyKeys", canvas.Transform, "Tab/arrows: choose   Enter: press   Esc: back", 24f, ScenePalette.TextLight, new Vector2(0f, -575f),
+            new Vector2(700f, 36f), outline: ScenePalette.Outline);
+    }
+
+    private static UiInputField NameField(GameEngine e, Transform parent)
+    {
+        var box = UiKit.Image(e, "NameField", parent, SceneArt.Get(e, "pill"), ScenePalette.Cream, new Vector2(0f, -140f), new Vector2(460f, 88f), takesPointer: true);
+        box.PreserveAspect = false;
+        var text = UiKit.Label(e, "NameFieldText", box.Transform, "", 40f, ScenePalette.TextDark, Vector2.Zero, new Vector2(420f, 70f));
+        text.ShadowColor = Color.Clear;
+        var placeholder = UiKit.Label(e, "NameFieldPlaceholder", box.Transform, "", 40f, ScenePalette.TextDark.WithAlpha(0.45f), Vector2.Zero,
+            new Vector2(420f, 70f), bold: false);
+        placeholder.ShadowColor = Color.Clear;
+        return box.SceneObject.AddComponent<UiInputField>(f =>
+        {
+            f.TextComponent = text;
+            f.PlaceholderComponent = placeholder;
+            f.Placeholder = LanNames.DefaultName;
+            f.CharacterLimit = LanNames.MaxLength;
+            f.TargetGraphic = box;
+        });
+    }
+
+    /// <summary>One state per gunner, entered by its trigger, each showing that gunner.</summary>
+    private static AnimatorController PreviewAnimations(UiImage preview)
+    {
+        var c = new AnimatorController(ShooterGunners.PreviewTriggers[0]);
+        for (var i = 0; i < ShooterGunners.Count; i++)
+        {
+            var avatar = i;
+            var state = ShooterGunners.PreviewTriggers[i];
+            c.Add(new AnimState(state, 0.6f, loop: true)
+            {
+                Sample = (_, t) =>
+                {
+                    preview.Sprite = ShooterArt.Gunner(avatar);
+                    preview.Transform.LocalScale = new Vector3(1f, 1f + 0.025f * MathF.Sin(t * MathF.Tau), 1f);
+                },
+            });
+            c.Transition(null, state, new AnimCondition(state, ConditionKind.Trigger));
+        }
+        return c;
+    }
+}

@@ -1,0 +1,469 @@
+using System.Numerics;
+using UDPClientModule;
+using UDPServerModule;
+using Zorvic.Engine;
+using Zorvic.Engine.Rendering;
+using Zorvic.Pancake.Net;
+using Zorvic.Pancake.TwoPlayer;
+
+namespace Zorvic.Pancake.Samples.Shooter;
+
+/// <summary>
+/// The shooter's client controller on every device, the host's included: pings once a second until
+/// a server answers, hosts on the first join attempt when none does, spawns the local and the other
+/// player from the server's answers, relays the local player's moves and shots, shows the damage
+/// and both endings, and says goodbye (four times) when the player leaves.
+/// </summary>
+public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IApplicationQuit
+{
+    public const string NoNetworkStatus = "Please Connect to Wifi Hotspot";
+    public const string WinAlert = "YOU WIN!!!";
+    public const string LoseAlert = "YOU LOSE!!!";
+    /// <summary>How often the goodbye is sent: datagrams can be lost.</summary>
+    public const int DisconnectRepeats = 4;
+    private const int FirstClientPort = 3001;
+    private const int LastClientPort = 3309;
+
+    private static ShooterNetworkManager? current;
+
+    static ShooterNetworkManager() => InstanceSlots.Track(static () => current = null);
+
+    public UDPClientComponent? udpClient;
+    public bool onLogged;
+    public string myId = "";
+    public string local_player_id = "";
+    public int serverPort = LanServer.DefaultServerPort;
+    public int clientPort = 3000;
+    public bool waitingAnswer;
+    public bool serverFound;
+    public bool waitingSearch;
+    public List<string> _localAddresses = [];
+    public PlayerType playerType = PlayerType.NONE;
+    public bool myTurn;
+    public string myType = "";
+    public bool startedGame;
+    public bool serverAlreadyStarted;
+    public SceneObject? myPlayer;
+    public Dictionary<string, Player2DManager> networkPlayers = new(StringComparer.Ordinal);
+    public List<SceneObject> playersNames = [];
+    public Template[] localPlayersPrefabs = [];
+    public Template[] networkPlayerPrefabs = [];
+    public Template? txtPlayerNamePref;
+    public Transform[] spawnPoints = [];
+    public CameraFollow2D? cameraFollow;
+    public bool isGameOver;
+
+    /// <summary>Picks the client port at connect; by default a free one drawn from 3001 to 3309.</summary>
+    public Func<int>? PickClientPort { get; set; }
+
+    private float pingAgainAt;
+    private float joinGivesUpAt = float.PositiveInfinity;
+    private readonly List<SceneObject> doomed = [];
+
+    /// <summary>The live controller; a destroyed one counts as empty.</summary>
+#pragma warning disable IDE1006 // the slot keeps its established lower-case name
+    public static ShooterNetworkManager? instance
+#pragma warning restore IDE1006
+    {
+        get => current is { SceneObject.Exists: true } ? current : null;
+        set => current = value;
+    }
+
+    private static ShooterCanvasManager? Canvas => ShooterCanvasManager.instance;
+
+    public void OnStart()
+    {
+        if (instance is { } live && live != this)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepOnLoad();
+        udpClient = GetComponent<UDPClientComponent>();
+        serverPort = LanPortOptions.ServerPortOf(Engine);
+        playersNames = [];
+        ConnectToUDPServer();
+    }
+
+    public void ConnectToUDPServer()
+    {
+        if (udpClient is null) return;
+        var address = udpClient.GetServerIP();
+        if (address.Length == 0) return;
+        // A port that no other socket on this computer holds, so two games on one computer do not
+        // share one (and the answers of one reach the other).
+        var port = PickClientPort?.Invoke()
+            ?? TicTacNetworkManager.PickClientPort(() => Engine.Random.Range(FirstClientPort, LastClientPort + 1), TicTacNetworkManager.IsPortFree);
+        udpClient.connect(address, serverPort, port);
+        udpClient.On("PONG", OnPrintPongMsg);
+        udpClient.On("JOIN_SUCCESS", OnJoinGame);
+        udpClient.On("SPAWN_PLAYER", OnSpawnPlayer);
+        udpClient.On("UPDATE_POS_AND_ROT", OnUpdatePosAndRot);
+        udpClient.On("UPDATE_JUMP", OnUpdateJump);
+        udpClient.On("UPDATE_PLAYER_DAMAGE", OnUpdatePlayerDamage);
+        udpClient.On("GAME_OVER", OnGameOver);
+        udpClient.On("UPDATE_PLAYER_ANIMATOR", OnUpdateAnim);
+        udpClient.On("USER_DISCONNECTED", OnUserDisconnected);
+    }
+
+    public void OnUpdate()
+    {
+        var canvas = Canvas;
+        var noNetwork = udpClient is null || udpClient.noNetwork;
+        if (noNetwork)
+        {
+            if (canvas?.txtSearchServerStatus is { } status) status.Text = NoNetworkStatus;
+            serverFound = false;
+            canvas?.ShowLoadingImg();
+        }
+        if (!serverFound)
+        {
+            if (canvas?.txtSearchServerStatus is { } status) status.Text = noNetwork ? NoNetworkStatus + " " : "";
+            EmitPing();
+        }
+        if (Engine.Time.GameTime >= joinGivesUpAt)
+        {
+            // The join was not answered: let the player see the lobby again instead of a spinner.
+            joinGivesUpAt = float.PositiveInfinity;
+            canvas?.CloseLoadingImg();
+            canvas?.ShowMessage("No answer from the host yet");
+        }
+    }
+
+    /// <summary>One "PING" per game second while no server has answered.</summary>
+    public void EmitPing()
+    {
+        if (waitingSearch && Engine.Time.GameTime < pingAgainAt) return;
+        waitingSearch = true;
+        udpClient?.Emit("PING", "ping!!!!");
+        pingAgainAt = Engine.Time.GameTime + 1f;
+    }
+
+    /// <summary>The join button: joins the server that answered, or hosts one and joins it once it answers.</summary>
+    public void EmitJoinGame()
+    {
+        var canvas = Canvas;
+        try
+        {
+            var name = LanNames.Clean(canvas?.inputLogin?.Text);
+            // The field shows the name as the others will see it.
+            if (canvas?.inputLogin is { } field) field.Text = name;
+            var avatar = LanValues.WriteInt(ButtonChooseManager.instance?.currentAvatar ?? 0);
+            if (isGameOver)
+            {
+                if (myId.Length == 0) myId = generateID();
+                SendJoin(name, avatar);
+            }
+            else if (udpClient is null || udpClient.noNetwork)
+            {
+                canvas?.ShowAlertDialog(NoNetworkStatus);
+            }
+            else if (serverFound)
+            {
+                if (myId.Length == 0) myId = generateID();
+                SendJoin(name, avatar);
+            }
+            else
+            {
+                serverAlreadyStarted = true;
+                canvas?.ShowLoadingImg();
+                joinGivesUpAt = Engine.Time.GameTime + 6f;
+                var server = ShooterServer.instance ?? throw new InvalidOperationException("no shooter server on this device");
+                server.CreateServer();
+            }
+        }
+        catch (Exception e)
+        {
+            if (canvas?.txtLog is { } log) log.Text = e.Message;
+        }
+    }
+
+    private void SendJoin(string name, string avatar)
+    {
+        udpClient?.Emit("JOIN_GAME", myId + ":" + name + ":" + avatar);
+        Canvas?.ShowLoadingImg();
+        joinGivesUpAt = Engine.Time.GameTime + 6f;
+    }
+
+    public void EmitPosAndRot(string _data) => udpClient?.Emit("POS_AND_ROT", _data);
+
+    /// <summary>Tells the others that the local player jumped.</summary>
+    public void EmitJump() => udpClient?.Emit("JUMP", local_player_id);
+
+    public void EmitAnimation(string _animation) => udpClient?.Emit("ANIMATION", local_player_id + ":" + _animation);
+
+    /// <summary>Reports a hit of this device's bullet on the named player.</summary>
+    public void EmitPlayerDamage(string _networkPlayerID) => udpClient?.Emit("DAMAGE", _networkPlayerID);
+
+    /// <summary>Says goodbye four times, since datagrams can be lost.</summary>
+    public void EmitDisconnect()
+    {
+        if (myPlayer is not { Exists: true }) return;
+        var data = local_player_id + ":" + LanValues.WriteFlag(ShooterServer.instance is { serverRunning: true });
+        for (var i = 0; i < DisconnectRepeats; i++) udpClient?.Emit("disconnect", data);
+    }
+
+    public void OnPrintPongMsg(SocketUDPEvent ev)
+    {
+        Engine.Log.Write("receive pong");
+        serverFound = true;
+        if (serverAlreadyStarted)
+        {
+            EmitJoinGame();
+            serverAlreadyStarted = false;
+        }
+        if (Canvas?.txtSearchServerStatus is { } status) status.Text = LanServer.RunningLogLine;
+    }
+
+    /// <summary>"JOIN_SUCCESS": id, name, avatar, spawn point — the local player enters.</summary>
+    public void OnJoinGame(SocketUDPEvent ev)
+    {
+        var pack = ev.pack;
+        Engine.Log.Write("\n joining ...\n");
+        Engine.Log.Write("Login successful, joining game");
+        if (myPlayer is { Exists: true }) return;
+        if (!TryReadSpawn(pack, localPlayersPrefabs, "JOIN_SUCCESS", out var id, out var name, out var avatar, out var template, out var at)) return;
+
+        joinGivesUpAt = float.PositiveInfinity;
+        var canvas = Canvas;
+        canvas?.CloseLoadingImg();
+        var player = Spawn(template, at, id, isLocal: true);
+        myPlayer = player.SceneObject;
+        local_player_id = id;
+        if (cameraFollow is not null) cameraFollow.target = player.Transform;
+        if (canvas is not null)
+        {
+            if (canvas.localPlayerImg is { } face) face.Sprite = canvas.FaceOf(avatar);
+            if (canvas.txtLocalPlayerName is { } label) label.Text = name;
+            if (canvas.txtLocalPlayerHealth is { } health) health.Text = "100";
+            canvas.OpenScreen(1);
+        }
+        AddNameTag(name, player.Transform);
+        Engine.Log.Write("player instantiated");
+        Engine.Log.Write("player in game");
+    }
+
+    /// <summary>"SPAWN_PLAYER": id, name, avatar, spawn point — the other player enters.</summary>
+    public void OnSpawnPlayer(SocketUDPEvent ev)
+    {
+        var pack = ev.pack;
+        Engine.Log.Write("\n spawning network player ...\n");
+        if (pack.Length < 2 || networkPlayers.TryGetValue(pack[1], out var known) && known.SceneObject.Exists) return;
+        if (!TryReadSpawn(pack, networkPlayerPrefabs, "SPAWN_PLAYER", out var id, out var name, out var avatar, out var template, out var at)) return;
+        Engine.Log.Write("creating a new player");
+        var player = Spawn(template, at, id, isLocal: false);
+        var canvas = Canvas;
+        if (canvas is not null)
+        {
+            if (canvas.networkPlayerImg is { } face) face.Sprite = canvas.FaceOf(avatar);
+            if (canvas.txtNetworkPlayerName is { } label) label.Text = name;
+            if (canvas.txtNetworkPlayerHealth is { } health) health.Text = "100";
+            canvas.ShowMessage(name + " joined");
+        }
+        AddNameTag(name, player.Transform);
+    }
+
+    public void OnUpdatePosAndRot(SocketUDPEvent ev)
+    {
+        var pack = ev.pack;
+        if (pack.Length < 4 || !networkPlayers.TryGetValue(pack[1], out var player)) return;
+        // Numbers from another device: not finite or beyond ±10 000 is dropped.
+        if (!LanValues.TryReadVector3(pack[2], out var position) || !ShooterWire.TryReadRotation(pack[3], out var rotation)) return;
+        player.UpdatePosition(position);
+        if (!player.isLocalPlayer) player.UpdateRotation(rotation);
+    }
+
+    public void OnUpdateJump(SocketUDPEvent ev)
+    {
+        if (ev.pack.Length >= 2 && networkPlayers.TryGetValue(ev.pack[1], out var player)) player.UpdateJump();
+    }
+
+    public void OnUpdateAnim(SocketUDPEvent ev)
+    {
+        if (ev.pack.Length >= 3 && networkPlayers.TryGetValue(ev.pack[1], out var player)) player.UpdateAnimator(ev.pack[2]);
+    }
+
+    /// <summary>"UPDATE_PLAYER_DAMAGE": id, health.</summary>
+    public void OnUpdatePlayerDamage(SocketUDPEvent ev)
+    {
+        var pack = ev.pack;
+        if (pack.Length < 3 || !networkPlayers.TryGetValue(pack[1], out var player)) return;
+        var health = LanValues.ReadInt(pack[2]);
+        var text = LanValues.WriteInt(health);
+        var canvas = Canvas;
+        var label = player.isLocalPlayer ? canvas?.txtLocalPlayerHealth : canvas?.txtNetworkPlayerHealth;
+        if (label is not null) label.Text = text;
+        Engine.Log.Write("Health of " + (player.isLocalPlayer ? "local" : "network") + " player " + pack[1] + ": " + text);
+        player.UpdateAnimator("OnDamage");
+        canvas?.PlayHit();
+    }
+
+    /// <summary>"GAME_OVER": the id of the player who lost.</summary>
+    public void OnGameOver(SocketUDPEvent ev)
+    {
+        if (ev.pack.Length < 2) return;
+        isGameOver = true;
+        if (ev.pack[1] == local_player_id) ResetGameForLoserPlayer();
+        else ResetGame();
+        DestroyNameTags();
+    }
+
+    public void ResetGameForLoserPlayer()
+    {
+        ClearPlayers();
+        var canvas = Canvas;
+        ResetHealthTexts(canvas);
+        canvas?.OpenScreen(0);
+        Engine.Log.Write("Game over: " + LoseAlert);
+        canvas?.ShowAlertDialog(LoseAlert);
+    }
+
+    public void ResetGame()
+    {
+        ClearPlayers();
+        var canvas = Canvas;
+        Engine.Log.Write("Game over: " + WinAlert);
+        canvas?.ShowAlertDialog(WinAlert);
+        ResetHealthTexts(canvas);
+        canvas?.OpenScreen(0);
+    }
+
+    /// <summary>"USER_DISCONNECTED": id, whether the leaving device ran the server.</summary>
+    public void OnUserDisconnected(SocketUDPEvent ev)
+    {
+        if (ev.pack.Length < 3) return;
+        Engine.Log.Write("disconnect!");
+        var hostLeft = LanValues.ReadFlag(ev.pack[2]);
+        // The room stays only when a guest left; when the host left its server went with it, so
+        // the next join searches again (and hosts when nobody answers).
+        isGameOver = !hostLeft;
+        if (hostLeft) serverFound = false;
+        DestroyNameTags();
+        ResetGame();
+    }
+
+    public void OnApplicationQuit()
+    {
+        Engine.Log.Write("Application ending after " + LanValues.WriteReal(Engine.Time.GameTime) + " seconds");
+        LeaveRoom();
+    }
+
+    /// <summary>The goodbye (four times), then the client closes. On the host the server stays up
+    /// until it has passed the goodbye on (at most half a second), so the other player hears it.</summary>
+    public void LeaveRoom()
+    {
+        var hosting = ShooterServer.instance is { serverRunning: true } server && server.SeatCount > 0 && myPlayer is { Exists: true };
+        EmitDisconnect();
+        udpClient?.disconnect();
+        if (!hosting) return;
+        var deadline = Environment.TickCount64 + 500;
+        while (ShooterServer.instance is { SeatCount: > 0 } && Environment.TickCount64 < deadline) Thread.Sleep(2);
+    }
+
+    public string generateID() => LanValues.NewPlayerId();
+
+    public Vector3 StringToVector3(string target) => LanValues.StringToVector3(target);
+
+    public Vector4 StringToVector4(string target) => LanValues.StringToVector4(target);
+
+    public string Vector3ToString(Vector3 vet) => LanValues.Vector3ToString(vet);
+
+    public string Vector4ToString(Vector4 vet) => LanValues.Vector4ToString(vet);
+
+    public string GetPlayerType() => playerType switch
+    {
+        PlayerType.NONE => "none",
+        PlayerType.GIRL => "girl",
+        PlayerType.BOY => "boy",
+        _ => "",
+    };
+
+    public void SetPlayerType(string _playerType)
+    {
+        switch (_playerType)
+        {
+            case "none": playerType = PlayerType.NONE; break;
+            case "boy": playerType = PlayerType.BOY; break;
+            case "girl": playerType = PlayerType.GIRL; break;
+        }
+    }
+
+    /// <summary>Reads a spawn message's fields. The avatar and the spawn point come from another
+    /// device and pick from this device's arrays: out of range is refused with a log line.</summary>
+    private bool TryReadSpawn(string[] pack, Template[] templates, string what, out string id, out string name, out int avatar,
+        out Template template, out Vector3 at)
+    {
+        id = name = "";
+        avatar = 0;
+        template = null!;
+        at = default;
+        if (pack.Length < 5 || !ShooterWire.IsPlayerId(pack[1]))
+        {
+            Engine.Log.Warning("Shooter: " + what + " refused: it needs an id, a name, an avatar and a spawn point");
+            return false;
+        }
+        if (!LanValues.TryReadIndex(pack[3], ShooterGunners.Count, out avatar) || avatar >= templates.Length || templates[avatar] is null)
+        {
+            Engine.Log.Warning("Shooter: " + what + " refused: no avatar \"" + LanText.ForLog(pack[3]) + "\"");
+            return false;
+        }
+        if (!LanValues.TryReadIndex(pack[4], spawnPoints.Length, out var point) || spawnPoints[point] is not { } spawn)
+        {
+            Engine.Log.Warning("Shooter: " + what + " refused: no spawn point \"" + LanText.ForLog(pack[4]) + "\"");
+            return false;
+        }
+        id = pack[1];
+        name = LanNames.Clean(pack[2]);
+        template = templates[avatar];
+        at = spawn.Position;
+        return true;
+    }
+
+    private Player2DManager Spawn(Template template, Vector3 at, string id, bool isLocal)
+    {
+        var obj = Engine.Instantiate(template, at, Quaternion.Identity);
+        var player = obj.GetComponent<Player2DManager>() ?? obj.AddComponent<Player2DManager>();
+        player.id = id;
+        player.isOnline = true;
+        player.isLocalPlayer = isLocal;
+        obj.Name = id;
+        networkPlayers[id] = player;
+        return player;
+    }
+
+    private void AddNameTag(string name, Transform target)
+    {
+        if (txtPlayerNamePref is null) return;
+        var tag = Engine.Instantiate(txtPlayerNamePref, new Vector3(0f, 0f, -0.1f), Quaternion.Identity);
+        tag.Name = name;
+        tag.GetComponent<PlayerName>()?.setName(name);
+        if (tag.GetComponent<Follow>() is { } follow) follow.target = target;
+        playersNames.Add(tag);
+    }
+
+    private void ClearPlayers()
+    {
+        myPlayer = null;
+        foreach (var entry in networkPlayers)
+        {
+            if (entry.Value.SceneObject.Exists) doomed.Add(entry.Value.SceneObject);
+        }
+        foreach (var obj in doomed) Engine.Destroy(obj);
+        doomed.Clear();
+        networkPlayers.Clear();
+        if (cameraFollow is not null) cameraFollow.target = null;
+    }
+
+    private void DestroyNameTags()
+    {
+        foreach (var tag in playersNames) Engine.Destroy(tag);
+        playersNames.Clear();
+    }
+
+    private static void ResetHealthTexts(ShooterCanvasManager? canvas)
+    {
+        if (canvas?.txtLocalPlayerHealth is { } local) local.Text = "100";
+        if (canvas?.txtNetworkPlayerHealth is { } network) network.Text = "100";
+    }
+}

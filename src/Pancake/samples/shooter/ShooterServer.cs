@@ -1,0 +1,248 @@
+using System.Net;
+using System.Numerics;
+using Zorvic.Engine;
+using Zorvic.Pancake.Net;
+using Zorvic.Pancake.Samples.Shooter;
+
+namespace UDPServerModule;
+
+/// <summary>
+/// The shooter's room: seats the players that join (the first gets spawn point "0", every later one
+/// "1"), tells the first two about each other, relays moves, jumps and animations to the others,
+/// counts the hits on each player and ends the game on the tenth. Every message except "PING" and
+/// "JOIN_GAME" must come from a seated player's own address; anything malformed is dropped and
+/// changes nothing.
+/// </summary>
+public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
+{
+    public const string NoNetworkAlert = "PLEASE CONNECT TO A WIFI NETWORK";
+    /// <summary>Health points a hit costs.</summary>
+    public const int HitDamage = 10;
+
+    private static ShooterServer? current;
+
+    static ShooterServer() => InstanceSlots.Track(static () => current = null);
+
+    // Kept for the room's shape; nothing reads them.
+    public string serverHostName = "";
+    public bool tryCreateServer;
+    public bool waitingAnswer;
+    public float maxTimeOut;
+    public int cont;
+
+    public ShooterServer()
+    {
+        Handle("disconnect", OnReceiveDisconnect);
+        Handle("JUMP", OnReceiveJump);
+        Handle("ANIMATION", OnReceiveAnimation);
+        Handle("DAMAGE", OnReceiveDamage);
+        Handle("POS_AND_ROT", OnReceivePosAndRot);
+        Handle("JOIN_GAME", OnReceiveJoinGame);
+    }
+
+    /// <summary>One seated player.</summary>
+    public sealed class Client
+    {
+        public Client(string id, string name, string avatar, IPEndPoint remoteEP)
+        {
+            this.id = id;
+            this.name = name;
+            this.avatar = avatar;
+            this.remoteEP = remoteEP;
+        }
+
+        public string id;
+        public string name;
+        public string avatar;
+        public Vector3 position;
+        public Quaternion rotation;
+        public string animation = "";
+        public int kills;
+        public int health = 100;
+        public float timeOut;
+        public IPEndPoint remoteEP;
+    }
+
+    /// <summary>The live server; a destroyed one counts as empty.</summary>
+#pragma warning disable IDE1006 // the slot keeps its established lower-case name
+    public static ShooterServer? instance
+#pragma warning restore IDE1006
+    {
+        get => current is { SceneObject.Exists: true } ? current : null;
+        set => current = value;
+    }
+
+    protected override bool ClientFoundServer => ShooterNetworkManager.instance is { serverFound: true };
+
+    protected override bool ClaimInstance()
+    {
+        if (instance is { } live && live != this) return false;
+        instance = this;
+        return true;
+    }
+
+    protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
+
+    public override void CreateServer()
+    {
+        if (GetServerIP().Length == 0)
+        {
+            ShooterCanvasManager.instance?.ShowAlertDialog(NoNetworkAlert);
+            return;
+        }
+        if (ClientFoundServer || serverRunning) return;
+        StartAndAnnounce();
+    }
+
+    /// <summary>Hosts with no window and no client of its own (--server shooter): starts at once,
+    /// whatever the address lookup says, since peers reach it by the port alone.</summary>
+    public void HostDedicated()
+    {
+        if (serverRunning) return;
+        StartAndAnnounce();
+    }
+
+    /// <summary>A copy of one seated player's record, taken under the table lock (for the frame thread).</summary>
+    public bool TryGetRecord(string id, out int health, out string name, out string avatar)
+    {
+        lock (connectedClientsLock)
+        {
+            if (connectedClients.TryGetValue(id, out var client))
+            {
+                health = client.health;
+                name = client.name;
+                avatar = client.avatar;
+                return true;
+            }
+        }
+        health = 0;
+        name = avatar = "";
+        return false;
+    }
+
+    public int SeatCount
+    {
+        get
+        {
+            lock (connectedClientsLock) return connectedClients.Count;
+        }
+    }
+
+    /// <summary>"JOIN_GAME": id, name, avatar.</summary>
+    public void OnReceiveJoinGame(string[] pack, IPEndPoint anyIP)
+    {
+        if (pack.Length != 4 || !ShooterWire.IsPlayerId(pack[1])) return;
+        // The avatar picks a template on every device: one no device has is refused here already.
+        if (!LanValues.TryReadIndex(pack[3], ShooterGunners.Count, out _)) return;
+        var id = pack[1];
+        if (connectedClients.ContainsKey(id)) return;
+        var name = LanNames.Clean(pack[2]);
+        var avatar = pack[3];
+        var record = new Client(id, name, avatar, anyIP);
+        Engine.Log.Write("[INFO] player " + id + ": logged!");
+        var count = AddClient(id, record);
+        Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(count));
+
+        TrySend(ShooterWire.Bytes("JOIN_SUCCESS:" + id + ":" + name + ":" + avatar + ":" + (count == 1 ? "0" : "1")), anyIP);
+        Engine.Log.Write("[INFO]sended to first connected player : JOIN_SUCCESS");
+        // Later players are told nothing about the others.
+        if (onlinePlayers > 2) return;
+
+        foreach (var entry in connectedClients)
+        {
+            var other = entry.Value;
+            if (other == record) continue;
+            TrySend(ShooterWire.Bytes("SPAWN_PLAYER:" + other.id + ":" + other.name + ":" + other.avatar + ":0"), anyIP);
+        }
+        var aboutJoiner = ShooterWire.Bytes("SPAWN_PLAYER:" + id + ":" + name + ":" + avatar + ":1");
+        foreach (var entry in connectedClients)
+        {
+            if (entry.Value != record) TrySend(aboutJoiner, entry.Value.remoteEP);
+        }
+    }
+
+    /// <summary>"POS_AND_ROT": id, position x;y;z, rotation x;y;z;w — relayed to the others.</summary>
+    public void OnReceivePosAndRot(string[] pack, IPEndPoint anyIP)
+    {
+        if (pack.Length != 4) return;
+        if (!LanValues.TryReadVector3(pack[2], out _) || !ShooterWire.TryReadRotation(pack[3], out _)) return;
+        lock (connectedClientsLock)
+        {
+            if (!IsSeatedAt(pack[1], anyIP)) return;
+            SendToOthers(pack[1], "UPDATE_POS_AND_ROT:" + pack[1] + ":" + pack[2] + ":" + pack[3]);
+        }
+    }
+
+    /// <summary>"JUMP": id — relayed to the others.</summary>
+    public void OnReceiveJump(string[] pack, IPEndPoint anyIP)
+    {
+        if (pack.Length != 2) return;
+        lock (connectedClientsLock)
+        {
+            if (!IsSeatedAt(pack[1], anyIP)) return;
+            SendToOthers(pack[1], "UPDATE_JUMP:" + pack[1]);
+        }
+    }
+
+    /// <summary>"ANIMATION": id, animation name — stored and relayed to the others.</summary>
+    public void OnReceiveAnimation(string[] pack, IPEndPoint anyIP)
+    {
+        if (pack.Length != 3) return;
+        lock (connectedClientsLock)
+        {
+            if (!IsSeatedAt(pack[1], anyIP)) return;
+            connectedClients[pack[1]].animation = pack[2];
+            SendToOthers(pack[1], "UPDATE_PLAYER_ANIMATOR:" + pack[1] + ":" + pack[2]);
+        }
+    }
+
+    /// <summary>"DAMAGE": id of the hit player, sent by the shooter's device. Nine hits are counted;
+    /// the tenth ends the game and empties the room (the record's health is left as it was).</summary>
+    public void OnReceiveDamage(string[] pack, IPEndPoint anyIP)
+    {
+        if (pack.Length != 2) return;
+        lock (connectedClientsLock)
+        {
+            if (!IsAnySeatAt(anyIP)) return;
+            if (!connectedClients.TryGetValue(pack[1], out var hit)) return;
+            if (hit.health - HitDamage > 0)
+            {
+                hit.health -= HitDamage;
+                SendToAll("UPDATE_PLAYER_DAMAGE:" + hit.id + ":" + LanValues.WriteInt(hit.health));
+            }
+            else
+            {
+                SendToAll("GAME_OVER:" + hit.id);
+                ClearClients();
+            }
+        }
+    }
+
+    /// <summary>"disconnect": id, whether the leaving device runs the server. Everyone is told and the room is emptied.</summary>
+    public void OnReceiveDisconnect(string[] pack, IPEndPoint anyIP)
+    {
+        if (pack.Length != 3 || !ShooterWire.IsFlag(pack[2])) return;
+        if (!IsSeatedAt(pack[1], anyIP)) return;
+        SendToAll("USER_DISCONNECTED:" + pack[1] + ":" + pack[2], logBeforeEach: "send disconnect");
+        ClearClients();
+    }
+
+    private bool IsAnySeatAt(IPEndPoint sender)
+    {
+        foreach (var entry in connectedClients)
+        {
+            if (entry.Value.remoteEP.Equals(sender)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Sends to every seated player except the one the message is about.</summary>
+    private void SendToOthers(string aboutId, string text)
+    {
+        var bytes = ShooterWire.Bytes(text);
+        foreach (var entry in connectedClients)
+        {
+            if (!string.Equals(entry.Key, aboutId, StringComparison.Ordinal)) TrySend(bytes, entry.Value.remoteEP);
+        }
+    }
+}
