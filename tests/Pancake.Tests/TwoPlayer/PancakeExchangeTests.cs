@@ -279,7 +279,8 @@ public sealed class PancakeExchangeTests
         // The other device stores what the room relays: the thrower's own values, bit for bit.
         launcher.randomArc = launcher.randomZ = launcher.randomTime = 0f;
         w.OtherSend("ONPANCAKE_LOCATION:" + relayed);
-        w.StepUntil(() => launcher.randomTime != 0f, "the relayed values");
+        // (The echo of the start's own draw may still be on its way: wait for this throw's time.)
+        w.StepUntil(() => launcher.randomTime == sent.randomTime, "the relayed values");
         Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomArc), BitConverter.SingleToInt32Bits(launcher.randomArc));
         Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomZ), BitConverter.SingleToInt32Bits(launcher.randomZ));
         Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomTime), BitConverter.SingleToInt32Bits(launcher.randomTime));
