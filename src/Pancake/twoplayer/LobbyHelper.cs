@@ -27,6 +27,8 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
     private string shownAddress = "";
     private string addressProblem = "";
 
+    public const string HostLeftHelp = "Your friend closed the room.\nOne of you presses HOST to play again.";
+
     /// <summary>The help line shown after ten seconds without an answer.</summary>
     public static string NoAnswerHelp(int port) =>
         "No room answers. Same network?\nUDP port " + LanValues.WriteInt(port) + " allowed? Or type the host's address.";
@@ -73,6 +75,7 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
         if (helpText is not null)
         {
             helpText.Text = addressProblem.Length > 0 ? addressProblem
+                : net.hostLeft && !net.serverFound ? HostLeftHelp
                 : searchingFor >= HelpAfterRealSeconds ? NoAnswerHelp(net.serverPort)
                 : !net.serverFound ? ""
                 : TicTacToeServer.instance is { serverRunning: true } ? "Your room is open: press JOIN,\nthen your friend does."

@@ -43,6 +43,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public bool waitingSearch;
     public PlayerType playerType = PlayerType.X;
     public bool myTurn;
+    /// <summary>The room this device played in was closed by its host; the lobby says so until a room answers again.</summary>
+    public bool hostLeft;
 
     public static TicTacNetworkManager? instance
     {
@@ -161,6 +163,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     {
         Engine.Log.Write("receive pong");
         serverFound = true;
+        hostLeft = false;
         SetStatus(TicTacCanvasManager.instance, ServerRunningText);
     }
 
@@ -318,6 +321,12 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         Engine.Log.Write("disconnect!");
         if (LanValues.ReadFlag(data.pack[2]))
         {
+            // The game is gone with its room: nothing of it may carry into the next one (a kept
+            // "square" would make both players O when this one joins second).
+            myTurn = false;
+            SetPlayerType("x");
+            BoardManager.instance?.ClearBoard();
+            hostLeft = data.pack[1] != myId; // not for the own leave coming back
             RestartGame();
             return;
         }

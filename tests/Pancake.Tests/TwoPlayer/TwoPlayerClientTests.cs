@@ -189,7 +189,13 @@ public sealed class TwoPlayerClientTests
         {
             Assert.False(w.Canvas.AlertShown);
             Assert.Equal(TicTacNetworkManager.SearchingText, w.Canvas.txtSearchServerStatus!.Text);
-            Assert.Equal(1, Marks(w.Board));
+            // Nothing of the closed room's game stays for the next one.
+            Assert.Equal(0, Marks(w.Board));
+            Assert.Equal("x", w.Net.GetPlayerType());
+            Assert.Equal(LobbyHelper.HostLeftHelp, w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text);
+            w.Host();
+            w.Step(2);
+            Assert.NotEqual(LobbyHelper.HostLeftHelp, w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text);
         }
         else
         {
@@ -221,6 +227,9 @@ public sealed class TwoPlayerClientTests
         // The room hosted here closed; the lobby can host again.
         Assert.False(w.Server.serverRunning);
         w.StepUntil(() => w.Canvas.txtSearchServerStatus!.Text == TicTacNetworkManager.SearchingText, "a new search");
+        // The own leave coming back does not read as the friend's.
+        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(200));
+        Assert.False(w.Net.hostLeft);
     }
 
     [Fact(Timeout = 30000)]
