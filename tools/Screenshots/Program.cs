@@ -11,7 +11,7 @@ namespace Zorvic.Screenshots;
 /// Takes the README's screenshots: runs the real game in the game's window through scripted
 /// scenarios at a fixed 1/60 s per frame, a fixed seed, a fixed wall clock and a throwaway data
 /// folder, and saves PNGs. Usage: Screenshots OUTPUT_DIR [scenario …]
-/// (scenarios: menu classic game-over ad-overlay achievements shooter-lobby, all of them by default;
+/// (scenarios: menu classic game-over ad-overlay achievements shooter-lobby shooter-duel, all of them by default;
 /// and keyboard, only when named). With the physics
 /// solving contacts in a fixed order, every run shows the same moments in the same pictures.
 /// </summary>
@@ -29,6 +29,7 @@ internal static class Program
         ("ad-overlay", static () => new GameOverScenario(noEnergy: true)),
         ("achievements", static () => new AchievementsScenario()),
         ("shooter-lobby", static () => new ShooterLobbyScenario()),
+        ("shooter-duel", static () => new ShooterFightScenario()),
     ];
 
     /// <summary>Run only when named: pictures for checking the keyboard path, not for the README.</summary>
@@ -42,7 +43,7 @@ internal static class Program
     {
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            Console.Error.WriteLine("usage: Screenshots OUTPUT_DIR [menu|classic|game-over|ad-overlay|achievements|shooter-lobby|keyboard …]");
+            Console.Error.WriteLine("usage: Screenshots OUTPUT_DIR [menu|classic|game-over|ad-overlay|achievements|shooter-lobby|shooter-duel|keyboard …]");
             Console.Error.WriteLine("needs a display; without one: xvfb-run -a -s \"-screen 0 1280x1024x24 -noreset\" dotnet run --project tools/Screenshots -- docs/screenshots");
             return 2;
         }

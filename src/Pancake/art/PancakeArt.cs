@@ -14,11 +14,6 @@ namespace Zorvic.Pancake.Art;
 /// </summary>
 public static class PancakeArt
 {
-    /// <summary>The three pancake kinds in scoring order: 10, 20 and 30 points.</summary>
-    public const string PancakePlain = "pancake_plain";
-    public const string PancakeChocolate = "pancake_choco";
-    public const string PancakeStrawberry = "pancake_berry";
-
     private const float PixelsPerUnit = 100f;
     // Cap heights in pixels: the countdown words are shown about 560 × 240 on the 720 × 1280 screen.
     private const float WordCap = 112f;
@@ -54,9 +49,9 @@ public static class PancakeArt
 
     private static readonly Dictionary<string, string> AliasTable = new()
     {
-        ["icon_energy"] = "energy",
-        ["icon_hand"] = "tutorial_hand",
-        ["banner"] = "level_banner",
+        [SpriteNames.IconEnergy] = SpriteNames.Energy,
+        [SpriteNames.IconHand] = SpriteNames.TutorialHand,
+        [SpriteNames.Banner] = SpriteNames.LevelBanner,
     };
 
     private static readonly TaskCompletionSource AllDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -148,13 +143,13 @@ public static class PancakeArt
     }
 
     /// <summary>A fresh array of the three pancake sprites, index 0 worth 10 points, 1 worth 20, 2 worth 30.</summary>
-    public static Sprite[] PancakeSprites() => [Get(PancakePlain), Get(PancakeChocolate), Get(PancakeStrawberry)];
+    public static Sprite[] PancakeSprites() => [Get(SpriteNames.PancakePlain), Get(SpriteNames.PancakeBerry), Get(SpriteNames.PancakeChoco)];
 
     /// <summary>A fresh array of the combo digits: entry d shows digit d.</summary>
     public static Sprite[] DigitSprites()
     {
         var digits = new Sprite[10];
-        for (int d = 0; d < 10; d++) digits[d] = Get("digit" + d);
+        for (int d = 0; d < 10; d++) digits[d] = Get(SpriteNames.Digit(d));
         return digits;
     }
 
@@ -330,26 +325,26 @@ public static class PancakeArt
     {
         var list = new List<Entry>
         {
-            new("backdrop", KitchenPainter.Backdrop()),
-            new("logo", WordPainter.Logo()),
-            new("panel", UiPainter.Panel()),
-            new("chef_body", () => ChefPainter.Body(ChefPainter.Pose.Idle)),
-            new("chef_walk", () => ChefPainter.Body(ChefPainter.Pose.Walk)),
-            new("chef_throw", () => ChefPainter.Body(ChefPainter.Pose.Throw)),
-            new("chef_facepalm", () => ChefPainter.Body(ChefPainter.Pose.FacePalm)),
-            new("chef_hand", ChefPainter.Hand),
-            new("chef_arm", ChefPainter.Arm, new Vector2(ChefPainter.ArmShoulder.X / ChefPainter.ArmWidth, 1f - ChefPainter.ArmShoulder.Y / ChefPainter.ArmHeight)),
-            new("chef_pan", ChefPainter.Pan),
-            new(PancakePlain, FoodPainter.Plain),
-            new(PancakeChocolate, FoodPainter.Chocolate),
-            new(PancakeStrawberry, FoodPainter.Strawberry),
-            new("plate", FoodPainter.Plate),
-            new("UIReady", WordPainter.Word("Ready", WordCap, WordPainter.Ready)),
-            new("UISet", WordPainter.Word("Set", WordCap, WordPainter.Set)),
-            new("UICatch", WordPainter.Word("Catch!", WordCap, WordPainter.Catch)),
+            new(SpriteNames.Backdrop, KitchenPainter.Backdrop()),
+            new(SpriteNames.Logo, WordPainter.Logo()),
+            new(SpriteNames.Panel, UiPainter.Panel()),
+            new(SpriteNames.ChefBody, () => ChefPainter.Body(ChefPainter.Pose.Idle)),
+            new(SpriteNames.ChefWalk, () => ChefPainter.Body(ChefPainter.Pose.Walk)),
+            new(SpriteNames.ChefThrow, () => ChefPainter.Body(ChefPainter.Pose.Throw)),
+            new(SpriteNames.ChefFacePalm, () => ChefPainter.Body(ChefPainter.Pose.FacePalm)),
+            new(SpriteNames.ChefHand, ChefPainter.Hand),
+            new(SpriteNames.ChefArm, ChefPainter.Arm, new Vector2(ChefPainter.ArmShoulder.X / ChefPainter.ArmWidth, 1f - ChefPainter.ArmShoulder.Y / ChefPainter.ArmHeight)),
+            new(SpriteNames.ChefPan, ChefPainter.Pan),
+            new(SpriteNames.PancakePlain, FoodPainter.Plain),
+            new(SpriteNames.PancakeChoco, FoodPainter.Chocolate),
+            new(SpriteNames.PancakeBerry, FoodPainter.Strawberry),
+            new(SpriteNames.Plate, FoodPainter.Plate),
+            new(SpriteNames.UIReady, WordPainter.Word("Ready", WordCap, WordPainter.Ready)),
+            new(SpriteNames.UISet, WordPainter.Word("Set", WordCap, WordPainter.Set)),
+            new(SpriteNames.UICatch, WordPainter.Word("Catch!", WordCap, WordPainter.Catch)),
         };
 
-        string[] countdown = ["3", "2", "1"];
+        string[] countdown = [SpriteNames.Countdown3, SpriteNames.Countdown2, SpriteNames.Countdown1];
         int countdownWidth = WordPainter.CommonWidth(countdown, CountdownCap, WordPainter.Countdown);
         foreach (var n in countdown)
             list.Add(new(n, WordPainter.Word(n, CountdownCap, WordPainter.Countdown, countdownWidth)));
@@ -357,38 +352,41 @@ public static class PancakeArt
         var digits = new string[10];
         for (int d = 0; d < 10; d++) digits[d] = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
         int digitWidth = WordPainter.CommonWidth(digits, 92, WordPainter.Combo);
-        foreach (var d in digits)
-            list.Add(new("digit" + d, () => WordPainter.Word(d, 92, WordPainter.Combo, digitWidth).Render()));
+        for (int d = 0; d < 10; d++)
+        {
+            var shown = digits[d];
+            list.Add(new(SpriteNames.Digit(d), () => WordPainter.Word(shown, 92, WordPainter.Combo, digitWidth).Render()));
+        }
 
-        list.Add(new("level_banner", WordPainter.LevelBanner()));
-        list.Add(new("button_green", () => UiPainter.Button(0x8EE35F, 0x3FA535, 0x1E5A17)));
-        list.Add(new("button_orange", () => UiPainter.Button(0xFFC655, 0xF0861C, 0x7A3A06)));
-        list.Add(new("button_red", () => UiPainter.Button(0xFF8A80, 0xD93A3A, 0x6E1313)));
-        list.Add(new("button_blue", () => UiPainter.Button(0x7DD0FF, 0x2A84D8, 0x133F70)));
-        list.Add(new("button_purple", () => UiPainter.Button(0xD2A8FF, 0x8A4FD8, 0x3E1A6E)));
-        list.Add(new("button_round", UiPainter.RoundButton));
-        list.Add(new("pill", UiPainter.Pill));
-        list.Add(new("hud_bar", UiPainter.HudBar()));
-        list.Add(new("coin", UiPainter.Coin));
-        list.Add(new("star_on", () => UiPainter.StarSprite(true)));
-        list.Add(new("star_off", () => UiPainter.StarSprite(false)));
-        list.Add(new("energy", UiPainter.Heart));
+        list.Add(new(SpriteNames.LevelBanner, WordPainter.LevelBanner()));
+        list.Add(new(SpriteNames.ButtonGreen, () => UiPainter.Button(0x8EE35F, 0x3FA535, 0x1E5A17)));
+        list.Add(new(SpriteNames.ButtonOrange, () => UiPainter.Button(0xFFC655, 0xF0861C, 0x7A3A06)));
+        list.Add(new(SpriteNames.ButtonRed, () => UiPainter.Button(0xFF8A80, 0xD93A3A, 0x6E1313)));
+        list.Add(new(SpriteNames.ButtonBlue, () => UiPainter.Button(0x7DD0FF, 0x2A84D8, 0x133F70)));
+        list.Add(new(SpriteNames.ButtonPurple, () => UiPainter.Button(0xD2A8FF, 0x8A4FD8, 0x3E1A6E)));
+        list.Add(new(SpriteNames.ButtonRound, UiPainter.RoundButton));
+        list.Add(new(SpriteNames.Pill, UiPainter.Pill));
+        list.Add(new(SpriteNames.HudBar, UiPainter.HudBar()));
+        list.Add(new(SpriteNames.Coin, UiPainter.Coin));
+        list.Add(new(SpriteNames.StarOn, () => UiPainter.StarSprite(true)));
+        list.Add(new(SpriteNames.StarOff, () => UiPainter.StarSprite(false)));
+        list.Add(new(SpriteNames.Energy, UiPainter.Heart));
 
         (string Name, Func<Shape> Symbol)[] icons =
         [
-            ("icon_sound_on", UiPainter.SoundOn), ("icon_sound_off", UiPainter.SoundOff),
-            ("icon_music_on", UiPainter.MusicOn), ("icon_music_off", UiPainter.MusicOff),
-            ("icon_pause", UiPainter.Pause), ("icon_play", UiPainter.Play),
-            ("icon_home", UiPainter.Home), ("icon_retry", UiPainter.Retry),
-            ("icon_share", UiPainter.Share), ("icon_star", UiPainter.Rate),
-            ("icon_trophy", UiPainter.Trophy), ("icon_login", UiPainter.Login),
-            ("icon_video", UiPainter.Video), ("icon_miss", UiPainter.Miss),
+            (SpriteNames.IconSoundOn, UiPainter.SoundOn), (SpriteNames.IconSoundOff, UiPainter.SoundOff),
+            (SpriteNames.IconMusicOn, UiPainter.MusicOn), (SpriteNames.IconMusicOff, UiPainter.MusicOff),
+            (SpriteNames.IconPause, UiPainter.Pause), (SpriteNames.IconPlay, UiPainter.Play),
+            (SpriteNames.IconHome, UiPainter.Home), (SpriteNames.IconRetry, UiPainter.Retry),
+            (SpriteNames.IconShare, UiPainter.Share), (SpriteNames.IconStar, UiPainter.Rate),
+            (SpriteNames.IconTrophy, UiPainter.Trophy), (SpriteNames.IconLogin, UiPainter.Login),
+            (SpriteNames.IconVideo, UiPainter.Video), (SpriteNames.IconMiss, UiPainter.Miss),
         ];
         foreach (var (name, symbol) in icons)
             list.Add(new(name, () => UiPainter.Icon(symbol())));
 
-        list.Add(new("tutorial_hand", KitchenPainter.TutorialHand));
-        list.Add(new("dust", KitchenPainter.Dust));
+        list.Add(new(SpriteNames.TutorialHand, KitchenPainter.TutorialHand));
+        list.Add(new(SpriteNames.Dust, KitchenPainter.Dust));
         return [.. list];
     }
 }

@@ -1,5 +1,6 @@
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 
 namespace Zorvic.Pancake.Game;
 
@@ -26,7 +27,7 @@ public sealed class ChefAnimHelper : Component
     public void StartGame()
     {
         var gm = GameplayManager.Instance!;
-        if (gm.IsPlaying || SpriteName() != "UICatch") return;
+        if (gm.IsPlaying || SpriteName() != SpriteNames.UICatch) return;
         gm.IsPlaying = true;
         ProjectileHelper.Instance!.ReThrow();
     }
@@ -35,9 +36,9 @@ public sealed class ChefAnimHelper : Component
     {
         var sound = SpriteName() switch
         {
-            "UIReady" => "ready",
-            "UISet" => "set",
-            "UICatch" => "catch",
+            SpriteNames.UIReady => "ready",
+            SpriteNames.UISet => "set",
+            SpriteNames.UICatch => "catch",
             _ => null,
         };
         if (sound is not null) Services.AudioComponent.Instance?.PlaySound(sound);

@@ -8,6 +8,8 @@ public sealed class ComboScript : Component, ICreated
 {
     private static ComboScript? instance;
 
+    static ComboScript() => InstanceSlots.Track(static () => instance = null);
+
     /// <summary>The combo display of the current scene; a destroyed one counts as none.</summary>
     public static ComboScript? Instance
     {

@@ -123,12 +123,7 @@ public sealed class GameUIManager : Component, IUpdate
         }
         numberofLevels += 1;
         LevelCleared.SetActive(false);
-        if (gm.ErrorsCount == 0)
-        {
-            if (numberofLevels == 1) Engine.Settings.SetString("A3-1", "UNLOCKED");
-            else if (numberofLevels == 3) Engine.Settings.SetString("A3-2", "UNLOCKED");
-            else if (numberofLevels == 5) Engine.Settings.SetString("A3-3", "UNLOCKED");
-        }
+        if (gm.ErrorsCount == 0) AchievementTable.CleanLevels.Unlock(Engine.Settings, numberofLevels);
         gm.IsPlaying = false;
         if (PlateControl is { } pc) pc.canDrag = false;
 

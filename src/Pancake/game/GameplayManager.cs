@@ -17,6 +17,8 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
 {
     private static GameplayManager? instance;
 
+    static GameplayManager() => InstanceSlots.Track(static () => instance = null);
+
     /// <summary>The game controller of the current scene; a destroyed one counts as none.</summary>
     public static GameplayManager? Instance
     {
@@ -83,18 +85,16 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
     public void OnStart()
     {
         if (!countsPlays) return;
-        if (ZorvicMode) zorvicCount = CountPlay("ZORVIC", "A5");
-        else classicCount = CountPlay("CLASSIC", "A4");
+        if (ZorvicMode) zorvicCount = CountPlay("ZORVIC", AchievementTable.ZorvicPlays);
+        else classicCount = CountPlay("CLASSIC", AchievementTable.ClassicPlays);
     }
 
-    /// <summary>Counts one start of this mode; the 20th, 50th and 100th unlock the mode's achievements.</summary>
-    private int CountPlay(string key, string achievement)
+    /// <summary>Counts one start of this mode; the counts of the mode's achievement steps unlock them.</summary>
+    private int CountPlay(string key, AchievementGroup achievement)
     {
         var n = Settings.GetInt(key) + 1;
         Settings.SetInt(key, n);
-        if (n == 20) Settings.SetString(achievement + "-1", "UNLOCKED");
-        else if (n == 50) Settings.SetString(achievement + "-2", "UNLOCKED");
-        else if (n == 100) Settings.SetString(achievement + "-3", "UNLOCKED");
+        achievement.Unlock(Settings, n);
         return n;
     }
 
@@ -210,16 +210,11 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
         if (combo >= 10)
         {
             ui.scoreImg2.SceneObject.SetActive(true);
-            if (combo == 10) Settings.SetString("A1-1", "UNLOCKED");
-            else if (combo == 20) Settings.SetString("A1-2", "UNLOCKED");
-            else if (combo == 50) Settings.SetString("A1-3", "UNLOCKED");
+            AchievementTable.Combo.Unlock(Settings, combo);
         }
         stackCount += 1;
         Settings.SetInt("STACKS", Settings.GetInt("STACKS") + 1);
-        var stacks = Settings.GetInt("STACKS");
-        if (stacks == 10000) Settings.SetString("A2-3", "UNLOCKED");
-        else if (stacks == 5000) Settings.SetString("A2-2", "UNLOCKED");
-        else if (stacks == 1000) Settings.SetString("A2-1", "UNLOCKED");
+        AchievementTable.Stacks.Unlock(Settings, Settings.GetInt("STACKS"));
         ui.scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
         if (combo >= 2) ui.scoreMultiplierText.SceneObject.SetActive(true);
         yield return Wait.ForSeconds(0.5f * Engine.Time.Scale);

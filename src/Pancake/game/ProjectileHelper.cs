@@ -12,6 +12,8 @@ public sealed class ProjectileHelper : Component, ICreated
 {
     private static ProjectileHelper? instance;
 
+    static ProjectileHelper() => InstanceSlots.Track(static () => instance = null);
+
     /// <summary>The launcher of the current scene; a destroyed one counts as none.</summary>
     public static ProjectileHelper? Instance
     {

@@ -1,9 +1,6 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using System.Text;
-using Zorvic.Engine;
 using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.Samples;
@@ -51,30 +48,5 @@ internal static class LanSampleReads
             if (CharUnicodeInfo.GetUnicodeCategory(c) is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark)) folded.Append(c);
         }
         return LanNames.Clean(folded.ToString().Normalize(NormalizationForm.FormC));
-    }
-
-    /// <summary>
-    /// A client port drawn from 3001 to 3309 as the samples do, skipping ports another socket on
-    /// this machine already holds, so two clients on one computer do not share one and lose answers.
-    /// </summary>
-    public static int DrawClientPort(GameEngine engine)
-    {
-        var port = engine.Random.Range(3001, 3310);
-        for (var attempt = 0; attempt < 32 && !IsFree(port); attempt++) port = engine.Random.Range(3001, 3310);
-        return port;
-    }
-
-    private static bool IsFree(int port)
-    {
-        try
-        {
-            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            probe.Bind(new IPEndPoint(IPAddress.Any, port));
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;
@@ -32,7 +33,7 @@ public static class LanSamplesScene
         var back = UiKit.Fill(e, "Backdrop", canvas);
         back.AddComponent<UiImage>(i =>
         {
-            i.Sprite = SceneArt.Get(e, "backdrop");
+            i.Sprite = SceneArt.Get(e, SpriteNames.Backdrop);
             i.Color = i.Sprite is null ? ScenePalette.Butter : Color.White;
         });
         UiKit.Label(e, "Title", canvas, "LAN SAMPLES", 84f, ScenePalette.Butter, new Vector2(0f, 540f), new Vector2(700f, 110f), outline: ScenePalette.Outline);
@@ -47,7 +48,7 @@ public static class LanSamplesScene
         if (rows.Count == 0)
             UiKit.Label(e, "Empty", canvas, "No samples yet", 40f, ScenePalette.TextDark, new Vector2(0f, 200f), new Vector2(600f, 80f));
 
-        UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "BACK", 52f,
+        UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, SpriteNames.ButtonOrange), ScenePalette.Honey, "BACK", 52f,
             new Vector2(0f, -545f), new Vector2(320f, 112f), () => GoBack(e));
         if (buttons.Length > 0) buttons[0].IsDefault = true;
         e.Create<LanSamplesKeys>("Keys");

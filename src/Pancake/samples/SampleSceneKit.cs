@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;
@@ -65,10 +66,10 @@ internal static class SampleSceneKit
 
     public static UiButton Button(GameEngine e, string name, Transform parent, string label, Color color, Vector2 position, Vector2 size, Action onClick, Vector2? anchor = null)
     {
-        var sprite = color == ScenePalette.Mint ? SceneArt.Get(e, "button_green")
-            : color == ScenePalette.Honey ? SceneArt.Get(e, "button_orange")
-            : color == ScenePalette.Plum ? SceneArt.Get(e, "button_purple")
-            : SceneArt.Get(e, "button_blue");
+        var sprite = color == ScenePalette.Mint ? SceneArt.Get(e, SpriteNames.ButtonGreen)
+            : color == ScenePalette.Honey ? SceneArt.Get(e, SpriteNames.ButtonOrange)
+            : color == ScenePalette.Plum ? SceneArt.Get(e, SpriteNames.ButtonPurple)
+            : SceneArt.Get(e, SpriteNames.ButtonBlue);
         return UiKit.Button(e, name, parent, sprite, color, label, size.Y * 0.36f, position, size, () =>
         {
             AudioComponent.Instance?.PlayButton();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Services;
 
@@ -18,37 +19,6 @@ public static class AchievementsScene
 
     /// <summary>Characters per line of a panel text at its size.</summary>
     private const int TextLineChars = 30;
-
-    /// <summary>Per group: the key without its step digit, then the panel texts — [0] the title, [1]
-    /// before any step, [2] to [4] after steps 1 to 3.</summary>
-    internal static readonly (string Key, string[] Modes)[] Groups =
-    [
-        ("A1-", ["Combo Master",
-            "Catch 10 pancakes in a row without a miss.",
-            "A combo of 10! Next: keep it going to 20.",
-            "A combo of 20! Next: the big one, 50.",
-            "A combo of 50. Nothing slips past you."]),
-        ("A2-", ["Stack Builder",
-            "Catch 1,000 pancakes over all your games.",
-            "1,000 pancakes caught! Next: 5,000.",
-            "5,000 pancakes caught! Next: 10,000.",
-            "10,000 pancakes caught. The kitchen bows."]),
-        ("A3-", ["Clean Plate",
-            "Clear a level without a single miss.",
-            "One clean level! Next: 3 without a miss.",
-            "Three clean levels! Next: 5 without a miss.",
-            "Five clean levels in one game. Flawless."]),
-        ("A4-", ["Classic Regular",
-            "Play 20 CLASSIC games.",
-            "20 CLASSIC games! Next: 50 games.",
-            "50 CLASSIC games! Next: 100 games.",
-            "100 CLASSIC games. A true regular."]),
-        ("A5-", ["Zorvic Rush",
-            "Play 20 ZORVIC games.",
-            "20 ZORVIC games! Next: 50 games.",
-            "50 ZORVIC games! Next: 100 games.",
-            "100 ZORVIC games. Fastest plate in town."]),
-    ];
 
     private static readonly Color PanelColor = ScenePalette.Cream;
     private static readonly Color DimStar = ScenePalette.Outline.WithAlpha(0.22f);
@@ -66,7 +36,7 @@ public static class AchievementsScene
         var back = UiKit.Fill(e, "Backdrop", canvas);
         back.AddComponent<UiImage>(i =>
         {
-            i.Sprite = SceneArt.Get(e, "backdrop");
+            i.Sprite = SceneArt.Get(e, SpriteNames.Backdrop);
             i.Color = i.Sprite is null ? ScenePalette.Butter : Color.White;
         });
         UiKit.Label(e, "Title", canvas, "ACHIEVEMENTS", 84f, ScenePalette.Butter, new Vector2(0f, 540f), new Vector2(700f, 110f), outline: ScenePalette.Outline);
@@ -74,17 +44,18 @@ public static class AchievementsScene
         var manager = e.CreateObject("AchievementManager", canvas);
         manager.AddComponent<UiRect>(r => r.Stretch = true);
         manager.AddComponent<AchievementManager>();
-        for (var g = 0; g < Groups.Length; g++)
+        for (var g = 0; g < AchievementTable.Groups.Count; g++)
             BuildPanel(e, manager.Transform, g, new Vector2(0f, 375f - g * 182f));
 
-        UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "BACK", 52f,
+        UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, SpriteNames.ButtonOrange), ScenePalette.Honey, "BACK", 52f,
             new Vector2(0f, -545f), new Vector2(320f, 112f), () => AchievementsBackKey.GoBack(e));
         e.Create<AchievementsBackKey>("BackKey");
     }
 
     private static void BuildPanel(GameEngine e, Transform parent, int group, Vector2 position)
     {
-        var (key, modes) = Groups[group];
+        var table = AchievementTable.Groups[group];
+        var modes = table.PanelTexts();
         var size = new Vector2(660f, 166f);
         var panel = UiKit.Image(e, "Panel" + (group + 1).ToString(CultureInfo.InvariantCulture), parent,
             OverlayArt.RoundedRect((int)size.X, (int)size.Y, 34), PanelColor, position, size);
@@ -110,7 +81,7 @@ public static class AchievementsScene
         for (var i = 0; i < modes.Length; i++) wrapped[i] = TextWrap.Wrap(modes[i], TextLineChars);
         panel.SceneObject.AddComponent<Achievements>(a =>
         {
-            a.key = key;
+            a.key = table.Key;
             a.star = stars;
             a.modes = wrapped;
             a.modeText = text;

@@ -3,6 +3,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Animation;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Services;
 
@@ -28,24 +29,24 @@ internal static class GameScene
 
         var camera = GameSceneParts.BuildCamera(e);
         BuildBackdrop(e);
-        var plate = GameSceneParts.BuildPlate(e, SceneArt.Get(e, "plate"));
+        var plate = GameSceneParts.BuildPlate(e, SceneArt.Get(e, SpriteNames.Plate));
         var chef = GameSceneParts.BuildChef(e, new ChefSprites(
-            SceneArt.Get(e, "chef_body"), SceneArt.Get(e, "chef_throw"), SceneArt.Get(e, "chef_facepalm"),
-            SceneArt.Get(e, "chef_hand"), SceneArt.Get(e, "chef_pan"), SceneArt.Get(e, "chef_walk"), SceneArt.Get(e, "chef_arm")));
+            SceneArt.Get(e, SpriteNames.ChefBody), SceneArt.Get(e, SpriteNames.ChefThrow), SceneArt.Get(e, SpriteNames.ChefFacePalm),
+            SceneArt.Get(e, SpriteNames.ChefHand), SceneArt.Get(e, SpriteNames.ChefPan), SceneArt.Get(e, SpriteNames.ChefWalk), SceneArt.Get(e, SpriteNames.ChefArm)));
         GameSceneParts.BuildIntroChef(e, new ChefSprites(
-            SceneArt.Get(e, "chef_body"), null, null, null, null, SceneArt.Get(e, "chef_walk")), chef.Transform);
+            SceneArt.Get(e, SpriteNames.ChefBody), null, null, null, null, SceneArt.Get(e, SpriteNames.ChefWalk)), chef.Transform);
         var kinds = new[]
         {
-            SceneArt.Require(e, "pancake_plain", ScenePalette.Butter),
-            SceneArt.Require(e, "pancake_berry", ScenePalette.Berry),
-            SceneArt.Require(e, "pancake_choco", ScenePalette.Syrup),
+            SceneArt.Require(e, SpriteNames.PancakePlain, ScenePalette.Butter),
+            SceneArt.Require(e, SpriteNames.PancakeBerry, ScenePalette.Berry),
+            SceneArt.Require(e, SpriteNames.PancakeChoco, ScenePalette.Syrup),
         };
-        var pancake = PancakeTemplate.Create(kinds, SceneArt.Get(e, "dust"));
+        var pancake = PancakeTemplate.Create(kinds, SceneArt.Get(e, SpriteNames.Dust));
         GameSceneParts.BuildLauncher(e, plate.Transform, pancake, chef.Chef.Transform.GetChild(2));
         GameSceneParts.BuildMissZone(e);
         GameSceneParts.BuildEndZone(e);
         var digits = new Sprite[10];
-        for (var d = 0; d < 10; d++) digits[d] = SceneArt.Require(e, "digit" + d, ScenePalette.Butter);
+        for (var d = 0; d < 10; d++) digits[d] = SceneArt.Require(e, SpriteNames.Digit(d), ScenePalette.Butter);
         // The field's combo digits stay blank until a miss ends the first combo.
         GameSceneParts.BuildComboDigits(e, null);
 
@@ -79,7 +80,7 @@ internal static class GameScene
 
     internal static void BuildBackdrop(GameEngine e)
     {
-        var sprite = SceneArt.Get(e, "backdrop");
+        var sprite = SceneArt.Get(e, SpriteNames.Backdrop);
         if (sprite is null) return;
         var back = e.CreateObject("KitchenBackdrop");
         back.Transform.Position = new Vector3(-16f, 1.8f, 0f);
@@ -96,7 +97,7 @@ internal static class GameScene
     /// that lies under the on-screen counter.</summary>
     private static CoinsManager BuildCoins(GameEngine e, Vector2 counterCanvasPoint, UiText counter)
     {
-        var coinSprite = SceneArt.Get(e, "coin");
+        var coinSprite = SceneArt.Get(e, SpriteNames.Coin);
         var target = e.CreateObject("CoinTarget");
         target.Transform.Position = FarPointUnder(counterCanvasPoint, -20f);
         var manager = e.CreateObject("CoinsManager");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Services;
 
@@ -61,7 +62,7 @@ internal static class GameScreen
         var bar = UiKit.Node(e, "TopBar", hud, Vector2.Zero, new Vector2(720f, 168f), UiKit.Top);
         bar.AddComponent<UiImage>(i =>
         {
-            i.Sprite = SceneArt.Get(e, "hud_bar");
+            i.Sprite = SceneArt.Get(e, SpriteNames.HudBar);
             i.Color = i.Sprite is null ? ScenePalette.Syrup.WithAlpha(0.78f) : Color.White;
             i.RaycastTarget = false;
         });
@@ -77,7 +78,7 @@ internal static class GameScreen
         ui.highScoreText = UiKit.Label(e, "HighScoreText", b, "0", 24f, ScenePalette.TextLight, new Vector2(184f, -8f), new Vector2(78f, 28f),
             UiKit.TopLeft, TextAnchor.MiddleLeft);
 
-        var pill = UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, "pill"), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -8f), new Vector2(160f, 66f), UiKit.Top);
+        var pill = UiKit.Image(e, "TimerPill", b, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Cocoa.WithAlpha(0.65f), new Vector2(0f, -8f), new Vector2(160f, 66f), UiKit.Top);
         ui.TimerText = UiKit.Label(e, "TimerText", b, "45s", 50f, ScenePalette.Butter, new Vector2(0f, -10f), new Vector2(150f, 62f), UiKit.Top, outline: ScenePalette.Outline);
         // The pill leaves with the timer text in the level's last seconds.
         bar.AddComponent<ActiveFollower>(f =>
@@ -87,7 +88,7 @@ internal static class GameScreen
         });
         ui.LevelText = UiKit.Label(e, "LevelText", b, "Level 1", 26f, ScenePalette.TextLight, new Vector2(0f, -74f), new Vector2(160f, 30f), UiKit.Top);
 
-        var missIcon = SceneArt.Get(e, "icon_miss");
+        var missIcon = SceneArt.Get(e, SpriteNames.IconMiss);
         UiKit.Image(e, "MissIcon", b, missIcon, ScenePalette.Berry, new Vector2(-238f, -12f), new Vector2(40f, 40f), UiKit.TopRight);
         ui.errorText = UiKit.Label(e, "ErrorText", b, "0/3", 40f, ScenePalette.TextLight, new Vector2(-112f, -8f), new Vector2(126f, 46f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
@@ -99,11 +100,11 @@ internal static class GameScreen
             ui.Errors[i] = marker.SceneObject;
         }
 
-        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, "coin"), ScenePalette.Butter, new Vector2(-238f, -58f), new Vector2(40f, 40f), UiKit.TopRight);
+        UiKit.Image(e, "CoinIcon", b, SceneArt.Get(e, SpriteNames.Coin), ScenePalette.Butter, new Vector2(-238f, -58f), new Vector2(40f, 40f), UiKit.TopRight);
         var coinText = UiKit.Label(e, "CoinText", b, "0", 40f, ScenePalette.Butter, new Vector2(-112f, -54f), new Vector2(126f, 46f),
             UiKit.TopRight, TextAnchor.MiddleLeft, outline: ScenePalette.Outline);
 
-        var pause = UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, "button_round"), SceneArt.Get(e, "icon_pause"), ScenePalette.Honey,
+        var pause = UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, SpriteNames.ButtonRound), SceneArt.Get(e, SpriteNames.IconPause), ScenePalette.Honey,
             new Vector2(-18f, -12f), 78f, static () =>
             {
                 // The pause button only pauses a level in play (as Esc does).
@@ -143,7 +144,7 @@ internal static class GameScreen
         UiPop.Add(ui.scoreDeductionText.SceneObject, unscaled: true);
         ui.scoreDeductionText.SceneObject.SetActive(false);
 
-        var names = new[] { "UIReady", "UISet", "UICatch" };
+        var names = new[] { SpriteNames.UIReady, SpriteNames.UISet, SpriteNames.UICatch };
         var words = new[] { "READY", "SET", "CATCH!" };
         ui.CountDownImg = new SceneObject[3];
         for (var i = 0; i < 3; i++)
@@ -160,7 +161,7 @@ internal static class GameScreen
             ui.CountDownImg[i] = image.SceneObject;
         }
 
-        var banner = UiKit.Image(e, "LevelCleared", hud, SceneArt.Get(e, "banner"), ScenePalette.Mint, new Vector2(0f, 220f), new Vector2(620f, 170f));
+        var banner = UiKit.Image(e, "LevelCleared", hud, SceneArt.Get(e, SpriteNames.Banner), ScenePalette.Mint, new Vector2(0f, 220f), new Vector2(620f, 170f));
         UiKit.Label(e, "LevelClearedText", banner.Transform, "LEVEL CLEARED!", 64f, ScenePalette.TextLight, new Vector2(0f, 6f), new Vector2(600f, 100f),
             outline: ScenePalette.Outline);
         UiPop.Add(banner.SceneObject, unscaled: false);
@@ -179,7 +180,7 @@ internal static class GameScreen
         ui.GameCountDown = countdown;
 
         var tutorial = UiKit.Node(e, "Tutorial", hud, new Vector2(0f, -300f), new Vector2(640f, 170f));
-        UiKit.Image(e, "TutorialHand", tutorial.Transform, SceneArt.Get(e, "icon_hand"), ScenePalette.Cream, new Vector2(-230f, 0f), new Vector2(110f, 110f));
+        UiKit.Image(e, "TutorialHand", tutorial.Transform, SceneArt.Get(e, SpriteNames.IconHand), ScenePalette.Cream, new Vector2(-230f, 0f), new Vector2(110f, 110f));
         UiKit.Label(e, "TutorialText", tutorial.Transform, "Touch the plate and drag\nto catch the pancakes!", 40f, ScenePalette.TextLight,
             new Vector2(60f, 0f), new Vector2(500f, 140f), outline: ScenePalette.Outline);
         GameSceneParts.MakeTutorial(tutorial);
@@ -190,7 +191,7 @@ internal static class GameScreen
     {
         var done = UiKit.Node(e, "ResumeDone", top, Vector2.Zero, Vector2.One);
         done.SetActive(false);
-        var names = new[] { "3", "2", "1" };
+        var names = new[] { SpriteNames.Countdown3, SpriteNames.Countdown2, SpriteNames.Countdown1 };
         var images = new SceneObject[3];
         for (var i = 0; i < 3; i++)
         {
@@ -211,9 +212,9 @@ internal static class GameScreen
 
     private static void BuildPausePanel(GameEngine e, Transform cards, GameUIManager ui)
     {
-        var panel = UiKit.Card(e, "PausePanel", cards, SceneArt.Get(e, "panel"), new Vector2(0f, 40f), new Vector2(560f, 560f), "PAUSED");
+        var panel = UiKit.Card(e, "PausePanel", cards, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, 40f), new Vector2(560f, 560f), "PAUSED");
         UiPop.Add(panel);
-        UiKit.Button(e, "ResumeButton", panel.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "RESUME", 56f,
+        UiKit.Button(e, "ResumeButton", panel.Transform, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "RESUME", 56f,
             new Vector2(0f, 10f), new Vector2(400f, 120f), () =>
             {
                 Click();
@@ -221,7 +222,7 @@ internal static class GameScreen
                 ui.PausePanel.SetActive(false);
                 ui.ResumeCountdown[0].SetActive(true);
             });
-        UiKit.Button(e, "PauseMenuButton", panel.Transform, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "MENU", 48f,
+        UiKit.Button(e, "PauseMenuButton", panel.Transform, SceneArt.Get(e, SpriteNames.ButtonOrange), ScenePalette.Honey, "MENU", 48f,
             new Vector2(0f, -150f), new Vector2(320f, 104f), () => GoToMenu(e));
         panel.SetActive(false);
         ui.PausePanel = panel;
@@ -229,13 +230,13 @@ internal static class GameScreen
 
     private static SceneObject BuildKeepStackPanel(GameEngine e, Transform cards, GameUIManager ui)
     {
-        var panel = UiKit.Card(e, "KeepStackPanel", cards, SceneArt.Get(e, "panel"), new Vector2(0f, -40f), new Vector2(620f, 560f), "KEEP THE STACK?", 56f);
+        var panel = UiKit.Card(e, "KeepStackPanel", cards, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, -40f), new Vector2(620f, 560f), "KEEP THE STACK?", 56f);
         UiPop.Add(panel);
         UiKit.Label(e, "KeepStackHint", panel.Transform, "KEEP: +50 points, the lower\nstack is frozen in place.\nNO: a fresh plate.", 34f, ScenePalette.TextDark,
             new Vector2(0f, 40f), new Vector2(560f, 170f), bold: false);
-        var keep = UiKit.Button(e, "KeepButton", panel.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "KEEP", 56f,
+        var keep = UiKit.Button(e, "KeepButton", panel.Transform, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "KEEP", 56f,
             new Vector2(-135f, -170f), new Vector2(250f, 120f), () => Choose(ui, "KEEP"));
-        UiKit.Button(e, "NoButton", panel.Transform, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "NO", 56f,
+        UiKit.Button(e, "NoButton", panel.Transform, SceneArt.Get(e, SpriteNames.ButtonRed), ScenePalette.Berry, "NO", 56f,
             new Vector2(135f, -170f), new Vector2(250f, 120f), () => Choose(ui, "NO"));
         panel.SetActive(false);
         ui.KeepStackPanel = panel;
@@ -250,7 +251,7 @@ internal static class GameScreen
 
     private static void BuildGameOverPanel(GameEngine e, Transform cards, GameUIManager ui, LifeManager life, string sceneName)
     {
-        var panel = UiKit.Card(e, "GameOverPanel", cards, SceneArt.Get(e, "panel"), new Vector2(0f, 20f), new Vector2(620f, 820f), "GAME OVER", 76f);
+        var panel = UiKit.Card(e, "GameOverPanel", cards, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, 20f), new Vector2(620f, 820f), "GAME OVER", 76f);
         UiPop.Add(panel);
         var p = panel.Transform;
         UiKit.Label(e, "FinalScoreCaption", p, "SCORE", 34f, ScenePalette.Syrup, new Vector2(0f, 230f), new Vector2(400f, 44f));
@@ -271,27 +272,27 @@ internal static class GameScreen
         });
 
         ui.retryText = UiKit.Label(e, "RetryText", p, "Retry? 0/2", 44f, ScenePalette.TextDark, new Vector2(0f, 20f), new Vector2(520f, 60f));
-        var retry = UiKit.Button(e, "RetryButton", p, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "RETRY", 60f,
+        var retry = UiKit.Button(e, "RetryButton", p, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "RETRY", 60f,
             new Vector2(0f, -90f), new Vector2(420f, 124f), () => Game.Retry(sceneName));
         // The rewarded-video button: offered when no energy is left; the ads layer gives it its action.
-        var ad = UiKit.Button(e, "AdRetryButton", p, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "WATCH AD", 52f,
+        var ad = UiKit.Button(e, "AdRetryButton", p, SceneArt.Get(e, SpriteNames.ButtonOrange), ScenePalette.Honey, "WATCH AD", 52f,
             new Vector2(0f, -90f), new Vector2(420f, 124f), null);
         ad.SceneObject.SetActive(false);
         ui.retryButtons = new[] { retry.SceneObject, ad.SceneObject };
 
-        UiKit.Button(e, "GameOverMenuButton", p, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "MENU", 46f,
+        UiKit.Button(e, "GameOverMenuButton", p, SceneArt.Get(e, SpriteNames.ButtonOrange), ScenePalette.Honey, "MENU", 46f,
             new Vector2(0f, -230f), new Vector2(300f, 100f), () => GoToMenu(e));
 
         var energy = UiKit.Node(e, "EnergyRow", p, new Vector2(0f, -340f), new Vector2(560f, 60f));
-        UiKit.Image(e, "EnergyIcon", energy.Transform, SceneArt.Get(e, "icon_energy"), ScenePalette.Honey, new Vector2(-240f, 0f), new Vector2(44f, 44f));
+        UiKit.Image(e, "EnergyIcon", energy.Transform, SceneArt.Get(e, SpriteNames.IconEnergy), ScenePalette.Honey, new Vector2(-240f, 0f), new Vector2(44f, 44f));
         life.textEnergy = UiKit.Label(e, "EnergyText", energy.Transform, "Retry 0/2", 32f, ScenePalette.Syrup, new Vector2(-70f, 0f), new Vector2(260f, 50f),
             alignment: TextAnchor.MiddleLeft);
         life.textTimer = UiKit.Label(e, "EnergyTimer", energy.Transform, "Full", 32f, ScenePalette.Syrup, new Vector2(160f, 0f), new Vector2(180f, 50f),
             alignment: TextAnchor.MiddleRight, bold: false);
 
-        var adPanel = UiKit.Card(e, "AdPanel", cards, SceneArt.Get(e, "panel"), Vector2.Zero, new Vector2(560f, 380f), "FREE RETRY", 52f);
+        var adPanel = UiKit.Card(e, "AdPanel", cards, SceneArt.Get(e, SpriteNames.Panel), Vector2.Zero, new Vector2(560f, 380f), "FREE RETRY", 52f);
         UiKit.Label(e, "AdPanelText", adPanel.Transform, "Watch a short video\nfor one more retry.", 36f, ScenePalette.TextDark, new Vector2(0f, 10f), new Vector2(500f, 110f), bold: false);
-        UiKit.Button(e, "AdPanelClose", adPanel.Transform, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "CLOSE", 40f,
+        UiKit.Button(e, "AdPanelClose", adPanel.Transform, SceneArt.Get(e, SpriteNames.ButtonRed), ScenePalette.Berry, "CLOSE", 40f,
             new Vector2(0f, -120f), new Vector2(240f, 90f), () =>
             {
                 Click();

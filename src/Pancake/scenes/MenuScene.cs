@@ -3,6 +3,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Animation;
 using Zorvic.Engine.Audio;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Services;
 
 namespace Zorvic.Pancake.Scenes;
@@ -23,8 +24,9 @@ internal static class MenuScene
     /// <summary>The painted sprites the menu shows at once, so a launcher can have them painted early.</summary>
     public static readonly string[] Sprites =
     [
-        "backdrop", "logo", "button_green", "button_orange", "button_purple", "button_blue", "button_round",
-        "icon_star", "icon_sound_on", "icon_sound_off", "icon_music_on", "icon_music_off", "plate", "pancake_plain",
+        SpriteNames.Backdrop, SpriteNames.Logo, SpriteNames.ButtonGreen, SpriteNames.ButtonOrange, SpriteNames.ButtonPurple,
+        SpriteNames.ButtonBlue, SpriteNames.ButtonRound, SpriteNames.IconStar, SpriteNames.IconSoundOn, SpriteNames.IconSoundOff,
+        SpriteNames.IconMusicOn, SpriteNames.IconMusicOff, SpriteNames.Plate, SpriteNames.PancakePlain,
     ];
 
     public static void Build(GameEngine e)
@@ -40,11 +42,11 @@ internal static class MenuScene
         var back = UiKit.Fill(e, "Backdrop", canvas);
         back.AddComponent<UiImage>(i =>
         {
-            i.Sprite = SceneArt.Get(e, "backdrop");
+            i.Sprite = SceneArt.Get(e, SpriteNames.Backdrop);
             i.Color = i.Sprite is null ? ScenePalette.Butter : Zorvic.Engine.Rendering.Color.White;
         });
 
-        var logo = SceneArt.Get(e, "logo");
+        var logo = SceneArt.Get(e, SpriteNames.Logo);
         if (logo is not null)
         {
             UiKit.Image(e, "Logo", canvas, logo, Zorvic.Engine.Rendering.Color.White, new Vector2(0f, 420f), new Vector2(560f, 300f));
@@ -56,18 +58,18 @@ internal static class MenuScene
         }
 
         var levels = e.Create<LevelManager>("LevelManager");
-        UiKit.Button(e, "ClassicButton", canvas, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "CLASSIC", 60f,
+        UiKit.Button(e, "ClassicButton", canvas, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "CLASSIC", 60f,
             new Vector2(0f, 80f), new Vector2(470f, 132f), () => levels.LoadLevel(PancakeScenes.Classic));
-        UiKit.Button(e, "ZorvicButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "ZORVIC", 60f,
+        UiKit.Button(e, "ZorvicButton", canvas, SceneArt.Get(e, SpriteNames.ButtonOrange), ScenePalette.Honey, "ZORVIC", 60f,
             new Vector2(0f, -70f), new Vector2(470f, 132f), () => levels.LoadLevel(PancakeScenes.Zorvic));
 
-        UiKit.Button(e, "TwoPlayerButton", canvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "2 PLAYERS", 44f,
+        UiKit.Button(e, "TwoPlayerButton", canvas, SceneArt.Get(e, SpriteNames.ButtonBlue), ScenePalette.Sky, "2 PLAYERS", 44f,
             TwoPlayerRow + new Vector2(-157f, 0f), new Vector2(300f, 112f), () =>
             {
                 audio.PlayButton();
                 e.Scenes.Load(TwoPlayer.TwoPlayerFeature.SceneName);
             });
-        UiKit.Button(e, "LanSamplesButton", canvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "LAN SAMPLES", 40f,
+        UiKit.Button(e, "LanSamplesButton", canvas, SceneArt.Get(e, SpriteNames.ButtonBlue), ScenePalette.Sky, "LAN SAMPLES", 40f,
             TwoPlayerRow + new Vector2(157f, 0f), new Vector2(300f, 112f), () =>
             {
                 audio.PlayButton();
@@ -96,12 +98,12 @@ internal static class MenuScene
             i.Color = ScenePalette.Shade;
             i.RaycastTarget = true;
         });
-        var card = UiKit.Card(e, "QuitPanel", prompt.Transform, SceneArt.Get(e, "panel"), new Vector2(0f, 0f), new Vector2(600f, 460f), "QUIT?", 72f);
+        var card = UiKit.Card(e, "QuitPanel", prompt.Transform, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, 0f), new Vector2(600f, 460f), "QUIT?", 72f);
         UiKit.Label(e, "QuitText", card.Transform, "Leave Zorvic Pancake?\nYour scores are saved.", 34f, ScenePalette.TextDark,
             new Vector2(0f, 20f), new Vector2(540f, 110f), bold: false);
-        UiKit.Button(e, "QuitCancelButton", card.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "CANCEL", 44f,
+        UiKit.Button(e, "QuitCancelButton", card.Transform, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "CANCEL", 44f,
             new Vector2(-140f, -130f), new Vector2(250f, 110f), keys.Cancel);
-        var quit = UiKit.Button(e, "QuitButton", card.Transform, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "QUIT", 48f,
+        var quit = UiKit.Button(e, "QuitButton", card.Transform, SceneArt.Get(e, SpriteNames.ButtonRed), ScenePalette.Berry, "QUIT", 48f,
             new Vector2(140f, -130f), new Vector2(250f, 110f), keys.Quit);
         // Esc then Enter quits; a second Esc cancels.
         quit.IsDefault = true;
@@ -137,9 +139,9 @@ internal static class MenuScene
     private static void BuildSwitchRow(GameEngine e, Transform canvas, AudioComponent audio)
     {
         var row = UiKit.Node(e, "SettingsRow", canvas, SettingsRow, new Vector2(600f, 116f));
-        var round = SceneArt.Get(e, "button_round");
+        var round = SceneArt.Get(e, SpriteNames.ButtonRound);
         var levels = e.FindComponent<LevelManager>()!;
-        UiKit.IconButton(e, "RateButton", row.Transform, round, SceneArt.Get(e, "icon_star"), ScenePalette.Berry,
+        UiKit.IconButton(e, "RateButton", row.Transform, round, SceneArt.Get(e, SpriteNames.IconStar), ScenePalette.Berry,
             new Vector2(-170f, 0f), 108f, () =>
             {
                 audio.PlayButton();
@@ -147,10 +149,10 @@ internal static class MenuScene
             });
 
         var controller = e.Create<SoundController>("SoundController");
-        var soundOn = UiKit.IconButton(e, "SoundOn", row.Transform, round, SceneArt.Get(e, "icon_sound_on"), ScenePalette.Sky, Vector2.Zero, 108f, null);
-        var soundOff = UiKit.IconButton(e, "SoundOff", row.Transform, round, SceneArt.Get(e, "icon_sound_off"), ScenePalette.Syrup, Vector2.Zero, 108f, null);
-        var musicOn = UiKit.IconButton(e, "MusicOn", row.Transform, round, SceneArt.Get(e, "icon_music_on"), ScenePalette.Plum, new Vector2(170f, 0f), 108f, null);
-        var musicOff = UiKit.IconButton(e, "MusicOff", row.Transform, round, SceneArt.Get(e, "icon_music_off"), ScenePalette.Syrup, new Vector2(170f, 0f), 108f, null);
+        var soundOn = UiKit.IconButton(e, "SoundOn", row.Transform, round, SceneArt.Get(e, SpriteNames.IconSoundOn), ScenePalette.Sky, Vector2.Zero, 108f, null);
+        var soundOff = UiKit.IconButton(e, "SoundOff", row.Transform, round, SceneArt.Get(e, SpriteNames.IconSoundOff), ScenePalette.Syrup, Vector2.Zero, 108f, null);
+        var musicOn = UiKit.IconButton(e, "MusicOn", row.Transform, round, SceneArt.Get(e, SpriteNames.IconMusicOn), ScenePalette.Plum, new Vector2(170f, 0f), 108f, null);
+        var musicOff = UiKit.IconButton(e, "MusicOff", row.Transform, round, SceneArt.Get(e, SpriteNames.IconMusicOff), ScenePalette.Syrup, new Vector2(170f, 0f), 108f, null);
         controller.SoundButtons = new[] { soundOn.SceneObject, soundOff.SceneObject };
         controller.MusicButtons = new[] { musicOn.SceneObject, musicOff.SceneObject };
         // Each control stores its switch and hands over to its partner.
@@ -194,8 +196,8 @@ internal static class MenuScene
             i.RaycastTarget = true;
         });
         // A plate with a pancake pops in once the panel has faded up (its animation's event).
-        var plate = UiKit.Image(e, "LoadingPlate", panel.Transform, SceneArt.Get(e, "plate"), ScenePalette.Cream, new Vector2(0f, 210f), new Vector2(260f, 90f));
-        UiKit.Image(e, "LoadingPancake", plate.Transform, SceneArt.Get(e, "pancake_plain"), ScenePalette.Butter, new Vector2(0f, 34f), new Vector2(200f, 70f));
+        var plate = UiKit.Image(e, "LoadingPlate", panel.Transform, SceneArt.Get(e, SpriteNames.Plate), ScenePalette.Cream, new Vector2(0f, 210f), new Vector2(260f, 90f));
+        UiKit.Image(e, "LoadingPancake", plate.Transform, SceneArt.Get(e, SpriteNames.PancakePlain), ScenePalette.Butter, new Vector2(0f, 34f), new Vector2(200f, 70f));
         plate.SceneObject.SetActive(false);
         panel.AddComponent<LoadingHelper>(h => h.Plate = plate.SceneObject);
         panel.AddComponent<Animator>(a =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Services;
 
 namespace Zorvic.Pancake.Scenes;
@@ -13,14 +14,14 @@ public static class SocialMenuButtons
     public static void AddTo(GameEngine e, Transform menuCanvas, Vector2 achievementsRow, Vector2 socialRow)
     {
         var facebook = e.Create<FacebookManager>("FacebookManager");
-        UiKit.Button(e, "AchievementsButton", menuCanvas, SceneArt.Get(e, "button_purple"), ScenePalette.Plum, "ACHIEVEMENTS", 46f,
+        UiKit.Button(e, "AchievementsButton", menuCanvas, SceneArt.Get(e, SpriteNames.ButtonPurple), ScenePalette.Plum, "ACHIEVEMENTS", 46f,
             achievementsRow, new Vector2(470f, 104f), () =>
             {
                 AudioComponent.Instance?.PlayButton();
                 e.Scenes.Load(AchievementsScene.Name);
             });
 
-        var login = UiKit.Button(e, "LoginButton", menuCanvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, LoginManager.LoginText, 38f,
+        var login = UiKit.Button(e, "LoginButton", menuCanvas, SceneArt.Get(e, SpriteNames.ButtonBlue), ScenePalette.Sky, LoginManager.LoginText, 38f,
             socialRow + new Vector2(-125f, 0f), new Vector2(230f, 84f), () =>
             {
                 AudioComponent.Instance?.PlayButton();
@@ -29,7 +30,7 @@ public static class SocialMenuButtons
         var label = login.SceneObject.GetComponentInChildren<UiText>()!;
         login.SceneObject.AddComponent<LoginManager>(l => l.logText = label);
 
-        UiKit.Button(e, "ShareButton", menuCanvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "Share", 38f,
+        UiKit.Button(e, "ShareButton", menuCanvas, SceneArt.Get(e, SpriteNames.ButtonBlue), ScenePalette.Sky, "Share", 38f,
             socialRow + new Vector2(125f, 0f), new Vector2(230f, 84f), () =>
             {
                 AudioComponent.Instance?.PlayButton();

@@ -12,6 +12,8 @@ public sealed class AudioComponent : Component, ICreated
 {
     private static AudioComponent? instance;
 
+    static AudioComponent() => InstanceSlots.Track(static () => instance = null);
+
     public AudioSource? secondSource;
 
     /// <summary>The live player of the current scene; a destroyed one counts as empty.</summary>

@@ -7,6 +7,8 @@ public sealed class GameManager : Component, IStarted
 {
     private static GameManager? current;
 
+    static GameManager() => InstanceSlots.Track(static () => current = null);
+
     public Transform? wallLimit;
     public Transform? correctWallPos;
     public Transform? groundLimit;

@@ -7,6 +7,8 @@ public sealed class PlayerData : Component, ICreated
 {
     private static PlayerData? instance;
 
+    static PlayerData() => InstanceSlots.Track(static () => instance = null);
+
     public int RetryCount;
     public int currentLevel;
     public float timeSpeed;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.Pancake.TwoPlayer;
@@ -20,7 +21,7 @@ internal static class BoardScene
         var back = UiKit.Canvas(e, "BackdropCanvas", 0).Transform;
         UiKit.Fill(e, "Backdrop", back).AddComponent<UiImage>(i =>
         {
-            i.Sprite = SceneArt.Get(e, "backdrop");
+            i.Sprite = SceneArt.Get(e, SpriteNames.Backdrop);
             i.Color = i.Sprite is null ? ScenePalette.Butter : Color.White;
         });
 
@@ -42,7 +43,7 @@ internal static class BoardScene
     /// <summary>The board controller of a two-player scene with its nine cells under <paramref name="parent"/>.</summary>
     public static BoardManager BuildBoard(GameEngine e, Transform parent)
     {
-        var frame = UiKit.Image(e, "BoardFrame", parent, SceneArt.Get(e, "panel"), ScenePalette.Syrup, new Vector2(0f, -10f), new Vector2(640f, 640f));
+        var frame = UiKit.Image(e, "BoardFrame", parent, SceneArt.Get(e, SpriteNames.Panel), ScenePalette.Syrup, new Vector2(0f, -10f), new Vector2(640f, 640f));
         var manager = e.CreateObject("BoardManager");
         var board = manager.AddComponent<BoardManager>(b =>
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;
 
@@ -17,17 +18,17 @@ internal static class ChoiceScene
         var canvas = UiKit.Canvas(e, "TwoPlayerCanvas", 0).Transform;
         UiKit.Fill(e, "Backdrop", canvas).AddComponent<UiImage>(i =>
         {
-            i.Sprite = SceneArt.Get(e, "backdrop");
+            i.Sprite = SceneArt.Get(e, SpriteNames.Backdrop);
             i.Color = i.Sprite is null ? ScenePalette.Butter : Color.White;
         });
         UiKit.Label(e, "Title", canvas, "2 PLAYERS", 110f, ScenePalette.Butter, new Vector2(0f, 430f), new Vector2(680f, 150f), outline: ScenePalette.Outline);
         UiKit.Label(e, "Subtitle", canvas, "two computers, one network", 36f, ScenePalette.TextLight, new Vector2(0f, 330f), new Vector2(680f, 60f),
             outline: ScenePalette.Outline);
-        var board = UiKit.Button(e, "BoardGameButton", canvas, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "BOARD GAME", 54f,
+        var board = UiKit.Button(e, "BoardGameButton", canvas, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "BOARD GAME", 54f,
             new Vector2(0f, 120f), new Vector2(500f, 132f), () => Open(e, audio, BoardScene.SceneName));
-        UiKit.Button(e, "PancakeGameButton", canvas, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "PANCAKE GAME", 54f,
+        UiKit.Button(e, "PancakeGameButton", canvas, SceneArt.Get(e, SpriteNames.ButtonOrange), ScenePalette.Honey, "PANCAKE GAME", 54f,
             new Vector2(0f, -40f), new Vector2(500f, 132f), () => Open(e, audio, PancakeScene.SceneName));
-        UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "BACK", 44f,
+        UiKit.Button(e, "BackButton", canvas, SceneArt.Get(e, SpriteNames.ButtonBlue), ScenePalette.Sky, "BACK", 44f,
             new Vector2(0f, -220f), new Vector2(300f, 110f), () => Open(e, audio, PancakeScenes.Menu));
         UiKit.Label(e, "Hint", canvas, "One of you presses HOST, then both press JOIN.", 26f, ScenePalette.TextLight,
             new Vector2(0f, -360f), new Vector2(680f, 50f), outline: ScenePalette.Outline);

@@ -1,5 +1,6 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Scenes;
 
@@ -21,22 +22,22 @@ internal static class PancakeScene
 
         var camera = GameSceneParts.BuildCamera(e);
         GameScene.BuildBackdrop(e);
-        var plate = GameSceneParts.BuildPlateBody(e, SceneArt.Get(e, "plate"));
+        var plate = GameSceneParts.BuildPlateBody(e, SceneArt.Get(e, SpriteNames.Plate));
         var touch = plate.AddComponent<MultiplayerTouch>();
         var chef = GameSceneParts.BuildChef(e, new ChefSprites(
-            SceneArt.Get(e, "chef_body"), SceneArt.Get(e, "chef_throw"), SceneArt.Get(e, "chef_facepalm"),
-            SceneArt.Get(e, "chef_hand"), SceneArt.Get(e, "chef_pan"), SceneArt.Get(e, "chef_walk"), SceneArt.Get(e, "chef_arm")));
+            SceneArt.Get(e, SpriteNames.ChefBody), SceneArt.Get(e, SpriteNames.ChefThrow), SceneArt.Get(e, SpriteNames.ChefFacePalm),
+            SceneArt.Get(e, SpriteNames.ChefHand), SceneArt.Get(e, SpriteNames.ChefPan), SceneArt.Get(e, SpriteNames.ChefWalk), SceneArt.Get(e, SpriteNames.ChefArm)));
         GameSceneParts.BuildIntroChef(e, new ChefSprites(
-            SceneArt.Get(e, "chef_body"), null, null, null, null, SceneArt.Get(e, "chef_walk")), chef.Transform);
+            SceneArt.Get(e, SpriteNames.ChefBody), null, null, null, null, SceneArt.Get(e, SpriteNames.ChefWalk)), chef.Transform);
         var hand = chef.Chef.Transform.GetChild(0).SceneObject.GetComponent<ChefAnimHelper>()!;
         hand.isMulti = true;
         var kinds = new[]
         {
-            SceneArt.Require(e, "pancake_plain", ScenePalette.Butter),
-            SceneArt.Require(e, "pancake_berry", ScenePalette.Berry),
-            SceneArt.Require(e, "pancake_choco", ScenePalette.Syrup),
+            SceneArt.Require(e, SpriteNames.PancakePlain, ScenePalette.Butter),
+            SceneArt.Require(e, SpriteNames.PancakeBerry, ScenePalette.Berry),
+            SceneArt.Require(e, SpriteNames.PancakeChoco, ScenePalette.Syrup),
         };
-        var pancake = PancakeTemplate.Create(kinds, SceneArt.Get(e, "dust"));
+        var pancake = PancakeTemplate.Create(kinds, SceneArt.Get(e, SpriteNames.Dust));
         e.Create<MultiProjectileHelper>("MultiProjectileHelper", p =>
         {
             p.Target = plate.Transform;
@@ -50,7 +51,7 @@ internal static class PancakeScene
 
         // The single-player screen stays hidden: the pancakes and the miss zone report to its controller.
         var digits = new Sprite[10];
-        for (var d = 0; d < 10; d++) digits[d] = SceneArt.Require(e, "digit" + d, ScenePalette.Butter);
+        for (var d = 0; d < 10; d++) digits[d] = SceneArt.Require(e, SpriteNames.Digit(d), ScenePalette.Butter);
         var screen = GameScreen.Build(e, SceneName, digits);
         HideCanvas(e, "HudCanvas");
         HideCanvas(e, "CardCanvas");

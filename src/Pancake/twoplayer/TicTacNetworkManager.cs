@@ -18,10 +18,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public const string SearchingText = "Please start the server ";
     public const string ServerRunningText = "------- server is running -------";
 
-    public const int FirstClientPort = 3001;
     /// <summary>Longest wait for this device's own room to pass on its host's leave message before it closes.</summary>
     private static readonly TimeSpan HostLeaveLimit = TimeSpan.FromMilliseconds(300);
-    public const int LastClientPort = 3309;
 
     private static TicTacNetworkManager? current;
     // Drawn at the first join and kept for the application's life, also when the controller is rebuilt.
@@ -82,7 +80,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     {
         if (udpClient is null) return;
         if (udpClient.GetServerIP().Length == 0) return;
-        var port = clientPort > 0 ? clientPort : PickClientPort(() => Engine.Random.Range(FirstClientPort, LastClientPort + 1), IsPortFree);
+        var port = clientPort > 0 ? clientPort : LanClientPorts.Pick(Engine);
         var registerHandlers = udpClient.handlers.Count == 0;
         udpClient.connect(udpClient.GetServerIP(), serverPort, port);
         if (!registerHandlers) return; // a reconnection keeps the handlers it has
@@ -95,35 +93,6 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         udpClient.On("TEST", OnTest);
         udpClient.On("THROW", OnThrow);
         udpClient.On("PANCAKE_LOCATION", OnPancakeLocation);
-    }
-
-    /// <summary>
-    /// A drawn client port that nothing on this computer holds yet. The client shares its port with
-    /// whoever else binds it, so two windows on one computer that drew the same port would split
-    /// each other's answers; a few more draws avoid that. After <paramref name="tries"/> the last draw is used.
-    /// </summary>
-    public static int PickClientPort(Func<int> draw, Func<int, bool> isFree, int tries = 16)
-    {
-        ArgumentNullException.ThrowIfNull(draw);
-        ArgumentNullException.ThrowIfNull(isFree);
-        var port = draw();
-        for (var i = 1; i < tries && !isFree(port); i++) port = draw();
-        return port;
-    }
-
-    internal static bool IsPortFree(int port)
-    {
-        try
-        {
-            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
-            probe.ExclusiveAddressUse = true;
-            probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
-            return true;
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            return false;
-        }
     }
 
     public void OnUpdate()

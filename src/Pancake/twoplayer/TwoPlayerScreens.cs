@@ -4,6 +4,7 @@ using UDPClientModule;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Scenes;
 
@@ -70,30 +71,18 @@ internal static class TwoPlayerScreens
             i.Color = ScenePalette.Shade.WithAlpha(0.8f);
             i.RaycastTarget = false;
         });
-        var plate = UiKit.Image(e, "LoadingPlate", loading.Transform, SceneArt.Get(e, "plate"), ScenePalette.Cream, new Vector2(0f, 300f), new Vector2(260f, 90f));
-        UiKit.Image(e, "LoadingPancake", plate.Transform, SceneArt.Get(e, "pancake_plain"), ScenePalette.Butter, new Vector2(0f, 34f), new Vector2(200f, 70f));
+        var plate = UiKit.Image(e, "LoadingPlate", loading.Transform, SceneArt.Get(e, SpriteNames.Plate), ScenePalette.Cream, new Vector2(0f, 300f), new Vector2(260f, 90f));
+        UiKit.Image(e, "LoadingPancake", plate.Transform, SceneArt.Get(e, SpriteNames.PancakePlain), ScenePalette.Butter, new Vector2(0f, 34f), new Vector2(200f, 70f));
         UiKit.Label(e, "LoadingText", loading.Transform, "Waiting for a network…", 46f, ScenePalette.Butter, new Vector2(0f, 190f), new Vector2(660f, 70f),
             outline: ScenePalette.Outline);
 
-        var alert = Layer(e, "AlertCanvas", root.Transform, AlertLayer);
-        canvas.alertgameDialog = alert;
-        var dim = UiKit.Fill(e, "AlertShade", alert.Transform);
-        dim.AddComponent<UiImage>(i =>
+        var alert = UiAlert.Build(e, root.Transform, AlertLayer, "CLOSE", () =>
         {
-            i.Color = ScenePalette.Shade;
-            i.RaycastTarget = true;
+            canvas.PlayAudio(canvas.buttonSound);
+            canvas.CloseAlertDialog();
         });
-        var card = UiKit.Card(e, "AlertCard", alert.Transform, SceneArt.Get(e, "panel"), new Vector2(0f, 40f), new Vector2(600f, 420f), "");
-        canvas.alertDialogText = UiKit.Label(e, "AlertText", card.Transform, "", 58f, ScenePalette.Butter, new Vector2(0f, 70f), new Vector2(500f, 200f),
-            outline: ScenePalette.Outline);
-        // The longest message ("ANOTHER PLAYER GET OUT!") must stay inside the card.
-        canvas.alertDialogText.ShrinkToFit = true;
-        UiKit.Button(e, "AlertClose", card.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "CLOSE", 44f,
-            new Vector2(0f, -120f), new Vector2(300f, 104f), () =>
-            {
-                canvas.PlayAudio(canvas.buttonSound);
-                canvas.CloseAlertDialog();
-            });
+        canvas.alertgameDialog = alert.Canvas;
+        canvas.alertDialogText = alert.Text;
 
         var banners = BuildBanners(e);
         return new Parts(net, server, canvas, game.Transform, banners);
@@ -111,7 +100,7 @@ internal static class TwoPlayerScreens
         var back = UiKit.Fill(e, "LobbyBackdrop", lobby);
         back.AddComponent<UiImage>(i =>
         {
-            i.Sprite = SceneArt.Get(e, "backdrop");
+            i.Sprite = SceneArt.Get(e, SpriteNames.Backdrop);
             i.Color = i.Sprite is null ? ScenePalette.Butter : Color.White;
             i.RaycastTarget = true;
         });
@@ -119,19 +108,19 @@ internal static class TwoPlayerScreens
         UiKit.Label(e, "LobbySubtitle", lobby, "TWO PLAYERS ON ONE NETWORK", 30f, ScenePalette.TextLight, new Vector2(0f, 385f), new Vector2(680f, 50f),
             outline: ScenePalette.Outline);
 
-        var card = UiKit.Card(e, "LobbyCard", lobby, SceneArt.Get(e, "panel"), new Vector2(0f, -10f), new Vector2(640f, 700f), "");
+        var card = UiKit.Card(e, "LobbyCard", lobby, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, -10f), new Vector2(640f, 700f), "");
         var c = card.Transform;
         canvas.txtSearchServerStatus = UiKit.Label(e, "Status", c, TicTacNetworkManager.SearchingText, 34f, ScenePalette.TextDark,
             new Vector2(0f, 280f), new Vector2(580f, 60f), bold: true);
 
-        var host = UiKit.Button(e, "HostButton", c, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "HOST", 56f,
+        var host = UiKit.Button(e, "HostButton", c, SceneArt.Get(e, SpriteNames.ButtonOrange), ScenePalette.Honey, "HOST", 56f,
             new Vector2(0f, 170f), new Vector2(420f, 120f), () =>
             {
                 canvas.PlayAudio(canvas.buttonSound);
                 server.CreateServer();
             });
         host.IsDefault = true;
-        var join = UiKit.Button(e, "JoinButton", c, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "JOIN", 56f,
+        var join = UiKit.Button(e, "JoinButton", c, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "JOIN", 56f,
             new Vector2(0f, 30f), new Vector2(420f, 120f), () =>
             {
                 canvas.PlayAudio(canvas.buttonSound);
@@ -140,7 +129,7 @@ internal static class TwoPlayerScreens
             });
 
         UiKit.Label(e, "AddressCaption", c, "JOIN BY ADDRESS (when nothing is found)", 24f, ScenePalette.Syrup, new Vector2(0f, -70f), new Vector2(580f, 34f));
-        var fieldBox = UiKit.Image(e, "AddressField", c, SceneArt.Get(e, "pill"), ScenePalette.Syrup, new Vector2(0f, -125f), new Vector2(460f, 70f), takesPointer: true);
+        var fieldBox = UiKit.Image(e, "AddressField", c, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Syrup, new Vector2(0f, -125f), new Vector2(460f, 70f), takesPointer: true);
         fieldBox.PreserveAspect = false;
         var fieldText = UiKit.Label(e, "AddressText", fieldBox.Transform, "", 34f, ScenePalette.TextLight, Vector2.Zero, new Vector2(420f, 60f), bold: true);
         var placeholder = UiKit.Label(e, "AddressPlaceholder", fieldBox.Transform, "e.g. 192.168.1.20", 30f, ScenePalette.Cream.WithAlpha(0.7f),
@@ -174,7 +163,7 @@ internal static class TwoPlayerScreens
 
     private static SceneObject Banner(GameEngine e, Transform layer, string name, string text, Color color, float seconds)
     {
-        var sprite = SceneArt.Get(e, "level_banner");
+        var sprite = SceneArt.Get(e, SpriteNames.LevelBanner);
         var image = UiKit.Image(e, name, layer, sprite, sprite is null ? color : Color.White, new Vector2(0f, 420f), new Vector2(620f, 190f));
         UiKit.Label(e, name + "Text", image.Transform, text, 66f, ScenePalette.TextLight, new Vector2(0f, 8f), new Vector2(560f, 110f),
             outline: ScenePalette.Outline);

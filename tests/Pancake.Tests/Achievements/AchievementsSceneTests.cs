@@ -40,14 +40,33 @@ public sealed class AchievementsSceneTests
     }
 
     [Fact]
+    public void A_fresh_install_shows_each_group_with_the_counts_that_unlock_it()
+    {
+        using var w = new SceneWorld();
+        w.Load(AchievementsScene.Name);
+        var manager = w.Find("AchievementManager").Transform;
+        var shown = new List<string>();
+        for (var i = 0; i < manager.ChildCount; i++)
+        {
+            if (manager.GetChild(i).SceneObject.GetComponent<AchievementsPanel>() is { } panel)
+                shown.Add(panel.modeText.Text.ReplaceLineEndings(" "));
+        }
+        Assert.Equal(
+        [
+            "Catch 10 pancakes in a row without a miss.",
+            "Catch 1,000 pancakes over all your games.",
+            "Clear a level without a single miss.",
+            "Play 20 CLASSIC games.",
+            "Play 20 ZORVIC games.",
+        ], shown);
+    }
+
+    [Fact]
     public void Esc_goes_back_to_the_menu()
     {
         using var w = new SceneWorld();
         w.Load(AchievementsScene.Name);
-        w.Engine.Input.SetKey(Key.Escape, true);
-        w.Step();
-        w.Engine.Input.SetKey(Key.Escape, false);
-        w.Step();
+        w.Press(Key.Escape);
 
         Assert.Equal("Menu", w.Engine.Scenes.ActiveName);
     }

@@ -61,7 +61,7 @@ public sealed class AdManagerTests
     [Fact]
     public void A_watched_ad_at_full_energy_goes_above_the_maximum()
     {
-        using var w = new AdWorld(energy: 2, maxEnergy: 2);
+        using var w = new AdWorld(energy: 2);
         w.Fake.Finish(AdShowResult.Finished);
         w.World.Step();
 

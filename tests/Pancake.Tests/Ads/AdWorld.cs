@@ -1,72 +1,44 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Services;
-using Zorvic.Engine.UI;
-using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Services;
+using Zorvic.Pancake.Tests.Game;
 using Zorvic.Pancake.Tests.Platform;
-using Zorvic.Pancake.Tests.Services;
 
 namespace Zorvic.Pancake.Tests.Ads;
 
 /// <summary>
-/// A game scene cut down to what the ad bridge touches: the energy store, a game controller with the
-/// two retry buttons (game over at energy 0: the ad button showing) and the <see cref="AdManager"/>.
+/// The game's CLASSIC scene at game over, with the energy given left (at 0 the ad button shows),
+/// the next unit 300 seconds away, and an ad service double unless told otherwise.
 /// </summary>
 internal sealed class AdWorld : IDisposable
 {
-    public AdWorld(int energy, int maxEnergy = 2, IRewardedAdService? service = null, bool withService = true)
+    public AdWorld(int energy, IRewardedAdService? service = null, bool withService = true)
     {
-        World = new ServiceWorld();
-        GameplayManager.Instance = null;
-        var now = World.Clock.Now;
-        World.Settings.SetInt("totalEnergy", energy);
-        World.Settings.SetString("nextEnergyTime", LifeManager.DateToString(now.AddSeconds(300)));
-        World.Settings.SetString("lastAddedTime", LifeManager.DateToString(now));
-        Service = service ?? new FakeRewardedAdService();
-        if (withService) Engine.SetService(Service);
-
-        Engine.BeginBuild();
-        var ui = Engine.CreateObject("UI");
-        UiText Text(string name) => Engine.CreateObject(name, ui.Transform).AddComponent<UiText>();
-        RetryButton = Engine.CreateObject("RetryButton", ui.Transform);
-        AdButton = Engine.CreateObject("AdButton", ui.Transform);
-        RetryButton.SetActive(false);
-        var energyText = Text("Energy");
-        Life = Engine.Create<LifeManager>("Life", l =>
+        var ads = service ?? new FakeRewardedAdService();
+        Service = ads;
+        World = new GameWorld(energy: energy, beforeLoad: w =>
         {
-            l.maxEnergy = maxEnergy;
-            l.textEnergy = energyText;
+            var now = w.Clock.Now;
+            w.Settings.SetString("nextEnergyTime", LifeManager.DateToString(now.AddSeconds(300)));
+            w.Settings.SetString("lastAddedTime", LifeManager.DateToString(now));
+            if (withService) w.Engine.SetService(ads);
         });
-        var gameUi = ui.AddComponent<GameUIManager>(g =>
-        {
-            g.highScoreText = Text("High");
-            g.LevelText = Text("Level");
-            g.retryButtons = [RetryButton, AdButton];
-            g.LM = Life;
-        });
-        Engine.Create<GameplayManager>("Game", g =>
-        {
-            g.gameUIManager = gameUi;
-            g.lifeManager = Life;
-        });
-        Manager = Engine.Create<AdManager>("AdManager", a => a.Lm = Life);
-        Engine.EndBuild();
         World.Step();
+        World.Gm.ErrorsCount = 2;
+        World.Gm.DeductScore();
+        World.Step();
+        Manager = Engine.FindComponent<AdManager>()!;
     }
 
-    public ServiceWorld World { get; }
+    public GameWorld World { get; }
     public GameEngine Engine => World.Engine;
     public CapturingLog Log => World.Log;
     public IRewardedAdService Service { get; }
     public FakeRewardedAdService Fake => (FakeRewardedAdService)Service;
-    public LifeManager Life { get; }
+    public LifeManager Life => World.Life;
     public AdManager Manager { get; }
-    public SceneObject RetryButton { get; }
-    public SceneObject AdButton { get; }
+    public SceneObject RetryButton => World.Ui.retryButtons[0];
+    public SceneObject AdButton => World.Ui.retryButtons[1];
 
-    public void Dispose()
-    {
-        World.Dispose();
-        GameplayManager.Instance = null;
-    }
+    public void Dispose() => World.Dispose();
 }

@@ -81,7 +81,6 @@ public sealed class RewardedAdEndToEndTests
             }
             return false;
         }, 120f, "the third miss");
-        w.Engine.Input.SetPointer(pointer, false);
-        w.Step();
+        w.Pointer(pointer, false);
     }
 }

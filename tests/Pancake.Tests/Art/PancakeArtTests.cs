@@ -1,3 +1,4 @@
+using System.Reflection;
 using Zorvic.Engine.Rendering;
 using Zorvic.Pancake.Art;
 
@@ -36,17 +37,16 @@ public sealed class PancakeArtTests
     }
 
     [Fact]
-    public void The_names_the_game_relies_on_are_there()
+    public void Every_sprite_name_leads_to_a_painted_sprite_and_every_sprite_has_a_name()
     {
-        string[] required =
-        [
-            "UIReady", "UISet", "UICatch", "3", "2", "1", "plate", "coin", "star_on", "star_off", "panel",
-            "button_green", "button_orange", "button_red", "button_blue", "button_round", "energy", "backdrop",
-            "tutorial_hand", "dust", "level_banner", "logo", "chef_body", "chef_hand",
-            PancakeArt.PancakePlain, PancakeArt.PancakeChocolate, PancakeArt.PancakeStrawberry,
-        ];
-        foreach (var name in required) Assert.Contains(name, PancakeArt.Names);
-        for (int d = 0; d < 10; d++) Assert.Contains("digit" + d, PancakeArt.Names);
+        var names = new List<string>();
+        foreach (var field in typeof(SpriteNames).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.IsLiteral) names.Add((string)field.GetRawConstantValue()!);
+        }
+        for (var d = 0; d < 10; d++) names.Add(SpriteNames.Digit(d));
+        foreach (var name in names) Assert.True(PancakeArt.TryGet(name, out _), $"no sprite named \"{name}\"");
+        Assert.Equal(PancakeArt.Names.Concat(PancakeArt.Aliases.Keys).Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class PancakeArtTests
     public void The_three_pancake_kinds_differ_clearly_in_colour()
     {
         var kinds = PancakeArt.PancakeSprites();
-        Assert.Equal([PancakeArt.PancakePlain, PancakeArt.PancakeChocolate, PancakeArt.PancakeStrawberry], kinds.Select(k => k.Name));
+        Assert.Equal([SpriteNames.PancakePlain, SpriteNames.PancakeBerry, SpriteNames.PancakeChoco], kinds.Select(k => k.Name));
         var means = kinds.Select(MeanColour).ToArray();
         for (int i = 0; i < 3; i++)
         {

@@ -1,5 +1,4 @@
 using Zorvic.Engine.Physics;
-using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Game;
@@ -10,8 +9,7 @@ public sealed class AutoPlayerTests
     [Fact]
     public void Autoplay_starts_the_game_catches_through_the_pointer_and_keeps_the_stack_at_the_level_end()
     {
-        using var w = new GameWorld(timer: 40f);
-        w.Engine.Create<AutoPlayer>("AutoPlayer", a => a.KeepButton = w.KeepButton);
+        using var w = new GameWorld(timer: 40f, autoplay: true);
         var guard = 0;
         while (w.Data.currentLevel == 1 && guard++ < 60 * 90) w.Step();
         Assert.Equal(2, w.Data.currentLevel);
@@ -35,8 +33,7 @@ public sealed class AutoPlayerTests
     [Fact]
     public void Autoplay_keeps_up_with_the_zorvic_cadence_and_its_level_end()
     {
-        using var w = new GameWorld(zorvic: true, timer: 30f);
-        w.Engine.Create<AutoPlayer>("AutoPlayer", a => a.KeepButton = w.KeepButton);
+        using var w = new GameWorld(zorvic: true, timer: 30f, autoplay: true);
         var guard = 0;
         var most = 0;
         while (w.Data.currentLevel == 1 && guard++ < 60 * 60)
@@ -60,8 +57,8 @@ public sealed class AutoPlayerTests
         for (var i = 0; i < w.Stack.ChildCount; i++)
         {
             var s = w.Stack.GetChild(i).GetChild(1).SceneObject.GetComponent<Zorvic.Engine.Rendering.SpriteRenderer>()!.Sprite;
-            if (s == GameWorld.Kinds[1]) extra += 10;
-            if (s == GameWorld.Kinds[2]) extra += 20;
+            if (s == w.Kinds[1]) extra += 10;
+            if (s == w.Kinds[2]) extra += 20;
         }
         return extra;
     }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Zorvic.Engine.Animation;
-using Zorvic.Engine.Rendering;
-using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Game;
@@ -96,13 +94,8 @@ public sealed class ChefTests
         using var w = new GameWorld();
         w.FinishIntro();
         w.Gm.IsPlaying = true;
-        // A chef with an arm whose picture turns at the shoulder (left middle), like the painted one.
-        var arm = new Sprite("Arm", 190, 92, new byte[190 * 92 * 4], pivot: new Vector2(26f / 190f, 0.5f));
-        var chef = GameSceneParts.BuildChef(w.Engine, new ChefSprites(GameWorld.Picture("Chef"), GameWorld.Picture("Throw"), null,
-            GameWorld.Picture("Hand"), GameWorld.Picture("Pan"), Arm: arm));
-        chef.SceneObject.SetActive(true);
-        w.Step();
-        var figure = chef.Chef.Transform;
+        // The painted arm turns at the shoulder.
+        var figure = w.Chef.Chef.Transform;
         var hand = figure.GetChild(0);
         var pan = figure.GetChild(1);
         var panAtRest = pan.LocalPosition;
@@ -130,6 +123,7 @@ public sealed class ChefTests
         var text = w.Ui.scoreMultiplierText.SceneObject;
         text.SetActive(true);
         var follow = text.GetComponent<Zorvic.Pancake.Game.TextOffset>()!;
+        follow.Offset = Vector3.Zero;
         var target = w.Engine.CreateObject("Target");
         // On the camera's axis: the screen centre, the canvas origin.
         var cam = w.Engine.MainCamera!;

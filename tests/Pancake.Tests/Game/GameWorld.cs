@@ -1,62 +1,44 @@
 using System.Numerics;
 using Zorvic.Engine;
-using Zorvic.Engine.Animation;
-using Zorvic.Engine.Audio;
 using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.Services;
-using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;
-using Zorvic.Pancake.Tests.Services;
 
 namespace Zorvic.Pancake.Tests.Game;
 
 /// <summary>
-/// A small game scene ("CLASSIC" or "ZORVIC") built from the game's scene parts with a plain game
-/// screen, on a headless engine stepped at 60 frames per real second. Disposing it empties every
-/// static slot so the next test starts clean.
+/// The game's own CLASSIC or ZORVIC scene, loaded the way the menu loads it: the level and the speed
+/// come from <see cref="PlayerData"/>, the first level's time from the timer given; with
+/// <c>autoplay</c> the scene carries its autoplayer, as the command line's --autoplay builds it;
+/// <c>beforeLoad</c> sets services and stored values before the scene is built.
 /// </summary>
-internal sealed class GameWorld : IDisposable
+internal sealed class GameWorld : HeadlessWorld
 {
-    public const float Frame = 1f / 60f;
-
-    public static readonly Sprite[] Kinds = { Picture("PancakePlain"), Picture("PancakeBerry"), Picture("PancakeChoco") };
-    public static readonly Sprite[] Digits = MakeDigits();
-    public static readonly Sprite Ready = Picture("UIReady");
-    public static readonly Sprite Set = Picture("UISet");
-    public static readonly Sprite Catch = Picture("UICatch");
-
-    private readonly float firstTimer;
-
-    public GameWorld(bool zorvic = false, float timeSpeed = 2f, int level = 1, int energy = 2, MemorySettingsStore? settings = null, float timer = 45f)
+    public GameWorld(bool zorvic = false, float timeSpeed = 2f, int level = 1, int energy = 2, MemorySettingsStore? settings = null, float timer = 45f,
+        bool autoplay = false, Action<GameWorld>? beforeLoad = null)
+        : base(seed: 7, settings, clock: null)
     {
-        firstTimer = timer;
-        TestEngine.ClearSlots();
-        Settings = settings ?? new MemorySettingsStore();
-        Clock = new FakeWallClock(new DateTime(2026, 12, 22, 10, 0, 0));
-        Log = new CapturingLog();
-        Engine = TestEngine.Create(7, Clock, Settings, Log);
+        if (autoplay) Engine.SetService(new PancakeSceneOptions { Autoplay = true });
+        beforeLoad?.Invoke(this);
         Settings.SetInt("totalEnergy", energy);
-
-        var data = Engine.Create<PlayerData>("PlayerData", p =>
+        Data = Engine.Create<PlayerData>("PlayerData", p =>
         {
             p.currentLevel = level;
             p.timeSpeed = timeSpeed;
         });
-        Data = data;
-        Engine.Scenes.Register("CLASSIC", e => Build(e, false));
-        Engine.Scenes.Register("ZORVIC", e => Build(e, true));
-        Engine.Scenes.LoadNow(zorvic ? "ZORVIC" : "CLASSIC");
+        PancakeScenes.RegisterAll(Engine);
+        Engine.Scenes.LoadNow(zorvic ? PancakeScenes.Zorvic : PancakeScenes.Classic);
+        // The level timer is first read on the first frame.
+        Gm.Timer = timer;
+        Intro = Engine.FindComponent<StartingAnimation>() ?? throw new InvalidOperationException("the scene has no intro chef");
+        Kinds = [Art(SpriteNames.PancakePlain), Art(SpriteNames.PancakeBerry), Art(SpriteNames.PancakeChoco)];
     }
 
-    public GameEngine Engine { get; }
-    public MemorySettingsStore Settings { get; }
-    public FakeWallClock Clock { get; }
-    public CapturingLog Log { get; }
     public PlayerData Data { get; }
-    public RecordingAudioDevice Audio => (RecordingAudioDevice)Engine.Audio.Device;
 
     public GameplayManager Gm => GameplayManager.Instance!;
     public GameUIManager Ui => Gm.gameUIManager;
@@ -66,28 +48,14 @@ internal sealed class GameWorld : IDisposable
     public Transform Stack => Gm.Plate.GetChild(0);
     public PlayerController PlateControl => Gm.Plate.SceneObject.GetComponent<PlayerController>()!;
     public LifeManager Life => Gm.lifeManager;
-    public StartingAnimation Intro { get; private set; } = null!;
-    public SceneObject KeepButton { get; private set; } = null!;
-    public SceneObject[] ResumeImages { get; private set; } = Array.Empty<SceneObject>();
+    public StartingAnimation Intro { get; }
+    public SceneObject[] ResumeImages => Ui.ResumeCountdown;
 
-    /// <summary>Sound names played so far ("Sounds/X" → "X").</summary>
-    public List<string> Sounds
-    {
-        get
-        {
-            var names = new List<string>();
-            foreach (var p in Audio.Played) names.Add(p.ClipName.Replace("Sounds/", ""));
-            return names;
-        }
-    }
+    /// <summary>The three pancake pictures, worth 10, 20 and 30 points.</summary>
+    public Sprite[] Kinds { get; }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Step(Frame);
-    }
-
-    /// <summary>Steps frames until <paramref name="realSeconds"/> of real time have passed.</summary>
-    public void StepSeconds(float realSeconds) => Step((int)MathF.Round(realSeconds / Frame));
+    /// <summary>The digit pictures of the game screen: entry d shows digit d.</summary>
+    public Sprite[] Digits => Ui.scoreSprite;
 
     /// <summary>Runs the intro walk until the plate is shown.</summary>
     public void FinishIntro()
@@ -108,173 +76,5 @@ internal sealed class GameWorld : IDisposable
         return p;
     }
 
-    /// <summary>Hook, sequence and event failures the engine caught and logged.</summary>
-    public List<string> Errors
-    {
-        get
-        {
-            var list = new List<string>();
-            foreach (var e in Log.Entries) if (e.Level == LogLevel.Error) list.Add(e.Text);
-            return list;
-        }
-    }
-
-    /// <summary>Ends the run; a failure the engine swallowed during the test fails it here.</summary>
-    public void Dispose()
-    {
-        var errors = Errors;
-        Engine.Quit();
-        TestEngine.ClearSlots();
-        Assert.True(errors.Count == 0, "engine logged errors:\n" + string.Join("\n", errors));
-    }
-
-
-    private void Build(GameEngine e, bool zorvicMode)
-    {
-        var camera = GameSceneParts.BuildCamera(e);
-
-        var audio = e.CreateObject("Audio");
-        audio.AddComponent<AudioSource>();
-        var second = e.CreateObject("AudioBG", audio.Transform).AddComponent<AudioSource>();
-        audio.AddComponent<AudioComponent>(a => a.secondSource = second);
-
-        var canvasObject = e.CreateObject("Canvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        UiText Text(string name) => e.CreateObject(name, canvasObject.Transform).AddComponent<UiText>();
-        SceneObject Panel(string name)
-        {
-            var o = e.CreateObject(name, canvasObject.Transform);
-            o.AddComponent<UiImage>();
-            o.SetActive(false);
-            return o;
-        }
-
-        var life = e.CreateObject("Life").AddComponent<LifeManager>(l =>
-        {
-            l.maxEnergy = 2;
-            l.textEnergy = Text("EnergyText");
-            l.textTimer = Text("EnergyTimer");
-        });
-
-        var coinTemplate = new Template("Coin", o => o.AddComponent<SpriteRenderer>());
-        var coinTarget = e.CreateObject("CoinTarget");
-        var coins = e.CreateObject("Coins").AddComponent<CoinsManager>(c =>
-        {
-            c.coinUIText = Text("CoinText");
-            c.animatedCoinPrefab = coinTemplate;
-            c.target = coinTarget.Transform;
-            c.maxCoins = 12;
-            c.minAnimDuration = 0.5f;
-            c.maxAnimDuration = 0.8f;
-            c.spread = 0.5f;
-            c.debugGrantKey = null;
-        });
-
-        var countdown = new SceneObject[3];
-        var countdownSprites = new[] { Ready, Set, Catch };
-        for (var i = 0; i < 3; i++)
-        {
-            var img = e.CreateObject("Countdown" + i, canvasObject.Transform);
-            img.AddComponent<UiImage>(u => u.Sprite = countdownSprites[i]);
-            GameSceneParts.MakeStartCountdownImage(img);
-            img.SetActive(false);
-            countdown[i] = img;
-        }
-
-        var resumeNames = new[] { "3", "2", "1" };
-        var resumeDone = e.CreateObject("ResumeDone", canvasObject.Transform);
-        resumeDone.SetActive(false);
-        var resume = new SceneObject[3];
-        for (var i = 0; i < 3; i++) resume[i] = e.CreateObject(resumeNames[i], canvasObject.Transform);
-        for (var i = 0; i < 3; i++)
-        {
-            resume[i].AddComponent<UiImage>();
-            GameSceneParts.MakeResumeCountdownImage(resume[i], i < 2 ? resume[i + 1].Transform : resumeDone.Transform);
-            resume[i].SetActive(false);
-        }
-        ResumeImages = resume;
-
-        var tutorial = e.CreateObject("Tutorial", canvasObject.Transform);
-        tutorial.AddComponent<UiImage>(u => u.RaycastTarget = false);
-        GameSceneParts.MakeTutorial(tutorial);
-
-        var keepPanel = Panel("KeepStackPanel");
-        var retry = Panel("RetryButton");
-        var adButton = Panel("AdButton");
-        var plusText = Text("PlusText");
-        var scoreImg = e.CreateObject("ComboImg", canvasObject.Transform).AddComponent<UiImage>(u => u.Sprite = Digits[0]);
-        var scoreImg2 = e.CreateObject("ComboImg2", canvasObject.Transform).AddComponent<UiImage>(u => u.Sprite = Digits[0]);
-        var ui = e.CreateObject("GameUI").AddComponent<GameUIManager>(u =>
-        {
-            u.TimerText = Text("Timer");
-            u.scoreText = Text("Score");
-            u.scoreMultiplierText = plusText;
-            u.scoreDeductionText = Text("Deduction");
-            u.errorText = Text("Errors");
-            u.highScoreText = Text("HighScore");
-            u.CountDownImg = countdown;
-            u.ResumeCountdown = resume;
-            u.retryText = Text("RetryText");
-            u.Errors = new[] { Panel("Error0"), Panel("Error1") };
-            u.GameOverPanel = Panel("GameOverPanel");
-            u.LevelText = Text("Level");
-            u.LevelCleared = Panel("LevelCleared");
-            u.TutorialObject = tutorial;
-            u.KeepStackPanel = keepPanel;
-            u.ScreenOverlay = Panel("ScreenOverlay");
-            u.PausePanel = Panel("PausePanel");
-            u.scoreSprite = Digits;
-            u.scoreImg = scoreImg;
-            u.scoreImg2 = scoreImg2;
-            u.GameCountDown = Panel("GameCountDown");
-            u.GameCountDown.GetComponent<UiImage>()!.RaycastTarget = false;
-            u.comboText = Text("Combo");
-            u.retryButtons = new[] { retry, adButton };
-            u.LM = life;
-        });
-        plusText.SceneObject.AddComponent<TextOffset>(t => t.canvas = canvas);
-        plusText.SceneObject.SetActive(false);
-        ui.scoreDeductionText.SceneObject.SetActive(false);
-        scoreImg2.SceneObject.SetActive(false);
-
-        var keep = e.CreateObject("KEEP", keepPanel.Transform);
-        keep.AddComponent<UiRect>(r => r.Size = new Vector2(200, 100));
-        keep.AddComponent<UiImage>();
-        keep.AddComponent<UiButton>(b => b.OnClick = () =>
-        {
-            keepPanel.SetActive(false);
-            GameplayManager.Instance!.ResetStage("KEEP");
-        });
-        KeepButton = keep;
-
-        var plate = GameSceneParts.BuildPlate(e, Picture("Plate"));
-        var chef = GameSceneParts.BuildChef(e, new ChefSprites(Picture("Chef"), null, null, Picture("Hand"), Picture("Pan")));
-        Intro = GameSceneParts.BuildIntroChef(e, new ChefSprites(Picture("Chef"), null, null, null, null), chef.Transform);
-        var template = PancakeTemplate.Create(Kinds);
-        GameSceneParts.BuildLauncher(e, plate.Transform, template);
-        GameSceneParts.BuildMissZone(e);
-        GameSceneParts.BuildEndZone(e);
-        GameSceneParts.BuildComboDigits(e, Digits[0]);
-
-        e.Create<GameplayManager>("GameplayManager", g =>
-        {
-            g.cameraController = camera;
-            g.gameUIManager = ui;
-            g.lifeManager = life;
-            g.chefComponent = chef;
-            g.ZorvicMode = zorvicMode;
-            g.Timer = firstTimer;
-            g.Plate = plate.Transform;
-            g.cm = coins;
-        });
-    }
-
-    public static Sprite Picture(string name) => new(name, 2, 2, new byte[16]);
-
-    private static Sprite[] MakeDigits()
-    {
-        var d = new Sprite[10];
-        for (var i = 0; i < 10; i++) d[i] = Picture("Digit" + i);
-        return d;
-    }
+    private Sprite Art(string name) => SceneArt.Get(Engine, name) ?? throw new InvalidOperationException($"no painted sprite {name}");
 }

@@ -20,7 +20,7 @@ public sealed class PancakeBodyTests
         w.Launcher.ThrownPancake.Add(p);
         w.Step();
         // The kind is drawn when the pancake starts; pin it afterwards.
-        p.Transform.GetChild(1).SceneObject.GetComponent<SpriteRenderer>()!.Sprite = GameWorld.Kinds[kind];
+        p.Transform.GetChild(1).SceneObject.GetComponent<SpriteRenderer>()!.Sprite = w.Kinds[kind];
         return p;
     }
 

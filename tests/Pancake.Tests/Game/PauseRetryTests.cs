@@ -47,17 +47,16 @@ public sealed class PauseRetryTests
     public void Esc_pauses_in_play_and_resumes_through_the_chain_on_the_pause_panel()
     {
         using var w = new GameWorld();
-        w.Engine.Create<Zorvic.Pancake.Game.GameEscapeKey>("Esc");
         w.Step();
         w.Gm.IsPlaying = true;
-        PressEsc(w);
+        w.Press(Zorvic.Engine.Input.Key.Escape);
         Assert.True(w.Ui.PausePanel.ActiveSelf);
         Assert.Equal(0f, w.Engine.Time.Scale);
-        PressEsc(w);
+        w.Press(Zorvic.Engine.Input.Key.Escape);
         Assert.True(w.ResumeImages[0].ActiveSelf);
         Assert.False(w.Ui.PausePanel.ActiveSelf);
         // During the countdown Esc changes nothing.
-        PressEsc(w);
+        w.Press(Zorvic.Engine.Input.Key.Escape);
         Assert.False(w.Ui.PausePanel.ActiveSelf);
         Assert.Equal(0f, w.Engine.Time.Scale);
         w.StepSeconds(3.1f);
@@ -69,12 +68,10 @@ public sealed class PauseRetryTests
     public void Esc_on_the_game_over_panel_goes_back_to_the_menu()
     {
         using var w = new GameWorld();
-        w.Engine.Scenes.Register("Menu", e => e.CreateObject("MenuRoot"));
-        w.Engine.Create<Zorvic.Pancake.Game.GameEscapeKey>("Esc");
         w.Step();
         w.Gm.ErrorsCount = 2;
         w.Gm.DeductScore();
-        PressEsc(w);
+        w.Press(Zorvic.Engine.Input.Key.Escape);
         Assert.Equal("Menu", w.Engine.Scenes.ActiveName);
     }
 
@@ -86,7 +83,6 @@ public sealed class PauseRetryTests
     public void Esc_is_left_to_a_desktop_overlay_that_covers_the_game(string overlay, bool gameOver)
     {
         using var w = new GameWorld();
-        w.Engine.Scenes.Register("Menu", e => e.CreateObject("MenuRoot"));
         DesktopServices.Register(w.Engine);
         var ads = (DesktopRewardedAdService)w.Engine.GetService<IRewardedAdService>()!;
         var social = (DesktopSocialService)w.Engine.GetService<ISocialService>()!;
@@ -103,11 +99,9 @@ public sealed class PauseRetryTests
         SocialLoginResult? login = null;
         if (overlay == "ad") ads.Show("rewardedVideo");
         else social.LogInWithReadPermissions(["public_profile"], r => login = r);
-        // Made after the overlay, so the dialog sees the press first and may close before the game looks.
-        w.Engine.Create<Zorvic.Pancake.Game.GameEscapeKey>("Esc");
         w.Step();
 
-        PressEsc(w);
+        w.Press(Zorvic.Engine.Input.Key.Escape);
         Assert.Equal("CLASSIC", w.Engine.Scenes.ActiveName);
         Assert.False(w.Ui.PausePanel.ActiveSelf);
         Assert.Equal(speed, w.Engine.Time.Scale);
@@ -132,17 +126,9 @@ public sealed class PauseRetryTests
             w.Step();
             Assert.Null(ads.Showing);
         }
-        PressEsc(w);
+        w.Press(Zorvic.Engine.Input.Key.Escape);
         if (gameOver) Assert.Equal("Menu", w.Engine.Scenes.ActiveName);
         else Assert.True(w.Ui.PausePanel.ActiveSelf);
-    }
-
-    private static void PressEsc(GameWorld w)
-    {
-        w.Engine.Input.SetKey(Zorvic.Engine.Input.Key.Escape, true);
-        w.Step();
-        w.Engine.Input.SetKey(Zorvic.Engine.Input.Key.Escape, false);
-        w.Step();
     }
 
     [Fact]

@@ -15,28 +15,22 @@ public sealed class PlateDragTests
         return new Vector2(s.X, s.Y);
     }
 
-    private static void Pointer(GameWorld w, Vector2 at, bool down)
-    {
-        w.Engine.Input.SetPointer(at, down);
-        w.Step();
-    }
-
     [Fact]
     public void First_press_fades_the_tutorial_and_starts_the_countdown_once_per_scene()
     {
         using var w = new GameWorld();
         w.FinishIntro();
         var at = PlateOnScreen(w);
-        Pointer(w, at, true);
-        Pointer(w, at, false);
+        w.Pointer(at, true);
+        w.Pointer(at, false);
         Assert.True(w.PlateControl.hasTouched);
         Assert.True(w.Gm.firstTime);
         Assert.True(w.PlateControl.canDrag);
         Assert.Equal("TutorialFade", w.Ui.TutorialObject.GetComponent<Animator>()!.CurrentStateName);
         Assert.True(w.Ui.CountDownImg[0].ActiveSelf);
         w.StepSeconds(0.5f);
-        Pointer(w, PlateOnScreen(w), true);
-        Pointer(w, PlateOnScreen(w), false);
+        w.Pointer(PlateOnScreen(w), true);
+        w.Pointer(PlateOnScreen(w), false);
         Assert.Single(w.Log.Lines, l => l == "True");
         w.StepSeconds(0.6f);
         Assert.False(w.Ui.TutorialObject.ActiveSelf);
@@ -49,15 +43,15 @@ public sealed class PlateDragTests
         w.FinishIntro();
         var start = w.Plate.Position;
         var grab = PlateOnScreen(w) + new Vector2(12, 3);
-        Pointer(w, grab, true);
+        w.Pointer(grab, true);
         w.PlateControl.canDrag = false;
-        Pointer(w, grab + new Vector2(80, 0), true);
+        w.Pointer(grab + new Vector2(80, 0), true);
         Assert.Equal(start, w.Plate.Position);
 
         // Allowed again: it follows from the grab point, with no jump to where the pointer went meanwhile.
         w.PlateControl.canDrag = true;
-        Pointer(w, grab + new Vector2(80, 0), true);
-        Pointer(w, grab + new Vector2(120, -200), true);
+        w.Pointer(grab + new Vector2(80, 0), true);
+        w.Pointer(grab + new Vector2(120, -200), true);
         var moved = w.Plate.Position;
         Assert.Equal(start.Y, moved.Y, 4);
         Assert.Equal(start.X, moved.X, 4);
@@ -65,9 +59,9 @@ public sealed class PlateDragTests
         Assert.Equal(grab.X + 120 - 12, PlateOnScreen(w).X, 1);
 
         // Only vertical movement: the plate stays.
-        Pointer(w, grab + new Vector2(120, 150), true);
+        w.Pointer(grab + new Vector2(120, 150), true);
         Assert.Equal(moved, w.Plate.Position);
-        Pointer(w, grab + new Vector2(120, 150), false);
+        w.Pointer(grab + new Vector2(120, 150), false);
     }
 
     [Fact]
@@ -108,10 +102,10 @@ public sealed class PlateDragTests
         }
         Assert.Equal(3, w.Stack.ChildCount);
         var grab = PlateOnScreen(w);
-        Pointer(w, grab, true);
+        w.Pointer(grab, true);
         w.PlateControl.canDrag = true;
-        for (var i = 1; i <= 30; i++) Pointer(w, grab + new Vector2(-4 * i, 0), true);
-        Pointer(w, grab + new Vector2(-120, 0), false);
+        for (var i = 1; i <= 30; i++) w.Pointer(grab + new Vector2(-4 * i, 0), true);
+        w.Pointer(grab + new Vector2(-120, 0), false);
         w.StepSeconds(1f);
         Assert.Equal(3, w.Stack.ChildCount);
         for (var i = 0; i < 3; i++)

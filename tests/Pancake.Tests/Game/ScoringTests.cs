@@ -136,9 +136,9 @@ public sealed class ScoringTests
         w.Step();
         w.Gm.combo = comboAfter - 1;
         Catch(w, 10);
-        Assert.Same(GameWorld.Digits[first], w.Ui.scoreImg.Sprite);
+        Assert.Same(w.Digits[first], w.Ui.scoreImg.Sprite);
         Assert.Equal(second is not null, w.Ui.scoreImg2.SceneObject.ActiveSelf);
-        if (second is { } d) Assert.Same(GameWorld.Digits[d], w.Ui.scoreImg2.Sprite);
+        if (second is { } d) Assert.Same(w.Digits[d], w.Ui.scoreImg2.Sprite);
         Assert.Equal(unlocked ? "UNLOCKED" : "", w.Settings.GetString(key));
     }
 
@@ -170,8 +170,8 @@ public sealed class ScoringTests
         Catch(w, 10);
         w.Gm.DeductScore();
         var combos = Zorvic.Pancake.Game.ComboScript.Instance!.Combos;
-        Assert.Same(GameWorld.Digits[first], combos[0].GetComponent<Zorvic.Engine.Rendering.SpriteRenderer>()!.Sprite);
+        Assert.Same(w.Digits[first], combos[0].GetComponent<Zorvic.Engine.Rendering.SpriteRenderer>()!.Sprite);
         Assert.Equal(twoDigits, combos[1].ActiveSelf);
-        if (twoDigits) Assert.Same(GameWorld.Digits[3], combos[1].GetComponent<Zorvic.Engine.Rendering.SpriteRenderer>()!.Sprite);
+        if (twoDigits) Assert.Same(w.Digits[3], combos[1].GetComponent<Zorvic.Engine.Rendering.SpriteRenderer>()!.Sprite);
     }
 }

@@ -9,7 +9,8 @@ namespace Zorvic.Pancake.Tests.Net;
 
 /// <summary>
 /// One headless engine whose LAN address is 127.0.0.2, so every broadcast goes to 127.0.0.255 and
-/// stays on loopback. Every wait is bounded; ports come fresh from the system.
+/// stays on loopback. Every wait is bounded; ports come fresh from the system. The singletons'
+/// slots are empty when it starts and when it ends.
 /// </summary>
 internal sealed class LanTestBed : IDisposable
 {
@@ -20,11 +21,17 @@ internal sealed class LanTestBed : IDisposable
 
     public LanTestBed(TimeProvider? clock = null, IReadOnlyList<IPAddress>? hostAddresses = null, string? userAddress = LanAddress)
     {
+        InstanceSlots.ClearAll();
         Log = new CapturingLog();
         Engine = new GameEngine(EngineServices.ForTests(clock: clock, log: Log));
-        Query = new DesktopLanAddressQuery(() => [], () => hostAddresses ?? [IPAddress.Loopback], _ => null) { UserAddress = userAddress };
+        Query = LoopbackQuery(userAddress, hostAddresses);
         Engine.SetService<ILanAddressQuery>(Query);
     }
+
+    /// <summary>An address query that sees no network interface, only the given host addresses
+    /// (loopback), and the address a user typed.</summary>
+    public static DesktopLanAddressQuery LoopbackQuery(string? userAddress = LanAddress, IReadOnlyList<IPAddress>? hostAddresses = null) =>
+        new(() => [], () => hostAddresses ?? [IPAddress.Loopback], _ => null) { UserAddress = userAddress };
 
     public GameEngine Engine { get; }
     public CapturingLog Log { get; }
@@ -68,9 +75,16 @@ internal sealed class LanTestBed : IDisposable
     /// <summary>A plain socket on loopback; bound to any address when it must hear 127.0.0.255.</summary>
     public Socket Raw(int port = 0, bool anyAddress = false)
     {
+        var socket = OpenSocket(port, anyAddress);
+        sockets.Add(socket);
+        return socket;
+    }
+
+    /// <summary><see cref="Raw"/> for a world of its own, which disposes it.</summary>
+    public static Socket OpenSocket(int port = 0, bool anyAddress = false)
+    {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 2000 };
         socket.Bind(new IPEndPoint(anyAddress ? IPAddress.Any : IPAddress.Loopback, port));
-        sockets.Add(socket);
         return socket;
     }
 
@@ -106,6 +120,7 @@ internal sealed class LanTestBed : IDisposable
     public void Dispose()
     {
         Engine.Quit();
+        InstanceSlots.ClearAll();
         foreach (var socket in sockets) socket.Dispose();
     }
 }

@@ -1,12 +1,8 @@
-using System.Net;
 using System.Net.Sockets;
-using Zorvic.Engine;
-using Zorvic.Engine.Input;
 using Zorvic.Engine.Services;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Net;
-using Zorvic.Pancake.Tests.Services;
 
 namespace Zorvic.Pancake.Tests.Samples;
 
@@ -15,26 +11,20 @@ namespace Zorvic.Pancake.Tests.Samples;
 /// 127.0.0.255) and whose server port is fresh from the system. Frames are 1/60 s of game time;
 /// waits on the network are bounded in real time.
 /// </summary>
-internal sealed class SampleWorld : IDisposable
+internal sealed class SampleWorld : HeadlessWorld
 {
-    public const float Frame = 1f / 60f;
     private readonly List<Socket> sockets = new();
 
     public SampleWorld(bool autoplay = false, string? lanAddress = LanTestBed.LanAddress)
+        : base(seed: 5, settings: null, TimeProvider.System)
     {
-        InstanceSlots.ClearAll();
-        TestEngine.ClearSlots();
-        Log = new CapturingLog();
         ServerPort = LanTestBed.FreePort();
-        Engine = TestEngine.Create(5, TimeProvider.System, new MemorySettingsStore(), Log);
-        Engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery(() => [], () => [IPAddress.Loopback], _ => null) { UserAddress = lanAddress });
+        Engine.SetService<ILanAddressQuery>(LanTestBed.LoopbackQuery(lanAddress));
         Engine.SetService(new LanPortOptions { ServerPort = ServerPort });
         if (autoplay) Engine.SetService(new PancakeSceneOptions { Autoplay = true });
         PancakeScenes.RegisterAll(Engine);
     }
 
-    public GameEngine Engine { get; }
-    public CapturingLog Log { get; }
     public int ServerPort { get; }
 
     /// <summary>Builds the scene, lets <paramref name="beforeStart"/> change what the scene set, then runs its first frame.</summary>
@@ -43,26 +33,6 @@ internal sealed class SampleWorld : IDisposable
         Engine.Scenes.LoadNow(scene);
         beforeStart?.Invoke();
         Step();
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Step(Frame);
-    }
-
-    public void StepSeconds(float gameSeconds) => Step((int)MathF.Ceiling(gameSeconds / Frame));
-
-    /// <summary>Steps frames until the condition holds; false when the real-time limit passed first.</summary>
-    public bool PumpUntil(Func<bool> condition, double seconds = 5)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
     }
 
     /// <summary>Steps frames for a span of real time (lets datagrams in flight arrive).</summary>
@@ -76,19 +46,10 @@ internal sealed class SampleWorld : IDisposable
         }
     }
 
-    public void Press(Key key)
-    {
-        Engine.Input.SetKey(key, true);
-        Step();
-        Engine.Input.SetKey(key, false);
-        Step();
-    }
-
     /// <summary>A plain socket on loopback standing for another device.</summary>
     public Socket Device()
     {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var socket = LanTestBed.OpenSocket();
         sockets.Add(socket);
         return socket;
     }
@@ -103,21 +64,8 @@ internal sealed class SampleWorld : IDisposable
         return list;
     }
 
-    public List<string> Errors
+    protected override void ReleaseResources()
     {
-        get
-        {
-            var list = new List<string>();
-            foreach (var e in Log.Entries) if (e.Level == LogLevel.Error) list.Add(e.Text);
-            return list;
-        }
-    }
-
-    public void Dispose()
-    {
-        Engine.Quit();
         foreach (var socket in sockets) socket.Dispose();
-        InstanceSlots.ClearAll();
-        TestEngine.ClearSlots();
     }
 }

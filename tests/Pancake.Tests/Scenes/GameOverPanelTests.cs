@@ -78,15 +78,12 @@ public sealed class GameOverPanelTests
 
         var at = cam.WorldToScreen(before);
         var pointer = new Vector2(at.X, at.Y);
-        w.Engine.Input.SetPointer(pointer, true);
-        w.Step();
+        w.Pointer(pointer, true);
         for (var i = 1; i <= 10; i++)
         {
-            w.Engine.Input.SetPointer(pointer - new Vector2(15f * i, 0f), true);
-            w.Step();
+            w.Pointer(pointer - new Vector2(15f * i, 0f), true);
         }
-        w.Engine.Input.SetPointer(pointer, false);
-        w.Step();
+        w.Pointer(pointer, false);
         Assert.Equal(before, w.Plate.Position);
 
         w.Engine.Input.SetKey(Key.Left, true);

@@ -62,13 +62,11 @@ public sealed class GameSceneTests
         w.Load(PancakeScenes.Classic);
         w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, 10f, "the hand-over to the plate");
         var at = ScreenPoint(w, w.Plate.Position);
-        w.Engine.Input.SetPointer(at, true);
-        w.Step();
+        w.Pointer(at, true);
         Assert.True(w.Ui.CountDownImg[0].ActiveSelf);
         Assert.Contains("True", w.Log.Lines);
         var y = w.Plate.Position.Y;
-        w.Engine.Input.SetPointer(at + new Vector2(80f, -60f), true);
-        w.Step();
+        w.Pointer(at + new Vector2(80f, -60f), true);
         Assert.True(w.Plate.Position.Z > 0.5f, $"plate at {w.Plate.Position}");
         Assert.Equal(y, w.Plate.Position.Y, 3);
         w.Engine.Input.SetPointer(at + new Vector2(80f, -60f), false);
@@ -95,13 +93,10 @@ public sealed class GameSceneTests
         Assert.True(hit);
         Assert.Equal("PlateGrabArea", h.Collider!.SceneObject.Name);
 
-        w.Engine.Input.SetPointer(at, true);
-        w.Step();
-        w.Engine.Input.SetPointer(at - new Vector2(90f, 0f), true);
-        w.Step();
+        w.Pointer(at, true);
+        w.Pointer(at - new Vector2(90f, 0f), true);
         Assert.True(w.Plate.Position.Z < -0.5f, $"plate at {w.Plate.Position}");
-        w.Engine.Input.SetPointer(at - new Vector2(90f, 0f), false);
-        w.Step();
+        w.Pointer(at - new Vector2(90f, 0f), false);
     }
 
     [Fact]
@@ -112,8 +107,7 @@ public sealed class GameSceneTests
         w.StepUntil(() => w.Gm.IsPlaying, 20f, "the start of play");
         w.StepSeconds(3f);
         w.Gm.GetComponent<AutoPlayer>()!.Enabled = false;
-        w.Engine.Input.SetPointer(new Vector2(5f, 5f), false);
-        w.Step();
+        w.Pointer(new Vector2(5f, 5f), false);
         w.Click(w.Find("PauseButton"));
         Assert.True(w.Ui.PausePanel.ActiveSelf);
         Assert.Equal(0f, w.Engine.Time.Scale);

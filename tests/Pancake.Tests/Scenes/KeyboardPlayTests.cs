@@ -2,7 +2,6 @@ using Zorvic.Engine.Input;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Scenes;
-using static Zorvic.Pancake.Tests.Scenes.KeyTaps;
 
 namespace Zorvic.Pancake.Tests.Scenes;
 
@@ -41,7 +40,7 @@ public sealed class KeyboardPlayTests
         w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, 10f, "the hand-over to the plate");
         // Only a predictor: disabled, it drives nothing.
         var predictor = w.Plate.SceneObject.AddComponent<AutoPlayer>(a => a.Enabled = false);
-        Tap(w, Key.Right);
+        w.Press(Key.Right);
         w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play after a key press");
         return predictor;
     }
@@ -53,7 +52,7 @@ public sealed class KeyboardPlayTests
         w.Settings.SetInt("totalEnergy", 1);
         w.Load(PancakeScenes.Menu);
         Assert.Equal("ClassicButton", Focused(w));
-        Tap(w, Key.Enter);
+        w.Press(Key.Enter);
         w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Classic && GameplayManager.Instance is not null, 5f, "the CLASSIC scene");
 
         var predictor = StartWithAKey(w);
@@ -67,12 +66,12 @@ public sealed class KeyboardPlayTests
         Assert.True(w.StackCount > 0, "nothing caught in level 1 with the keys");
 
         w.StepUntil(() => Focused(w) == "KeepButton", 1f, "the focus on KEEP");
-        Tap(w, Key.Right);
+        w.Press(Key.Right);
         Assert.Equal("NoButton", Focused(w));
-        Tap(w, Key.Tab, shift: true);
+        w.Press(Key.Tab, shift: true);
         Assert.Equal("KeepButton", Focused(w));
         var score = w.Gm.score;
-        Tap(w, Key.Space);
+        w.Press(Key.Space);
         Assert.False(w.Ui.KeepStackPanel.ActiveInHierarchy);
         w.StepUntil(() => w.Gm.IsPlaying && w.Ui.LevelText.Text == "Level 2", 15f, "level 2");
         Assert.Equal(score + 50, w.Gm.score);
@@ -85,7 +84,7 @@ public sealed class KeyboardPlayTests
         }, 120f, "the game over");
         ReleaseKeys(w);
         Assert.Equal("RetryButton", Focused(w));
-        Tap(w, Key.Enter);
+        w.Press(Key.Enter);
         w.StepUntil(() => GameplayManager.Instance is { } g && g != lost, 2f, "the retried game");
         Assert.Equal(0, w.Settings.GetInt("totalEnergy"));
         Assert.Equal("Level 2", w.Ui.LevelText.Text);
@@ -101,11 +100,11 @@ public sealed class KeyboardPlayTests
         w.Load(PancakeScenes.Classic);
         w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, 10f, "the hand-over to the plate");
         var control = w.Plate.SceneObject.GetComponent<PlayerController>()!;
-        Tap(w, Key.A);
+        w.Press(Key.A);
         Assert.True(control.hasTouched);
         Assert.True(w.Ui.CountDownImg[0].ActiveInHierarchy);
         w.StepSeconds(0.5f);
-        Tap(w, Key.D);
+        w.Press(Key.D);
         Assert.Single(w.Log.Lines, l => l == "True");
         w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play");
         Assert.False(w.Ui.TutorialObject.ActiveInHierarchy);
@@ -141,14 +140,14 @@ public sealed class KeyboardPlayTests
         w.Load(PancakeScenes.Classic);
         StartWithAKey(w);
         Assert.Null(w.Engine.Ui.KeyboardFocused);
-        Tap(w, Key.Escape);
+        w.Press(Key.Escape);
         Assert.True(w.Ui.PausePanel.ActiveInHierarchy);
         Assert.Equal("ResumeButton", Focused(w));
-        Tap(w, Key.Down);
+        w.Press(Key.Down);
         Assert.Equal("PauseMenuButton", Focused(w));
-        Tap(w, Key.Down);
+        w.Press(Key.Down);
         Assert.Equal("ResumeButton", Focused(w));
-        Tap(w, Key.Enter);
+        w.Press(Key.Enter);
         w.StepUntil(() => w.Gm.IsPlaying, 5f, "play after the resume countdown");
         Assert.False(w.Ui.PausePanel.ActiveInHierarchy);
         Assert.Empty(w.Errors);
@@ -165,7 +164,7 @@ public sealed class KeyboardPlayTests
             var name = Focused(w)!;
             if (order.Contains(name)) break;
             order.Add(name);
-            Tap(w, Key.Tab);
+            w.Press(Key.Tab);
         }
         Assert.Equal(["ClassicButton", "ZorvicButton", "TwoPlayerButton", "LanSamplesButton"], order.GetRange(0, 4));
         Assert.Contains("RateButton", order);
@@ -174,11 +173,11 @@ public sealed class KeyboardPlayTests
         Assert.Equal("MusicOn", order[rate + 2]);
 
         // Space on the sound switch flips it; its partner takes its place and the focus.
-        while (Focused(w) != "SoundOn") Tap(w, Key.Tab);
-        Tap(w, Key.Space);
+        while (Focused(w) != "SoundOn") w.Press(Key.Tab);
+        w.Press(Key.Space);
         Assert.Equal("False", w.Settings.GetString("SOUNDS"));
         Assert.Equal("SoundOff", Focused(w));
-        Tap(w, Key.Enter);
+        w.Press(Key.Enter);
         Assert.Equal("True", w.Settings.GetString("SOUNDS"));
         Assert.Equal("SoundOn", Focused(w));
     }
@@ -191,7 +190,7 @@ public sealed class KeyboardPlayTests
         w.Engine.SetService<Zorvic.Engine.Services.ISocialService>(social);
         w.Load(AchievementsScene.Name);
         Assert.Equal("BackButton", Focused(w));
-        Tap(w, Key.Enter);
+        w.Press(Key.Enter);
         w.Step();
         Assert.Equal(PancakeScenes.Menu, w.Engine.Scenes.ActiveName);
 
@@ -199,10 +198,10 @@ public sealed class KeyboardPlayTests
         Assert.NotNull(social.LoginDialog);
         w.Step();
         Assert.Equal("ContinueButton", Focused(w));
-        Tap(w, Key.Down);
+        w.Press(Key.Down);
         Assert.Equal("CancelButton", Focused(w));
-        Tap(w, Key.Up);
-        Tap(w, Key.Space);
+        w.Press(Key.Up);
+        w.Press(Key.Space);
         Assert.True(social.IsLoggedIn);
         Assert.Null(social.LoginDialog);
         Assert.Empty(w.Errors);

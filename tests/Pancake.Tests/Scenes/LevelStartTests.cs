@@ -38,7 +38,7 @@ public sealed class LevelStartTests
         var banner = w.Ui.CountDownImg[2];
         Assert.True(banner.ActiveInHierarchy);
 
-        KeyTaps.Tap(w, Key.Escape);
+        w.Press(Key.Escape);
         Assert.True(w.Ui.PausePanel.ActiveInHierarchy);
         Assert.False(banner.ActiveInHierarchy);
 

@@ -2,7 +2,6 @@ using Zorvic.Engine.Input;
 using Zorvic.Engine.Services;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Scenes;
-using static Zorvic.Pancake.Tests.Scenes.KeyTaps;
 
 namespace Zorvic.Pancake.Tests.Scenes;
 
@@ -20,22 +19,22 @@ public sealed class MenuQuitTests
         var platform = (HeadlessPlatform)w.Engine.Platform;
         Assert.False(Asking(w));
 
-        Tap(w, Key.Escape);
+        w.Press(Key.Escape);
         Assert.True(Asking(w));
         Assert.Equal("QuitButton", w.Engine.Ui.KeyboardFocused?.SceneObject.Name);
-        Tap(w, Key.Escape);
+        w.Press(Key.Escape);
         Assert.False(Asking(w));
         Assert.Equal("ClassicButton", w.Engine.Ui.KeyboardFocused?.SceneObject.Name);
 
-        Tap(w, Key.Escape);
+        w.Press(Key.Escape);
         w.Click(w.Find("QuitCancelButton"));
         Assert.False(Asking(w));
         Assert.False(platform.QuitRequested);
 
         w.Settings.SetInt("HighscoreID", 321);
         var flushes = w.Settings.FlushCount;
-        Tap(w, Key.Escape);
-        Tap(w, Key.Enter);
+        w.Press(Key.Escape);
+        w.Press(Key.Enter);
         Assert.True(platform.QuitRequested);
         Assert.True(w.Settings.FlushCount > flushes);
         Assert.False(w.Settings.Dirty);
@@ -51,11 +50,11 @@ public sealed class MenuQuitTests
         w.Load(PancakeScenes.Menu);
         w.Click(w.Find("ShareButton"));
         Assert.NotNull(social.ShareDialog);
-        Tap(w, Key.Escape);
+        w.Press(Key.Escape);
         Assert.Null(social.ShareDialog);
         Assert.False(Asking(w));
         w.Step();
-        Tap(w, Key.Escape);
+        w.Press(Key.Escape);
         Assert.True(Asking(w));
     }
 }

@@ -1,6 +1,5 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Services;
-using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Services;
 
 namespace Zorvic.Pancake.Tests.Services;
@@ -21,16 +20,9 @@ internal static class TestEngine
         return engine;
     }
 
-    /// <summary>Empties the static slots of the game's singletons so the next test starts clean.</summary>
-    public static void ClearSlots()
-    {
-        GameplayManager.Instance = null;
-        ProjectileHelper.Instance = null;
-        ComboScript.Instance = null;
-        AudioComponent.Instance = null;
-        PlayerData.Instance = null;
-        GameManager.instance = null;
-    }
+    /// <summary>Empties every singleton's static slot, for fixtures of their own (those on
+    /// <see cref="HeadlessWorld"/> do it by themselves).</summary>
+    public static void ClearSlots() => InstanceSlots.ClearAll();
 
     private static string FindAssetRoot()
     {

@@ -44,10 +44,7 @@ public sealed class DesktopSocialServiceTests
 
         if (withEsc)
         {
-            w.Engine.Input.SetKey(Zorvic.Engine.Input.Key.Escape, true);
-            w.World.Step();
-            w.Engine.Input.SetKey(Zorvic.Engine.Input.Key.Escape, false);
-            w.World.Step();
+            w.World.Press(Zorvic.Engine.Input.Key.Escape);
         }
         else
         {

@@ -32,7 +32,7 @@ public sealed class StoreLinkTests
 
         // The keyboard is the dialog's: Enter on its first button copies the link.
         Assert.Equal("CopyButton", w.Engine.Ui.KeyboardFocused?.SceneObject.Name);
-        KeyTaps.Tap(w, Key.Enter);
+        w.Press(Key.Enter);
         Assert.Equal(social.SharedLink.AbsoluteUri, platform.Clipboard);
         Assert.Equal("Link copied", social.ShareStatus!.Text);
 

@@ -54,10 +54,10 @@ public sealed class BoardTests
         };
         foreach (var (key, cell) in steps)
         {
-            w.PressKey(key);
+            w.Press(key);
             Assert.Equal(cell, Focused());
         }
-        w.PressKey(Zorvic.Engine.Input.Key.Enter);
+        w.Press(Zorvic.Engine.Input.Key.Enter);
         Assert.Equal(TileType.SQUARE, w.Board.tiles[5].GetComponent<Tile>()!.tileType);
     }
 
@@ -131,7 +131,7 @@ public sealed class BoardTests
         cell.GetComponent<CustomButtonEvent>()!.OnPointUp();
 
         Assert.Equal((2, 1), (board.current_i, board.current_j));
-        var lines = w.Bed.Log.Lines;
+        var lines = w.Log.Lines;
         var down = lines.ToList().LastIndexOf("user down:");
         Assert.Equal(["user down:", "Event null", "user Up:"], lines.Skip(down).Take(3));
         Assert.DoesNotContain("OnPointUp", lines);

@@ -138,7 +138,7 @@ public sealed class PancakeExchangeTests
         Assert.True(w.Banners.YouLose!.ActiveSelf);
 
         Assert.Contains("GAME_OVER:" + w.Net.myId, w.OtherReceived());
-        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(50)); // the echo comes back
+        w.PumpUntil(() => false, 0.05); // the echo comes back
         Assert.Equal("YOU LOSE!!!", w.Canvas.alertDialogText!.Text);
         Assert.False(w.Banners.YouWin!.ActiveSelf); // not even on the echo
         Assert.False(w.Net.myTurn);
@@ -195,16 +195,16 @@ public sealed class PancakeExchangeTests
         // The other device's game over reaches the room first; this device's own, sent a moment
         // later for the same pancake, finds the room empty.
         w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
-        Assert.True(LanTestBed.WaitFor(() => w.Bed.Log.Contains("send game over")), "the room's relay");
-        var relayed = w.Bed.Log.Count("receive game over");
+        Assert.True(LanTestBed.WaitFor(() => w.Log.Contains("send game over")), "the room's relay");
+        var relayed = w.Log.Count("receive game over");
         w.Engine.GetService<Zorvic.Pancake.Game.IMultiplayerGameHooks>()!.EmitGameOver();
         Assert.Equal(0, w.Canvas.currentMenu);
         w.Canvas.CloseAlertDialog();
-        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(300));
+        w.PumpUntil(() => false, 0.3);
 
         Assert.False(w.Canvas.AlertShown);
         Assert.Equal(1, relayed);
-        Assert.Equal(1, w.Bed.Log.Count("receive game over"));
+        Assert.Equal(1, w.Log.Count("receive game over"));
     }
 
     [Fact(Timeout = 30000)]
@@ -219,7 +219,7 @@ public sealed class PancakeExchangeTests
         w.OtherSend("TEST2:0;1e30;0");
         w.OtherSend("TEST2:nope");
         w.OtherReceived();
-        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(300));
+        w.PumpUntil(() => false, 0.3);
 
         Assert.Equal(new Vector3(0f, -4.6f, 1.75f), Plate.Transform.Position);
     }
@@ -248,7 +248,7 @@ public sealed class PancakeExchangeTests
         }
         w.OtherSend("TEST2:0;-4.6;" + LanValues.WriteReal(reported));
         w.OtherReceived();
-        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(100));
+        w.PumpUntil(() => false, 0.1);
         Assert.Equal(MathF.Sign(reported) * MultiplayerTouch.Reach, plate.Transform.Position.Z);
 
         var launcher = MultiProjectileHelper.Instance!;

@@ -92,14 +92,14 @@ public sealed class TwoPlayerClientTests
         Assert.False(join.Interactable);
         Assert.Same(host, w.Engine.Ui.KeyboardFocused);
 
-        w.PressKey(Key.Enter);
+        w.Press(Key.Enter);
         w.StepUntil(() => w.Net.serverFound, "the own server's pong");
         w.Step(2);
 
         Assert.False(host.Interactable);
         Assert.True(join.Interactable);
         Assert.Same(join, w.Engine.Ui.KeyboardFocused);
-        w.PressKey(Key.Enter);
+        w.Press(Key.Enter);
         w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS");
     }
 
@@ -161,7 +161,7 @@ public sealed class TwoPlayerClientTests
         w.OtherSend("UPDATE_BOARD:" + TwoPlayerWorld.OtherId + ":" + fields);
         // Relayed (or not) before the pong; then a few frames hand it to the client.
         w.OtherReceived();
-        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(300));
+        w.PumpUntil(() => false, 0.3);
 
         Assert.False(w.Net.myTurn);
         Assert.Equal(1, Marks(w.Board));
@@ -213,14 +213,14 @@ public sealed class TwoPlayerClientTests
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
         w.Canvas.delay = 0f;
-        w.PressKey(Key.Escape);
+        w.Press(Key.Escape);
         Assert.Equal(1, w.Canvas.currentMenu);
-        Assert.DoesNotContain("emit disconnect", w.Bed.Log.Lines);
+        Assert.DoesNotContain("emit disconnect", w.Log.Lines);
 
         w.Step(60);
-        w.PressKey(Key.Escape);
+        w.Press(Key.Escape);
         Assert.Equal(0, w.Canvas.currentMenu);
-        Assert.Contains("emit disconnect", w.Bed.Log.Lines);
+        Assert.Contains("emit disconnect", w.Log.Lines);
         var relayed = new List<string>();
         while (LanTestBed.Receive(w.Other, 1000) is { } text) relayed.Add(text);
         Assert.Contains("USER_DISCONNECTED:" + w.Net.myId + ":true", relayed);
@@ -228,7 +228,7 @@ public sealed class TwoPlayerClientTests
         Assert.False(w.Server.serverRunning);
         w.StepUntil(() => w.Canvas.txtSearchServerStatus!.Text == TicTacNetworkManager.SearchingText, "a new search");
         // The own leave coming back does not read as the friend's.
-        w.Bed.PumpUntil(() => false, TimeSpan.FromMilliseconds(200));
+        w.PumpUntil(() => false, 0.2);
         Assert.False(w.Net.hostLeft);
     }
 
@@ -238,18 +238,18 @@ public sealed class TwoPlayerClientTests
         await Task.Yield();
         using var w = new TwoPlayerWorld(Scene);
         w.Step(2);
-        w.PressKey(Key.Enter);
+        w.Press(Key.Enter);
         w.StepUntil(() => w.Net.serverFound, "the own server's pong");
         Assert.True(w.Server.serverRunning);
-        w.PressKey(Key.Tab);
-        w.PressKey(Key.Enter);
+        w.Press(Key.Tab);
+        w.Press(Key.Enter);
         w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS");
         w.OtherSend("JOIN_GAME:" + TwoPlayerWorld.OtherId);
         w.StepUntil(() => w.Net.myTurn, "START_GAME");
         w.OtherReceived();
 
-        w.PressKey(Key.Tab);
-        w.PressKey(Key.Enter);
+        w.Press(Key.Tab);
+        w.Press(Key.Enter);
 
         Assert.False(w.Net.myTurn);
         Assert.Equal(TileType.SQUARE, w.Board.board[0, 1]!.GetComponent<Tile>()!.tileType);
@@ -266,7 +266,7 @@ public sealed class TwoPlayerClientTests
         using var w = new TwoPlayerWorld(Scene);
         w.Engine.Input.TypeText(typed);
         w.Step(2);
-        w.PressKey(Key.Enter);
+        w.Press(Key.Enter);
 
         Assert.Equal(direct, w.Net.udpClient!.directAddress);
         var help = w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text;
@@ -282,9 +282,9 @@ public sealed class TwoPlayerClientTests
         w.StartGameAsFirst();
         var id = w.Net.myId;
         w.Step(70);
-        w.PressKey(Key.Escape);
+        w.Press(Key.Escape);
         w.Step(70);
-        w.PressKey(Key.Escape);
+        w.Press(Key.Escape);
         w.Step(2);
 
         Assert.Equal(TwoPlayerFeature.SceneName, w.Engine.Scenes.ActiveName);
@@ -299,29 +299,6 @@ public sealed class TwoPlayerClientTests
         w.Click("JoinButton");
         w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS on the new visit");
         Assert.Equal(id, w.Net.myId);
-    }
-
-    [Theory]
-    [InlineData(new[] { 3100 }, new int[0], 3100)]
-    [InlineData(new[] { 3100, 3200, 3300 }, new[] { 3100 }, 3200)]
-    [InlineData(new[] { 3100, 3200, 3300 }, new[] { 3100, 3200 }, 3300)]
-    [InlineData(new[] { 3100, 3200 }, new[] { 3100, 3200 }, 3200)]
-    public void The_client_port_skips_ports_in_use_for_a_few_draws(int[] draws, int[] taken, int expected)
-    {
-        var next = 0;
-        var port = TicTacNetworkManager.PickClientPort(() => draws[Math.Min(next++, draws.Length - 1)], p => !taken.Contains(p), tries: draws.Length);
-        Assert.Equal(expected, port);
-    }
-
-    [Fact]
-    public void A_port_another_client_holds_is_not_free()
-    {
-        var port = LanTestBed.FreePort();
-        Assert.True(TicTacNetworkManager.IsPortFree(port));
-        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
-        client.Bind(new IPEndPoint(IPAddress.Any, port));
-        Assert.False(TicTacNetworkManager.IsPortFree(port));
     }
 
     private static int Marks(BoardManager board)

@@ -1,7 +1,6 @@
 using System.Net.Sockets;
 using TicTacToeServerModule;
-using Zorvic.Engine;
-using Zorvic.Engine.Input;
+using Zorvic.Engine.Services;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Scenes;
@@ -15,14 +14,12 @@ namespace Zorvic.Pancake.Tests.TwoPlayer;
 /// server port and client port, and a plain socket that plays the other device. Frames are
 /// stepped at 60 per second of game clock; waits for the network are bounded in real time.
 /// </summary>
-internal sealed class TwoPlayerWorld : IDisposable
+internal sealed class TwoPlayerWorld : HeadlessWorld
 {
-    public const float Frame = 1f / 60f;
-
     public TwoPlayerWorld(string scene, bool autoplay = false)
+        : base(seed: 1, settings: null, TimeProvider.System)
     {
-        InstanceSlots.ClearAll();
-        Bed = new LanTestBed();
+        Engine.SetService<ILanAddressQuery>(LanTestBed.LoopbackQuery());
         Port = LanTestBed.FreePort();
         Engine.SetService(new LanPortOptions { ServerPort = Port });
         if (autoplay) Engine.SetService(new PancakeSceneOptions { Autoplay = true });
@@ -30,12 +27,10 @@ internal sealed class TwoPlayerWorld : IDisposable
         Engine.Scenes.LoadNow(scene);
         // Before the first frame starts it: a port of our own instead of one drawn from 3001-3309.
         Net.clientPort = LanTestBed.FreePort();
-        Other = Bed.Raw();
+        Other = LanTestBed.OpenSocket();
         Engine.Step(Frame);
     }
 
-    public LanTestBed Bed { get; }
-    public GameEngine Engine => Bed.Engine;
     public int Port { get; }
     /// <summary>The other device: a plain socket on loopback.</summary>
     public Socket Other { get; }
@@ -47,25 +42,13 @@ internal sealed class TwoPlayerWorld : IDisposable
     public BoardManager Board => BoardManager.instance!;
     public MultiplayerUI Banners => MultiplayerUI.Instance!;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Step(Frame);
-    }
-
     public void StepUntil(Func<bool> done, string what, double realSeconds = 5)
     {
-        if (!Bed.PumpUntil(done, TimeSpan.FromSeconds(realSeconds))) throw new TimeoutException(what);
+        if (!PumpUntil(done, realSeconds)) throw new TimeoutException(what);
     }
 
-    public void Click(string button) => Engine.Find(button)!.GetComponent<UiButton>()!.OnClick!.Invoke();
-
-    public void PressKey(Key key)
-    {
-        Engine.Input.SetKey(key, true);
-        Step();
-        Engine.Input.SetKey(key, false);
-        Step();
-    }
+    /// <summary>Runs the named button's action straight away, as its click would.</summary>
+    public new void Click(string button) => Engine.Find(button)!.GetComponent<UiButton>()!.OnClick!.Invoke();
 
     /// <summary>Hosts through the HOST button and waits for this device's own server to answer.</summary>
     public void Host()
@@ -100,10 +83,5 @@ internal sealed class TwoPlayerWorld : IDisposable
         OtherReceived();
     }
 
-    public void Dispose()
-    {
-        Engine.Quit();
-        Bed.Dispose();
-        InstanceSlots.ClearAll();
-    }
+    protected override void ReleaseResources() => Other.Dispose();
 }

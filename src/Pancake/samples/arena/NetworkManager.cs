@@ -65,7 +65,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
         SceneObject.KeepOnLoad();
         instance = this;
         udpClient = GetComponent<UDPClientComponent>();
-        if (boundPort == 0) boundPort = LanSampleReads.DrawClientPort(Engine);
+        if (boundPort == 0) boundPort = LanClientPorts.Pick(Engine);
         ConnectToUDPServer(serverPort, boundPort);
     }
 

@@ -52,7 +52,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         if (udpClient is null) return;
         var address = udpClient.GetServerIP();
         if (address.Length == 0) return;
-        if (clientPort == 0) clientPort = LanSampleReads.DrawClientPort(Engine);
+        if (clientPort == 0) clientPort = LanClientPorts.Pick(Engine);
         udpClient.connect(address, serverPort, clientPort);
         udpClient.On("PONG", OnPrintPongMsg);
         udpClient.On("JOIN_SUCCESS", OnJoinGame);

@@ -27,6 +27,8 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     public UiText? txtSearchServerStatus;
     public UiText? messageText;
     public UiText? txtLog;
+    /// <summary>Says in the lobby that no game answered yet, so JOIN will start one here.</summary>
+    public UiText? txtSearchHint;
     public UiText? txtLocalPlayerName;
     public UiText? txtNetworkPlayerName;
     public UiText? txtLocalPlayerHealth;
@@ -103,7 +105,29 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
         {
             escapeSpent = true;
             OnLeave?.Invoke();
+            return;
         }
+        if (currentMenu == 0) StartNameFromKeys(input);
+        ShowSearchHint();
+    }
+
+    // The status line is empty while nobody answers; the hint shares its place until a game answers.
+    private void ShowSearchHint()
+    {
+        if (txtSearchHint is not { } hint) return;
+        var show = currentMenu == 0 && ShooterNetworkManager.instance is { serverFound: false } && txtSearchServerStatus is not { Text.Length: > 0 };
+        if (hint.Enabled != show) hint.Enabled = show;
+    }
+
+    // The name field is no button, so Tab never reaches it: the first letter or digit typed in the
+    // lobby opens it with that character (Space stays the focused button's key).
+    private void StartNameFromKeys(InputState input)
+    {
+        if (inputLogin is not { IsActiveAndEnabled: true } field || field.IsFocused) return;
+        var typed = input.TypedText;
+        if (typed.Length == 0 || !char.IsLetterOrDigit(typed[0])) return;
+        field.Focus();
+        field.Text += typed;
     }
 
     public void OpenScreen(int _current)
@@ -166,6 +190,27 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     public void PlayButtonSound() => PlayAudio(buttonSound);
 
     public void PlayHit() => PlayAudio(hitSound);
+
+    public const string NoGameFoundHint = "No game found yet: JOIN starts one here";
+
+    /// <summary>What the other's panel says until someone joins.</summary>
+    public const string NoOpponentName = "Waiting...";
+
+    /// <summary>Shows a face in a health panel; with none the image is hidden (not a blank square).</summary>
+    public static void ShowFace(UiImage? image, Sprite? face)
+    {
+        if (image is null) return;
+        image.Sprite = face;
+        image.Enabled = face is not null;
+    }
+
+    /// <summary>The other's panel while this player is alone in the room.</summary>
+    public void ShowNoOpponent()
+    {
+        ShowFace(networkPlayerImg, null);
+        if (txtNetworkPlayerName is { } name) name.Text = NoOpponentName;
+        if (txtNetworkPlayerHealth is { } health) health.Text = "";
+    }
 
     /// <summary>The face of an avatar, or none for an index without one.</summary>
     public Sprite? FaceOf(int avatar) => avatar >= 0 && avatar < spriteFacesPref.Length ? spriteFacesPref[avatar] : null;

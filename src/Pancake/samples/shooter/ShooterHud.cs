@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.Pancake.Samples.Shooter;
@@ -23,20 +24,20 @@ internal static class ShooterHud
         var ammo = UiKit.Label(e, "AmmoText", c, "", 28f, ScenePalette.TextLight, new Vector2(-185f, 478f), new Vector2(300f, 40f), outline: ScenePalette.Outline);
         ammo.SceneObject.AddComponent<AmmoDisplay>(a => a.text = ammo);
 
-        var round = SceneArt.Get(e, "button_round");
+        var round = SceneArt.Get(e, SpriteNames.ButtonRound);
         var left = UiKit.IconButton(e, "MoveLeftButton", c, round, ShooterArt.Arrow(pointsLeft: true), ScenePalette.Sky, new Vector2(-265f, -520f), 124f, null);
         var right = UiKit.IconButton(e, "MoveRightButton", c, round, ShooterArt.Arrow(pointsLeft: false), ScenePalette.Sky, new Vector2(-115f, -520f), 124f, null);
-        var jump = UiKit.Button(e, "JumpButton", c, SceneArt.Get(e, "button_blue"), ScenePalette.Sky, "JUMP", 36f, new Vector2(95f, -520f), new Vector2(170f, 110f), () =>
+        var jump = UiKit.Button(e, "JumpButton", c, SceneArt.Get(e, SpriteNames.ButtonBlue), ScenePalette.Sky, "JUMP", 36f, new Vector2(95f, -520f), new Vector2(170f, 110f), () =>
         {
             if (ShooterNetworkManager.instance is { } n && ShooterControls.Local(n) is { } p) ShooterControls.Jump(p, n);
         });
-        var fire = UiKit.Button(e, "FireButton", c, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "FIRE", 36f, new Vector2(265f, -520f), new Vector2(150f, 110f), () =>
+        var fire = UiKit.Button(e, "FireButton", c, SceneArt.Get(e, SpriteNames.ButtonRed), ScenePalette.Berry, "FIRE", 36f, new Vector2(265f, -520f), new Vector2(150f, 110f), () =>
         {
             if (ShooterNetworkManager.instance is { } n && ShooterControls.Local(n) is { } p) ShooterControls.Shoot(p, n);
         });
         UiKit.Label(e, "GameKeys", c, "A/D move   W/Space jump   F shoot   Esc leave", 24f, ScenePalette.TextLight, new Vector2(0f, -605f),
             new Vector2(700f, 36f), outline: ScenePalette.Outline);
-        var leave = UiKit.Button(e, "LeaveButton", c, SceneArt.Get(e, "button_orange"), ScenePalette.Honey, "LEAVE", 26f, new Vector2(0f, 490f), new Vector2(130f, 56f), () =>
+        var leave = UiKit.Button(e, "LeaveButton", c, SceneArt.Get(e, SpriteNames.ButtonOrange), ScenePalette.Honey, "LEAVE", 26f, new Vector2(0f, 490f), new Vector2(130f, 56f), () =>
         {
             m.PlayButtonSound();
             m.OnLeave?.Invoke();
@@ -47,7 +48,7 @@ internal static class ShooterHud
 
     private static void Panel(GameEngine e, Transform parent, string who, float side, out UiImage? face, out UiText? name, out UiText? health)
     {
-        var panel = UiKit.Image(e, who + "Panel", parent, SceneArt.Get(e, "pill"), ScenePalette.Shade, new Vector2(side * 185f, 565f), new Vector2(330f, 120f));
+        var panel = UiKit.Image(e, who + "Panel", parent, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Shade, new Vector2(side * 185f, 565f), new Vector2(330f, 120f));
         panel.PreserveAspect = false;
         var p = panel.Transform;
         face = UiKit.Image(e, who + "PlayerImg", p, null, Color.White, new Vector2(side * 110f, 0f), new Vector2(100f, 100f));

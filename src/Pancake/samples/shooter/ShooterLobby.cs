@@ -3,6 +3,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Animation;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Scenes;
 
@@ -12,6 +13,7 @@ namespace Zorvic.Pancake.Samples.Shooter;
 internal static class ShooterLobby
 {
     public const string NameHint = "Up to 16 letters; a ':' shows as ';'";
+    public const string KeysLine = "Type: name   Tab/arrows: choose   Enter: press   Esc: back";
 
     public static void Build(GameEngine e, Transform root, ShooterCanvasManager m)
     {
@@ -21,10 +23,12 @@ internal static class ShooterLobby
         var dim = UiKit.Fill(e, "LobbyDim", canvas.Transform);
         dim.AddComponent<UiImage>(i => i.Color = ScenePalette.Shade.WithAlpha(0.35f));
 
-        var card = UiKit.Card(e, "LobbyCard", canvas.Transform, SceneArt.Get(e, "panel"), new Vector2(0f, 10f), new Vector2(640f, 1060f), "SHOOTER", 72f);
+        var card = UiKit.Card(e, "LobbyCard", canvas.Transform, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, 10f), new Vector2(640f, 1060f), "SHOOTER", 72f);
         var c = card.Transform;
         m.txtSearchServerStatus = UiKit.Label(e, "SearchStatus", c, "", 26f, ScenePalette.TextLight, new Vector2(0f, 360f), new Vector2(580f, 44f),
             outline: ScenePalette.Outline);
+        m.txtSearchHint = UiKit.Label(e, "SearchHint", c, ShooterCanvasManager.NoGameFoundHint, 26f, ScenePalette.TextLight, new Vector2(0f, 360f),
+            new Vector2(580f, 44f), outline: ScenePalette.Outline);
 
         // The preview: an animator whose states each show one gunner.
         var preview = UiKit.Image(e, "GunnerPreview", c, ShooterArt.Gunner(0), Color.White, new Vector2(0f, 180f), new Vector2(240f, 300f));
@@ -36,7 +40,7 @@ internal static class ShooterLobby
             b.charAnim = animator;
             b.txtCharName = name;
         });
-        var round = SceneArt.Get(e, "button_round");
+        var round = SceneArt.Get(e, SpriteNames.ButtonRound);
         var prev = UiKit.IconButton(e, "PrevAvatarButton", c, round, ShooterArt.Arrow(pointsLeft: true), ScenePalette.Sky, new Vector2(-230f, 180f), 112f, () =>
         {
             m.PlayButtonSound();
@@ -54,25 +58,25 @@ internal static class ShooterLobby
         m.inputLogin = NameField(e, c);
         UiKit.Label(e, "NameHint", c, NameHint, 24f, ScenePalette.TextDark.WithAlpha(0.75f), new Vector2(0f, -205f), new Vector2(560f, 40f), bold: false);
 
-        var join = UiKit.Button(e, "JoinButton", c, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "JOIN", 60f, new Vector2(0f, -305f), new Vector2(380f, 124f), () =>
+        var join = UiKit.Button(e, "JoinButton", c, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "JOIN", 60f, new Vector2(0f, -305f), new Vector2(380f, 124f), () =>
         {
             m.PlayButtonSound();
             ShooterNetworkManager.instance?.EmitJoinGame();
         });
         join.IsDefault = true;
-        UiKit.Button(e, "BackButton", c, SceneArt.Get(e, "button_red"), ScenePalette.Berry, "BACK", 40f, new Vector2(0f, -425f), new Vector2(240f, 92f), () =>
+        UiKit.Button(e, "BackButton", c, SceneArt.Get(e, SpriteNames.ButtonRed), ScenePalette.Berry, "BACK", 40f, new Vector2(0f, -425f), new Vector2(240f, 92f), () =>
         {
             m.PlayButtonSound();
             m.OnLeave?.Invoke();
         });
         m.txtLog = UiKit.Label(e, "LobbyLog", canvas.Transform, "", 22f, ScenePalette.Cream, new Vector2(0f, -610f), new Vector2(700f, 36f), bold: false);
-        UiKit.Label(e, "LobbyKeys", canvas.Transform, "Tab/arrows: choose   Enter: press   Esc: back", 24f, ScenePalette.TextLight, new Vector2(0f, -575f),
+        UiKit.Label(e, "LobbyKeys", canvas.Transform, KeysLine, 24f, ScenePalette.TextLight, new Vector2(0f, -575f),
             new Vector2(700f, 36f), outline: ScenePalette.Outline);
     }
 
     private static UiInputField NameField(GameEngine e, Transform parent)
     {
-        var box = UiKit.Image(e, "NameField", parent, SceneArt.Get(e, "pill"), ScenePalette.Cream, new Vector2(0f, -140f), new Vector2(460f, 88f), takesPointer: true);
+        var box = UiKit.Image(e, "NameField", parent, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Cream, new Vector2(0f, -140f), new Vector2(460f, 88f), takesPointer: true);
         box.PreserveAspect = false;
         var text = UiKit.Label(e, "NameFieldText", box.Transform, "", 40f, ScenePalette.TextDark, Vector2.Zero, new Vector2(420f, 70f));
         text.ShadowColor = Color.Clear;

@@ -19,10 +19,10 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     public const string NoNetworkStatus = "Please Connect to Wifi Hotspot";
     public const string WinAlert = "YOU WIN!!!";
     public const string LoseAlert = "YOU LOSE!!!";
+    /// <summary>The colour of the local player's name tag (the others' are white).</summary>
+    public static readonly Color LocalTagColor = Scenes.ScenePalette.Butter;
     /// <summary>How often the goodbye is sent: datagrams can be lost.</summary>
     public const int DisconnectRepeats = 4;
-    private const int FirstClientPort = 3001;
-    private const int LastClientPort = 3309;
 
     private static ShooterNetworkManager? current;
 
@@ -91,10 +91,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (udpClient is null) return;
         var address = udpClient.GetServerIP();
         if (address.Length == 0) return;
-        // A port that no other socket on this computer holds, so two games on one computer do not
-        // share one (and the answers of one reach the other).
-        var port = PickClientPort?.Invoke()
-            ?? TicTacNetworkManager.PickClientPort(() => Engine.Random.Range(FirstClientPort, LastClientPort + 1), TicTacNetworkManager.IsPortFree);
+        var port = PickClientPort?.Invoke() ?? LanClientPorts.Pick(Engine);
         udpClient.connect(address, serverPort, port);
         udpClient.On("PONG", OnPrintPongMsg);
         udpClient.On("JOIN_SUCCESS", OnJoinGame);
@@ -234,12 +231,14 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (cameraFollow is not null) cameraFollow.target = player.Transform;
         if (canvas is not null)
         {
-            if (canvas.localPlayerImg is { } face) face.Sprite = canvas.FaceOf(avatar);
+            ShooterCanvasManager.ShowFace(canvas.localPlayerImg, canvas.FaceOf(avatar));
             if (canvas.txtLocalPlayerName is { } label) label.Text = name;
             if (canvas.txtLocalPlayerHealth is { } health) health.Text = "100";
+            // The other's panel waits for them, unless their spawn came first.
+            if (networkPlayers.Count == 1) canvas.ShowNoOpponent();
             canvas.OpenScreen(1);
         }
-        AddNameTag(name, player.Transform);
+        AddNameTag(name, player.Transform, isLocal: true);
         Engine.Log.Write("player instantiated");
         Engine.Log.Write("player in game");
     }
@@ -256,12 +255,12 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         var canvas = Canvas;
         if (canvas is not null)
         {
-            if (canvas.networkPlayerImg is { } face) face.Sprite = canvas.FaceOf(avatar);
+            ShooterCanvasManager.ShowFace(canvas.networkPlayerImg, canvas.FaceOf(avatar));
             if (canvas.txtNetworkPlayerName is { } label) label.Text = name;
             if (canvas.txtNetworkPlayerHealth is { } health) health.Text = "100";
             canvas.ShowMessage(name + " joined");
         }
-        AddNameTag(name, player.Transform);
+        AddNameTag(name, player.Transform, isLocal: false);
     }
 
     public void OnUpdatePosAndRot(SocketUDPEvent ev)
@@ -335,6 +334,10 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (ev.pack.Length < 3) return;
         Engine.Log.Write("disconnect!");
         var hostLeft = LanValues.ReadFlag(ev.pack[2]);
+        // Say why the game ended: the win below is only that the other went away.
+        var canvas = Canvas;
+        if (ev.pack[1] != local_player_id && canvas is not null)
+            canvas.ShowMessage((canvas.txtNetworkPlayerName?.Text is { Length: > 0 } who && networkPlayers.ContainsKey(ev.pack[1]) ? who : "The other player") + " left");
         // The room stays only when a guest left; when the host left its server went with it, so
         // the next join searches again (and hosts when nobody answers).
         isGameOver = !hostLeft;
@@ -432,12 +435,14 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         return player;
     }
 
-    private void AddNameTag(string name, Transform target)
+    private void AddNameTag(string name, Transform target, bool isLocal)
     {
         if (txtPlayerNamePref is null) return;
         var tag = Engine.Instantiate(txtPlayerNamePref, new Vector3(0f, 0f, -0.1f), Quaternion.Identity);
         tag.Name = name;
         tag.GetComponent<PlayerName>()?.setName(name);
+        // Two players may pick one gunner and one name: the own tag is gold, the other's white.
+        if (isLocal && tag.GetComponent<TextMesh>() is { } text) text.Color = LocalTagColor;
         if (tag.GetComponent<Follow>() is { } follow) follow.target = target;
         playersNames.Add(tag);
     }

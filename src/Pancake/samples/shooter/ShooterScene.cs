@@ -7,6 +7,7 @@ using Zorvic.Engine.Audio;
 using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;
 using Zorvic.Pancake.TwoPlayer;
@@ -78,7 +79,7 @@ internal static class ShooterScene
         back.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
         back.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = SceneArt.Get(e, "backdrop");
+            r.Sprite = SceneArt.Get(e, SpriteNames.Backdrop);
             r.DrawSize = new Vector2(CameraSize * 2f * 720f / 1280f + 0.2f, CameraSize * 2f + 0.1f);
             r.Color = r.Sprite is null ? ScenePalette.Butter : Color.White;
             r.SortingOrder = -100;
@@ -309,35 +310,22 @@ internal static class ShooterScene
 
         var loading = UiKit.Canvas(e, "LoadingCanvas", 45);
         loading.Transform.SetParent(root, keepWorldPose: false);
-        var pill = UiKit.Image(e, "LoadingPill", loading.Transform, SceneArt.Get(e, "pill"), ScenePalette.Shade, new Vector2(0f, -470f), new Vector2(440f, 96f));
+        var pill = UiKit.Image(e, "LoadingPill", loading.Transform, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Shade, new Vector2(0f, -470f), new Vector2(440f, 96f));
         pill.PreserveAspect = false;
         UiKit.Label(e, "LoadingText", pill.Transform, "Finding the room...", 34f, ScenePalette.TextLight, new Vector2(30f, 0f), new Vector2(360f, 70f),
             outline: ScenePalette.Outline);
-        var spinner = UiKit.Image(e, "LoadingSpinner", pill.Transform, SceneArt.Get(e, "pancake_plain"), ScenePalette.Honey, new Vector2(-170f, 0f), new Vector2(64f, 64f));
+        var spinner = UiKit.Image(e, "LoadingSpinner", pill.Transform, SceneArt.Get(e, SpriteNames.PancakePlain), ScenePalette.Honey, new Vector2(-170f, 0f), new Vector2(64f, 64f));
         spinner.SceneObject.AddComponent<Spin>();
         m.loadingImg = loading;
 
-        var alert = UiKit.Canvas(e, "AlertCanvas", 50);
-        alert.Transform.SetParent(root, keepWorldPose: false);
-        var dim = UiKit.Fill(e, "AlertDim", alert.Transform);
-        dim.AddComponent<UiImage>(i =>
+        var alert = UiAlert.Build(e, root, 50, "OK", () =>
         {
-            i.Color = ScenePalette.Shade;
-            i.RaycastTarget = true;
+            m.PlayButtonSound();
+            m.CloseAlertDialog();
         });
-        var card = UiKit.Card(e, "AlertCard", alert.Transform, SceneArt.Get(e, "panel"), new Vector2(0f, 60f), new Vector2(580f, 420f), "");
-        m.alertDialogText = UiKit.Label(e, "AlertText", card.Transform, "", 60f, ScenePalette.Butter, new Vector2(0f, 60f), new Vector2(520f, 200f),
-            outline: ScenePalette.Outline);
-        var ok = UiKit.Button(e, "AlertOkButton", card.Transform, SceneArt.Get(e, "button_green"), ScenePalette.Mint, "OK", 52f,
-            new Vector2(0f, -110f), new Vector2(260f, 110f), () =>
-            {
-                m.PlayButtonSound();
-                m.CloseAlertDialog();
-            });
-        ok.IsDefault = true;
-        m.alertgameDialog = alert;
-        // Hidden from the first frame (the screens' start hides them too, a frame later).
-        alert.Enabled = false;
+        m.alertgameDialog = alert.Canvas;
+        m.alertDialogText = alert.Text;
+        // Hidden from the first frame, as the alert is (the screens' start hides both a frame later).
         loading.Enabled = false;
     }
 }

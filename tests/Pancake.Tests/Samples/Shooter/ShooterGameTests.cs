@@ -26,6 +26,10 @@ public class ShooterGameTests
         Assert.Equal(1, w.Screens.currentMenu);
         Assert.Equal("100", w.Screens.txtLocalPlayerHealth!.Text);
         Assert.Contains("receive pong", w.Log.Lines);
+        // Alone in the room: the other's panel waits, with no blank face.
+        Assert.Equal(ShooterCanvasManager.NoOpponentName, w.Screens.txtNetworkPlayerName!.Text);
+        Assert.False(w.Screens.networkPlayerImg!.Enabled);
+        Assert.Equal("", w.Screens.txtNetworkPlayerHealth!.Text);
 
         var second = w.Raw();
         LanTestBed.Send(second, "JOIN_GAME:" + Other + ":Zed:3", w.ServerPort);
@@ -37,7 +41,13 @@ public class ShooterGameTests
         Assert.Equal(Player2DManager.NetworkPlayerTag, otherPlayer.SceneObject.Tag);
         Assert.Equal(ShooterScene.SpawnPoints[1], otherPlayer.Transform.Position);
         Assert.Equal("Zed", w.Screens.txtNetworkPlayerName!.Text);
+        Assert.True(w.Screens.networkPlayerImg!.Enabled);
+        Assert.Equal("100", w.Screens.txtNetworkPlayerHealth.Text);
+        Assert.Same(w.Screens.FaceOf(3), w.Screens.networkPlayerImg.Sprite);
         Assert.Equal(2, w.Network.playersNames.Count);
+        // Who is who, also with one gunner and one name picked twice: the own tag is gold.
+        Assert.Equal([ShooterNetworkManager.LocalTagColor, ScenePalette.TextLight],
+            w.Network.playersNames.Select(t => t.GetComponent<Zorvic.Engine.Rendering.TextMesh>()!.Color));
         return second;
     }
 
@@ -244,6 +254,7 @@ public class ShooterGameTests
         w.ToDevice("USER_DISCONNECTED:" + Other + ":" + hostLeft);
         Assert.True(w.PumpUntil(() => w.Network.myPlayer is null));
         Assert.Equal(ShooterNetworkManager.WinAlert, w.Screens.alertDialogText!.Text);
+        Assert.Equal("Zed left", w.Screens.messageText!.Text);
         Assert.Empty(w.Network.playersNames);
         Assert.Equal(0, w.Screens.currentMenu);
         Assert.Contains("disconnect!", w.Log.Lines);
@@ -252,6 +263,40 @@ public class ShooterGameTests
         Assert.Equal(roomStays, w.Network.isGameOver);
         Assert.Equal(roomStays, w.Network.serverFound);
         if (!roomStays) Assert.NotNull(w.Heard("PING:ping!!!!"));
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task The_lobby_tells_whether_a_game_answered_and_a_name_typed_from_the_keyboard_alone_joins()
+    {
+        await Task.Yield();
+        using var w = new ShooterWorld(fakeRoom: true);
+        Assert.NotNull(w.Heard("PING:ping!!!!"));
+        // Until a game answers, the lobby says that JOIN would start one here.
+        Assert.True(w.Screens.txtSearchHint!.Enabled);
+        w.ToDevice("PONG:pong!!!!");
+        Assert.True(w.PumpUntil(() => w.Network.serverFound));
+        w.Step();
+        Assert.False(w.Screens.txtSearchHint.Enabled);
+        Assert.Equal(Zorvic.Pancake.Net.LanServer.RunningLogLine, w.Screens.txtSearchServerStatus!.Text);
+        var field = w.Screens.inputLogin!;
+
+        // Space is the focused button's key, not the start of a name.
+        w.Engine.Input.TypeText(" ");
+        w.Step();
+        Assert.False(field.IsFocused);
+        w.Engine.Input.TypeText("B");
+        w.Step();
+        w.Engine.Input.TypeText("o");
+        w.Step();
+        Assert.True(field.IsFocused);
+        Assert.Equal("Bo", field.Text);
+
+        w.Press(Key.Enter); // ends the edit
+        Assert.False(field.IsFocused);
+        w.Press(Key.Enter); // JOIN, the lobby's default button
+        var join = w.Heard("JOIN_GAME:");
+        Assert.NotNull(join);
+        Assert.Equal("Bo", join!.Split(':')[2]);
     }
 
     [Fact(Timeout = 60000)]

@@ -1,17 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Numerics;
 using UDPServerModule;
-using Zorvic.Engine;
-using Zorvic.Engine.Audio;
-using Zorvic.Engine.Input;
 using Zorvic.Engine.Services;
-using Zorvic.Engine.UI;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Samples.Shooter;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Net;
-using Zorvic.Pancake.Tests.Services;
 
 namespace Zorvic.Pancake.Tests.Samples.Shooter;
 
@@ -20,17 +14,14 @@ namespace Zorvic.Pancake.Tests.Samples.Shooter;
 /// its own. With <c>fakeRoom</c> a raw socket holds the server port instead of the device's own
 /// server, so a test hears everything the device sends and answers as the room would.
 /// </summary>
-internal sealed class ShooterWorld : IDisposable
+internal sealed class ShooterWorld : HeadlessWorld
 {
-    public const float Frame = 1f / 60f;
     private readonly List<Socket> sockets = [];
 
     public ShooterWorld(bool fakeRoom = false)
+        : base(seed: 5, settings: null, clock: null)
     {
-        InstanceSlots.ClearAll();
-        Log = new CapturingLog();
-        Engine = TestEngine.Create(5, new FakeWallClock(new DateTime(2026, 12, 22, 10, 0, 0)), new MemorySettingsStore(), Log);
-        Engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery(() => [], () => [IPAddress.Loopback], _ => null) { UserAddress = LanTestBed.LanAddress });
+        Engine.SetService<ILanAddressQuery>(LanTestBed.LoopbackQuery());
         ServerPort = LanTestBed.FreePort();
         Engine.SetService(new LanPortOptions { ServerPort = ServerPort });
         if (fakeRoom)
@@ -46,31 +37,23 @@ internal sealed class ShooterWorld : IDisposable
             "the device's client did not bind");
     }
 
-    public GameEngine Engine { get; }
-    public CapturingLog Log { get; }
     public int ServerPort { get; }
     /// <summary>The raw socket playing the room (fake-room worlds only).</summary>
     public Socket? Room { get; }
-    public RecordingAudioDevice Audio => (RecordingAudioDevice)Engine.Audio.Device;
     public ShooterNetworkManager Network => ShooterNetworkManager.instance!;
     public ShooterCanvasManager Screens => ShooterCanvasManager.instance!;
     public ShooterServer Server => ShooterServer.instance!;
     public IPEndPoint DeviceEndPoint => new(IPAddress.Loopback, Network.udpClient!.clientPort);
     public Player2DManager? Local => Network.myPlayer?.GetComponent<Player2DManager>();
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Step(Frame);
-    }
-
-    /// <summary>Steps frames (with real time passing for the sockets) until the condition holds.</summary>
-    public bool PumpUntil(Func<bool> condition, double seconds = 5) =>
+    /// <summary>Looks first, then steps frames (with real time passing for the sockets) until the
+    /// condition holds: a condition already true costs no frame.</summary>
+    public new bool PumpUntil(Func<bool> condition, double seconds = 5) =>
         LanTestBed.WaitFor(condition, TimeSpan.FromSeconds(seconds), () => Step());
 
     public Socket Raw(int port = 0, bool anyAddress = false)
     {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(anyAddress ? IPAddress.Any : IPAddress.Loopback, port));
+        var socket = LanTestBed.OpenSocket(port, anyAddress);
         sockets.Add(socket);
         return socket;
     }
@@ -114,24 +97,6 @@ internal sealed class ShooterWorld : IDisposable
         return all;
     }
 
-    /// <summary>Clicks a button the way a player does: press and release over its centre.</summary>
-    public void Click(string name)
-    {
-        var rect = (Engine.Find(name) ?? throw new InvalidOperationException("no active " + name)).GetComponent<UiRect>()!.GetScreenRect();
-        var at = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
-        Engine.Input.SetPointer(at, true);
-        Step();
-        Engine.Input.SetPointer(at, false);
-        Step();
-    }
-
-    public void Hold(Key key, int frames)
-    {
-        Engine.Input.SetKey(key, true);
-        Step(frames);
-        Engine.Input.SetKey(key, false);
-        Step();
-    }
 
     /// <summary>Joins through the fake room: it answers the ping, takes the join and seats the device.</summary>
     public string JoinFakeRoom(int avatar = 0, int spawn = 0)
@@ -149,20 +114,8 @@ internal sealed class ShooterWorld : IDisposable
         return id;
     }
 
-    public List<string> Errors
+    protected override void ReleaseResources()
     {
-        get
-        {
-            var list = new List<string>();
-            foreach (var e in Log.Entries) if (e.Level == LogLevel.Error) list.Add(e.Text);
-            return list;
-        }
-    }
-
-    public void Dispose()
-    {
-        Engine.Quit();
         foreach (var socket in sockets) socket.Dispose();
-        InstanceSlots.ClearAll();
     }
 }

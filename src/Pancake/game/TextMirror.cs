@@ -1,7 +1,7 @@
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Game;
 
 /// <summary>Shows another text's content (the final score on the game-over card).</summary>
 internal sealed class TextMirror : Component, IUpdate

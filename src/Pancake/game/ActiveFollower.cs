@@ -1,6 +1,6 @@
 using Zorvic.Engine;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Game;
 
 /// <summary>Shows or hides its object with another one (the timer's pill goes with the timer text).</summary>
 internal sealed class ActiveFollower : Component, ILateUpdate

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Game;
 
 /// <summary>The pictures the chef's animator swaps between and where the pieces sit in each pose,
 /// kept beside the animator so its pose functions stay free of captures.</summary>

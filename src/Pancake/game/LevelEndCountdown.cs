@@ -1,8 +1,7 @@
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
-using Zorvic.Pancake.Game;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Game;
 
 /// <summary>The end-of-level countdown: counts the level's last real seconds down to 1, then shows the
 /// level-cleared banner and hides itself. It follows the level timer, so it stops while paused.</summary>
