@@ -54,6 +54,15 @@ internal sealed class KeyboardFocus
         return input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space) ? Focused : null;
     }
 
+    /// <summary>Moves the focus to a button that takes the keyboard this frame; false when it does not.</summary>
+    public bool Focus(UiSelectable selectable)
+    {
+        if (!candidates.Contains(selectable)) return false;
+        Focused = selectable;
+        Remember();
+        return true;
+    }
+
     /// <summary>A press on a button that takes the keyboard moves the focus there, as on the desktop.</summary>
     public void PointerPressed(SceneObject target)
     {

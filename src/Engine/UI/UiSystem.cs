@@ -46,6 +46,15 @@ public sealed class UiSystem
     /// </summary>
     public UiSelectable? KeyboardFocused => keyboard.Focused;
 
+    /// <summary>Moves the keyboard focus to a button that takes it (see <see cref="KeyboardFocused"/>),
+    /// for a screen that steps through its buttons in an order of its own, such as a grid's rows;
+    /// false, with the focus unchanged, for one that does not take it now.</summary>
+    public bool FocusKeyboard(UiSelectable selectable)
+    {
+        ArgumentNullException.ThrowIfNull(selectable);
+        return keyboard.Focus(selectable);
+    }
+
     /// <summary>The canvas <see cref="KeyboardFocused"/> is drawn on (its focus mark is drawn with it).</summary>
     public Canvas? KeyboardFocusCanvas => keyboard.Focused is null ? null : keyboard.FocusedCanvas;
 

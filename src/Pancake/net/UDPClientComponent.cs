@@ -83,6 +83,20 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
         list.Add(callback);
     }
 
+    /// <summary>Removes one registration of a handler added with <see cref="On"/>; a component that
+    /// lives shorter than the client calls it when it is destroyed. Returns whether one was found.
+    /// The list is replaced, not changed, so a dispatch under way runs on as it started.</summary>
+    public bool Off(string ev, Action<SocketUDPEvent> callback)
+    {
+        if (!handlers.TryGetValue(ev, out var list)) return false;
+        var at = list.IndexOf(callback);
+        if (at < 0) return false;
+        var rest = new List<Action<SocketUDPEvent>>(list);
+        rest.RemoveAt(at);
+        handlers[ev] = rest;
+        return true;
+    }
+
     /// <summary>Sends callbackID + ":" + _pack to <see cref="directAddress"/> when it holds an IPv4
     /// address, else to the subnet broadcast address, on the server port. Dropped before the socket
     /// is bound; a message that cannot be sent is lost, with a rate-limited log line.</summary>

@@ -24,8 +24,10 @@ internal static class UiAlert
             i.RaycastTarget = true;
         });
         var card = UiKit.Card(e, "AlertCard", alert.Transform, SceneArt.Get(e, SpriteNames.Panel), new Vector2(0f, 50f), new Vector2(600f, 420f), "");
-        var text = UiKit.Label(e, "AlertText", card.Transform, "", 58f, ScenePalette.Butter, new Vector2(0f, 65f), new Vector2(540f, 200f),
+        var text = UiKit.Label(e, "AlertText", card.Transform, "", 58f, ScenePalette.Butter, new Vector2(0f, 65f), new Vector2(500f, 200f),
             outline: ScenePalette.Outline);
+        // A long message ("ANOTHER PLAYER GET OUT!") stays inside the card.
+        text.ShrinkToFit = true;
         var close = UiKit.Button(e, "AlertClose", card.Transform, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, closeLabel, 48f,
             new Vector2(0f, -115f), new Vector2(280f, 108f), onClose);
         close.IsDefault = true;

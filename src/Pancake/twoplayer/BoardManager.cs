@@ -141,18 +141,19 @@ public sealed class BoardManager : Component, IStarted, IDestroyed
         ClearBoard();
     }
 
-    public void ResetGameForLoserPlayer()
-    {
-        Canvas?.ShowAlertDialog("YOU LOSE!!!");
-        Canvas?.PlayAudio(Canvas.fallSound);
-        Canvas?.OpenScreen(0);
-        ClearBoard();
-        TicTacNetworkManager.instance?.SetPlayerType("x");
-    }
+    /// <summary>The local player won a game that the other device ended (in the pancake game, the
+    /// other player missed on their own turn): as <see cref="ResetGame"/>, without a game over of its own.</summary>
+    public void ResetGameForWinnerPlayer() => EndHere("YOU WIN!!!", Canvas?.victorySound);
 
-    public void ResetGameForWOPlayer()
+    public void ResetGameForLoserPlayer() => EndHere("YOU LOSE!!!", Canvas?.fallSound);
+
+    public void ResetGameForWOPlayer() => EndHere("ANOTHER PLAYER GET OUT!", null);
+
+    // An ending told by the other device: the message (with its sound, if any), the lobby, an empty board, type "x".
+    private void EndHere(string message, Zorvic.Engine.Audio.AudioClip? sound)
     {
-        Canvas?.ShowAlertDialog("ANOTHER PLAYER GET OUT!");
+        Canvas?.ShowAlertDialog(message);
+        if (sound is not null) Canvas?.PlayAudio(sound);
         Canvas?.OpenScreen(0);
         ClearBoard();
         TicTacNetworkManager.instance?.SetPlayerType("x");

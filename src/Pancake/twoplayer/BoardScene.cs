@@ -35,6 +35,7 @@ internal static class BoardScene
             h.friendsTurnText = "Your friend's turn…";
         });
         _ = hint;
+        e.Create<BoardKeys>("BoardKeys", k => k.board = board);
         if (e.GetService<PancakeSceneOptions>() is { Autoplay: true })
             e.Create<TwoPlayerAutoPlayer>("TwoPlayerAutoPlayer", a => a.board = board);
     }

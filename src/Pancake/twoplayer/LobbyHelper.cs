@@ -8,7 +8,9 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// <summary>
 /// The lobby's help for the desktop: this device's LAN address (for the host to read out), the
 /// "join by address" field for networks where broadcasts do not arrive, one line of help after ten
-/// seconds of searching in vain; typing a digit starts the address.
+/// seconds of searching in vain; typing a digit starts the address. HOST and JOIN look and act
+/// pressable only while they would do something (HOST until a room answers, JOIN once one does), so
+/// the keyboard's focus moves on to JOIN by itself when the room is found.
 /// </summary>
 public sealed class LobbyHelper : Component, IStarted, IUpdate
 {
@@ -17,11 +19,15 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
     public UiText? lanAddressText;
     public UiText? helpText;
     public UiInputField? addressField;
+    public UiButton? hostButton;
+    public UiButton? joinButton;
 
     private float searchingFor;
     private float addressAge = float.MaxValue;
     private string shownAddress = "";
     private string addressProblem = "";
+
+    public const string HostLeftHelp = "Your friend closed the room.\nOne of you presses HOST to play again.";
 
     /// <summary>The help line shown after ten seconds without an answer.</summary>
     public static string NoAnswerHelp(int port) =>
@@ -64,12 +70,16 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
 
         if (net.serverFound) searchingFor = 0f;
         else searchingFor += Engine.Time.RealDeltaTime;
+        if (hostButton is not null) hostButton.Interactable = !net.serverFound;
+        if (joinButton is not null) joinButton.Interactable = net.serverFound;
         if (helpText is not null)
         {
             helpText.Text = addressProblem.Length > 0 ? addressProblem
+                : net.hostLeft && !net.serverFound ? HostLeftHelp
                 : searchingFor >= HelpAfterRealSeconds ? NoAnswerHelp(net.serverPort)
-                : TicTacToeServer.instance is { serverRunning: true } && net.serverFound ? "Your room is open: press JOIN,\nthen your friend does."
-                : "";
+                : !net.serverFound ? ""
+                : TicTacToeServer.instance is { serverRunning: true } ? "Your room is open: press JOIN,\nthen your friend does."
+                : "A room answers: press JOIN.";
         }
         StartAddressFromKeys(canvas);
     }

@@ -12,6 +12,11 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// </summary>
 public sealed class MultiplayerTouch : Component, IPointerDown, IPointerDrag, IPointerUp
 {
+    /// <summary>How far the plate's centre may go from the kitchen's middle (world z), on both
+    /// devices alike: the whole plate stays on screen in the 9:16 window (and any wider one), and a
+    /// pancake aimed at either end of the throw range (z −3.41 to 3.75) still comes down on it.</summary>
+    public const float Reach = 2.7f;
+
     public Vector3 mOffset;
     public float mZCoord;
     public bool hasTouched;
@@ -38,7 +43,7 @@ public sealed class MultiplayerTouch : Component, IPointerDown, IPointerDrag, IP
     public void Drag(Vector3 pointerWorldPoint)
     {
         if (TicTacNetworkManager.instance is not { myTurn: true }) return;
-        Transform.Position = pointerWorldPoint + mOffset;
+        Transform.Position = WithinReach(pointerWorldPoint + mOffset);
         UpdateStatusToServer();
     }
 
@@ -56,5 +61,9 @@ public sealed class MultiplayerTouch : Component, IPointerDown, IPointerDrag, IP
         MultiplayerManager.Instance?.ThrowPancakes();
     }
 
-    public void UpdatePosition(Vector3 position) => Transform.Position = position;
+    /// <summary>Where the other player's plate is; a report beyond the reach (a wider window there,
+    /// or a bad peer) stops at its edge, so the plate never leaves this screen.</summary>
+    public void UpdatePosition(Vector3 position) => Transform.Position = WithinReach(position);
+
+    public static Vector3 WithinReach(Vector3 position) => position with { Z = Math.Clamp(position.Z, -Reach, Reach) };
 }

@@ -41,6 +41,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public bool waitingSearch;
     public PlayerType playerType = PlayerType.X;
     public bool myTurn;
+    /// <summary>The room this device played in was closed by its host; the lobby says so until a room answers again.</summary>
+    public bool hostLeft;
 
     public static TicTacNetworkManager? instance
     {
@@ -130,6 +132,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     {
         Engine.Log.Write("receive pong");
         serverFound = true;
+        hostLeft = false;
         SetStatus(TicTacCanvasManager.instance, ServerRunningText);
     }
 
@@ -233,9 +236,36 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
 
     public void OnGameOver(SocketUDPEvent data)
     {
+        // The own echo: EmitGameOver has shown the result already (a second banner there would be the
+        // opposite one, since the turn is gone by now).
+        if (data.pack[1] == myId)
+        {
+            myTurn = false;
+            return;
+        }
         ShowResult(myTurn);
-        if (data.pack[1] != myId) Board.ResetGameForLoserPlayer();
+        // Only a game still on screen ends here: in the pancake game both devices may see the same
+        // miss, and the one that ended its game by its own miss must not end it twice.
+        if (TicTacCanvasManager.instance is not { currentMenu: 0 })
+        {
+            // The other's game over in the board game is always a loss here; in the pancake game the
+            // player whose turn it was missed, which may have been the other player.
+            if (myTurn || MultiplayerManager.Instance is null) Board.ResetGameForLoserPlayer();
+            else Board.ResetGameForWinnerPlayer();
+        }
         myTurn = false;
+    }
+
+    /// <summary>A pancake fell into this device's miss zone during a game: the game over goes to the
+    /// other device, and this device ends its game too (its own message comes back only as an echo):
+    /// the player whose turn it was has lost. A pancake that falls after the game ended sends nothing.</summary>
+    public void EmitMissGameOver()
+    {
+        if (TicTacCanvasManager.instance is not { currentMenu: 1 }) return;
+        var lost = myTurn;
+        EmitGameOver();
+        if (lost) Board.ResetGameForLoserPlayer();
+        else Board.ResetGameForWinnerPlayer();
     }
 
     private static void ShowResult(bool lost)
@@ -260,6 +290,12 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         Engine.Log.Write("disconnect!");
         if (LanValues.ReadFlag(data.pack[2]))
         {
+            // The game is gone with its room: nothing of it may carry into the next one (a kept
+            // "square" would make both players O when this one joins second).
+            myTurn = false;
+            SetPlayerType("x");
+            BoardManager.instance?.ClearBoard();
+            hostLeft = data.pack[1] != myId; // not for the own leave coming back
             RestartGame();
             return;
         }

@@ -5,12 +5,13 @@ namespace Zorvic.Pancake.TwoPlayer;
 
 /// <summary>Keeps the game screen's footer telling the player what to do once a game runs: whose
 /// turn it is and how to play it. Before the game starts the footer shows the join texts.</summary>
-public sealed class TurnHint : Component, IUpdate
+public sealed class TurnHint : Component, IUpdate, IDestroyed
 {
     public string yourTurnText = "Your turn";
     public string friendsTurnText = "Your friend's turn…";
 
-    private bool listening;
+    // The client outlives this scene; its registrations go with this component.
+    private UDPClientComponent? listeningTo;
     private bool playing;
     private bool? shownTurn;
 
@@ -18,10 +19,10 @@ public sealed class TurnHint : Component, IUpdate
     {
         var net = TicTacNetworkManager.instance;
         if (net?.udpClient is not { } client) return;
-        if (!listening && client.handlers.Count > 0)
+        if (listeningTo is null && client.handlers.Count > 0)
         {
             // After the controller's own handlers, so the turn they set is already there.
-            listening = true;
+            listeningTo = client;
             client.On("START_GAME", OnStarted);
             client.On("GAME_OVER", OnEnded);
             client.On("USER_DISCONNECTED", OnEnded);
@@ -32,9 +33,17 @@ public sealed class TurnHint : Component, IUpdate
         footer.Text = net.myTurn ? yourTurnText : friendsTurnText;
     }
 
+    public void OnDestroyed()
+    {
+        if (listeningTo is not { } client) return;
+        listeningTo = null;
+        client.Off("START_GAME", OnStarted);
+        client.Off("GAME_OVER", OnEnded);
+        client.Off("USER_DISCONNECTED", OnEnded);
+    }
+
     private void OnStarted(SocketUDPEvent _)
     {
-        if (!SceneObject.Exists) return;
         playing = true;
         shownTurn = null;
     }

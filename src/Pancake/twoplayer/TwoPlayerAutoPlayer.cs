@@ -13,7 +13,7 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// pancake. The pancake player tires after a few throws and lets one fall, so a game ends.
 /// Every result is written to the log.
 /// </summary>
-public sealed class TwoPlayerAutoPlayer : Component, IUpdate
+public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
 {
     /// <summary>Real seconds of searching after which the player hosts a room itself.</summary>
     public float hostAfterRealSeconds = 2.5f;
@@ -30,7 +30,8 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate
     private float searching;
     private bool hosted;
     private bool joined;
-    private bool listening;
+    // The client outlives this scene; the registration goes with this component.
+    private UDPClientComponent? listeningTo;
     private float thinking;
     private bool thrownThisTurn;
     private int throws;
@@ -62,14 +63,19 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate
 
     private void Listen(TicTacNetworkManager net)
     {
-        if (listening || net.udpClient is not { } client || client.handlers.Count == 0) return;
-        listening = true;
+        if (listeningTo is not null || net.udpClient is not { } client || client.handlers.Count == 0) return;
+        listeningTo = client;
         client.On("GAME_OVER", OnGameOver);
+    }
+
+    public void OnDestroyed()
+    {
+        listeningTo?.Off("GAME_OVER", OnGameOver);
+        listeningTo = null;
     }
 
     private void OnGameOver(SocketUDPEvent data)
     {
-        if (!SceneObject.Exists) return;
         Engine.Log.Write("Two-player autoplay: GAME_OVER from " + (data.pack.Length > 1 ? data.pack[1] : "?"));
         joined = false;
         hosted = false;
@@ -152,7 +158,7 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate
         if (throws > throwsBeforeMiss) return;
         var at = p.Transform.Position;
         var step = plateSpeed * Engine.Time.RealDeltaTime;
-        var z = MoveTowards(at.Z, launcher.randomZ, step);
+        var z = MoveTowards(at.Z, Math.Clamp(launcher.randomZ, -MultiplayerTouch.Reach, MultiplayerTouch.Reach), step);
         if (z == at.Z) return;
         p.mOffset = Vector3.Zero;
         p.Drag(new Vector3(at.X, at.Y, z));

@@ -8,7 +8,7 @@ internal sealed class TwoPlayerGameHooks(TicTacNetworkManager owner) : IMultipla
 {
     public TicTacNetworkManager Owner => owner;
 
-    public void EmitGameOver() => owner.EmitGameOver();
+    public void EmitGameOver() => owner.EmitMissGameOver();
 
     public void Throw(Transform throwPoint) => MultiProjectileHelper.Instance?.Throw(throwPoint);
 }

@@ -59,6 +59,8 @@ internal static class TwoPlayerScreens
             h.lanAddressText = helper.Address;
             h.helpText = helper.Help;
             h.addressField = helper.Field;
+            h.hostButton = helper.Host;
+            h.joinButton = helper.Join;
         });
 
         var loading = Layer(e, "LoadingCanvas", root.Transform, LoadingLayer);
@@ -122,6 +124,7 @@ internal static class TwoPlayerScreens
             new Vector2(0f, 30f), new Vector2(420f, 120f), () =>
             {
                 canvas.PlayAudio(canvas.buttonSound);
+                e.FindComponent<KitchenReset>()?.RebuildIfPending();
                 net.EmitJoinGame();
             });
 

@@ -58,6 +58,26 @@ public class KeyboardFocusTests
     }
 
     [Fact]
+    public void FocusKeyboard_moves_the_focus_to_a_button_that_takes_it_and_refuses_one_that_does_not()
+    {
+        var ui = new UiScene();
+        var canvas = ui.Canvas();
+        var clicks = new List<string>();
+        Button(ui, canvas, "First", new Vector2(0, 200), clicks);
+        var third = Button(ui, canvas, "Third", new Vector2(0, -200), clicks);
+        var off = Button(ui, canvas, "Off", new Vector2(0, 0), clicks);
+        off.Interactable = false;
+        ui.Fixture.Step();
+
+        Assert.True(ui.Engine.Ui.FocusKeyboard(third));
+        Assert.Equal("Third", Focused(ui));
+        Assert.False(ui.Engine.Ui.FocusKeyboard(off));
+        Assert.Equal("Third", Focused(ui));
+        Tap(ui, Key.Enter);
+        Assert.Equal(["Third"], clicks);
+    }
+
+    [Fact]
     public void Only_buttons_a_click_could_reach_on_the_topmost_canvas_with_any_take_the_focus()
     {
         var ui = new UiScene();

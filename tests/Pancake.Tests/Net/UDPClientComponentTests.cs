@@ -85,6 +85,35 @@ public class UDPClientComponentTests
     }
 
     [Fact]
+    public void Off_removes_one_registration_and_a_removal_during_dispatch_skips_no_one()
+    {
+        using var bed = new LanTestBed();
+        var client = bed.CreateClient();
+        var seen = new List<string>();
+        void Second(SocketUDPEvent _) => seen.Add("second");
+        void First(SocketUDPEvent _)
+        {
+            seen.Add("first");
+            client.Off("X", First);
+        }
+        client.On("X", First);
+        client.On("X", Second);
+        client.On("X", Second);
+
+        lock (client.eventQueueLock) client.eventQueue.Enqueue(new SocketUDPEvent("X", "X:1"));
+        bed.Engine.Step(0.016f);
+        Assert.Equal(["first", "second", "second"], seen);
+
+        Assert.True(client.Off("X", Second));
+        Assert.False(client.Off("X", First));
+        Assert.False(client.Off("NOBODY", Second));
+        seen.Clear();
+        lock (client.eventQueueLock) client.eventQueue.Enqueue(new SocketUDPEvent("X", "X:2"));
+        bed.Engine.Step(0.016f);
+        Assert.Equal(["second"], seen);
+    }
+
+    [Fact]
     public void An_event_arriving_during_dispatch_waits_for_the_next_frame()
     {
         using var bed = new LanTestBed();

@@ -37,6 +37,31 @@ public sealed class BoardTests
     }
 
     [Fact(Timeout = 30000)]
+    public async Task Up_and_down_go_to_the_cell_above_and_below_and_the_other_keys_read_on()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(TwoPlayerFeature.BoardSceneName);
+        w.StartGameAsFirst();
+        w.Step(2);
+        int Focused() => Array.IndexOf(w.Board.tiles, w.Engine.Ui.KeyboardFocused?.SceneObject);
+        Assert.Equal(0, Focused());
+
+        var steps = new (Zorvic.Engine.Input.Key Key, int Cell)[]
+        {
+            (Zorvic.Engine.Input.Key.Down, 3), (Zorvic.Engine.Input.Key.Down, 6), (Zorvic.Engine.Input.Key.Down, 0),
+            (Zorvic.Engine.Input.Key.Up, 6), (Zorvic.Engine.Input.Key.Right, 7), (Zorvic.Engine.Input.Key.Up, 4),
+            (Zorvic.Engine.Input.Key.Tab, 5),
+        };
+        foreach (var (key, cell) in steps)
+        {
+            w.Press(key);
+            Assert.Equal(cell, Focused());
+        }
+        w.Press(Zorvic.Engine.Input.Key.Enter);
+        Assert.Equal(TileType.SQUARE, w.Board.tiles[5].GetComponent<Tile>()!.tileType);
+    }
+
+    [Fact(Timeout = 30000)]
     public async Task Two_in_a_row_or_another_mark_in_the_line_is_no_win()
     {
         await Task.Yield();

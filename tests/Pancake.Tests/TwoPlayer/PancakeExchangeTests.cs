@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Physics;
 using Zorvic.Pancake.Net;
+using Zorvic.Pancake.Tests.Net;
 using Zorvic.Pancake.Tests.Scenes;
 using Zorvic.Pancake.TwoPlayer;
 
@@ -42,6 +43,7 @@ public sealed class PancakeExchangeTests
         await Task.Yield();
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
+        NoMisses(w);
         var pressedAt = w.Engine.Time.RealTime;
 
         Plate.Press();
@@ -63,6 +65,7 @@ public sealed class PancakeExchangeTests
         await Task.Yield();
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
+        NoMisses(w);
 
         Plate.Press();
         w.Step(60);
@@ -96,6 +99,115 @@ public sealed class PancakeExchangeTests
     }
 
     [Fact(Timeout = 30000)]
+    public async Task Kitchen_rebuilds_leave_the_client_with_the_handlers_it_had_and_the_new_kitchen_listening()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene, autoplay: true);
+        w.Step(2);
+        var client = w.Net.udpClient!;
+        int Registered() => client.handlers.Values.Sum(list => list.Count);
+        var first = Registered();
+
+        for (var i = 0; i < 3; i++)
+        {
+            w.Engine.Scenes.LoadNow(Scene);
+            w.Step(2);
+        }
+
+        Assert.Same(client, w.Net.udpClient);
+        Assert.Equal(first, Registered());
+        w.StartGameAsFirst();
+        w.Step(2);
+        Assert.StartsWith("Your turn", w.Canvas.txtFooter!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task A_pancake_missed_in_ones_turn_ends_the_game_here_as_lost_and_tells_the_other()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+
+        Plate.Press();
+        var launcher = MultiProjectileHelper.Instance!;
+        var aim = launcher.randomZ;
+        // The chef's release, without waiting for his animation; well away from the plate.
+        Plate.UpdatePosition(Plate.Transform.Position with { Z = aim > 0f ? aim - 4.5f : aim + 4.5f });
+        launcher.Throw(launcher.throwPoint!);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game", realSeconds: 15);
+        Assert.True(w.Banners.YouLose!.ActiveSelf);
+
+        Assert.Contains("GAME_OVER:" + w.Net.myId, w.OtherReceived());
+        w.PumpUntil(() => false, 0.05); // the echo comes back
+        Assert.Equal("YOU LOSE!!!", w.Canvas.alertDialogText!.Text);
+        Assert.False(w.Banners.YouWin!.ActiveSelf); // not even on the echo
+        Assert.False(w.Net.myTurn);
+        Assert.Equal("x", w.Net.GetPlayerType());
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task A_join_right_after_a_game_starts_the_next_one_in_a_fresh_kitchen()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        var manager = MultiplayerManager.Instance;
+        Plate.Press(); // a throw sequence that would pass the turn in the next game
+        w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game");
+
+        w.Click("JoinButton");
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS");
+        w.OtherSend("JOIN_GAME:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Net.myTurn, "START_GAME");
+
+        Assert.NotSame(manager, MultiplayerManager.Instance);
+        w.Step(600); // past the old sequence's turn pass
+        Assert.True(w.Net.myTurn);
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData(true, "YOU LOSE!!!")]
+    [InlineData(false, "YOU WIN!!!")]
+    public async Task The_others_game_over_is_read_by_whose_turn_it_was(bool myTurn, string alert)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.Net.myTurn = myTurn;
+
+        w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game");
+
+        Assert.Equal(alert, w.Canvas.alertDialogText!.Text);
+        Assert.Equal(myTurn, w.Banners.YouLose!.ActiveSelf);
+        Assert.Equal(!myTurn, w.Banners.YouWin!.ActiveSelf);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task When_both_devices_see_the_miss_each_ends_its_game_once()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.Net.myTurn = false;
+
+        // The other device's game over reaches the room first; this device's own, sent a moment
+        // later for the same pancake, finds the room empty.
+        w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
+        Assert.True(LanTestBed.WaitFor(() => w.Log.Contains("send game over")), "the room's relay");
+        var relayed = w.Log.Count("receive game over");
+        w.Engine.GetService<Zorvic.Pancake.Game.IMultiplayerGameHooks>()!.EmitGameOver();
+        Assert.Equal(0, w.Canvas.currentMenu);
+        w.Canvas.CloseAlertDialog();
+        w.PumpUntil(() => false, 0.3);
+
+        Assert.False(w.Canvas.AlertShown);
+        Assert.Equal(1, relayed);
+        Assert.Equal(1, w.Log.Count("receive game over"));
+    }
+
+    [Fact(Timeout = 30000)]
     public async Task The_other_players_reports_move_this_plate()
     {
         await Task.Yield();
@@ -112,6 +224,43 @@ public sealed class PancakeExchangeTests
         Assert.Equal(new Vector3(0f, -4.6f, 1.75f), Plate.Transform.Position);
     }
 
+    [Theory(Timeout = 30000)]
+    [InlineData(3.75f, 9f)]
+    [InlineData(-3.41f, -9f)]
+    public async Task The_plate_stays_on_screen_and_still_catches_a_pancake_at_the_end_of_the_range(float aim, float reported)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.StepUntil(() => Plate.SceneObject.ActiveInHierarchy, "the plate handed over", realSeconds: 15);
+        var plate = Plate;
+        var stack = plate.Transform.GetChild(0);
+
+        plate.mOffset = Vector3.Zero;
+        plate.Drag(plate.Transform.Position with { Z = reported });
+        Assert.Equal(MathF.Sign(reported) * MultiplayerTouch.Reach, plate.Transform.Position.Z);
+        var cam = w.Engine.MainCamera!;
+        foreach (var edge in new[] { -1.5f, 1.5f })
+        {
+            // The plate's picture is 3 units wide: both of its ends in the 540 × 960 window.
+            var x = cam.WorldToScreen(plate.Transform.Position + new Vector3(0f, 0f, edge)).X;
+            Assert.InRange(x, 0f, w.Engine.Screen.Width);
+        }
+        w.OtherSend("TEST2:0;-4.6;" + LanValues.WriteReal(reported));
+        w.OtherReceived();
+        w.PumpUntil(() => false, 0.1);
+        Assert.Equal(MathF.Sign(reported) * MultiplayerTouch.Reach, plate.Transform.Position.Z);
+
+        var launcher = MultiProjectileHelper.Instance!;
+        launcher.randomZ = aim;
+        launcher.randomTime = 3f;
+        launcher.Throw(launcher.throwPoint!);
+        w.StepUntil(() => stack.ChildCount > 0 || w.Canvas.currentMenu == 0, "the pancake down", realSeconds: 15);
+
+        Assert.Equal(1, stack.ChildCount);
+        Assert.Equal(1, w.Canvas.currentMenu);
+    }
+
     [Fact(Timeout = 30000)]
     public async Task Both_devices_release_the_same_pancake_from_the_relayed_values()
     {
@@ -119,7 +268,9 @@ public sealed class PancakeExchangeTests
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
         var launcher = MultiProjectileHelper.Instance!;
-        var release = launcher.throwPoint!;
+        // One release point for both throws: the chef's hand moves while he throws.
+        var release = w.Engine.CreateObject("ReleasePoint").Transform;
+        release.Position = launcher.throwPoint!.Position;
 
         Plate.Press();
         var sent = (launcher.randomArc, launcher.randomZ, launcher.randomTime);
@@ -128,7 +279,8 @@ public sealed class PancakeExchangeTests
         // The other device stores what the room relays: the thrower's own values, bit for bit.
         launcher.randomArc = launcher.randomZ = launcher.randomTime = 0f;
         w.OtherSend("ONPANCAKE_LOCATION:" + relayed);
-        w.StepUntil(() => launcher.randomTime != 0f, "the relayed values");
+        // (The echo of the start's own draw may still be on its way: wait for this throw's time.)
+        w.StepUntil(() => launcher.randomTime == sent.randomTime, "the relayed values");
         Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomArc), BitConverter.SingleToInt32Bits(launcher.randomArc));
         Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomZ), BitConverter.SingleToInt32Bits(launcher.randomZ));
         Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomTime), BitConverter.SingleToInt32Bits(launcher.randomTime));
@@ -205,6 +357,11 @@ public sealed class PancakeExchangeTests
         Assert.Equal(4f, v.X, 4);
         Assert.Equal(4.905f, v.Y, 4);
     }
+
+    /// <summary>Takes the miss zone away, so no pancake that falls past the plate ends the game
+    /// before the test has seen the throws and turn passes it waits for.</summary>
+    private static void NoMisses(TwoPlayerWorld w) =>
+        w.Engine.FindComponent<Zorvic.Pancake.Game.GameTriggerHelper>()!.SceneObject.SetActive(false);
 
     private static Vector3 Released(MultiProjectileHelper launcher, Transform from)
     {

@@ -81,6 +81,29 @@ public sealed class TwoPlayerClientTests
     }
 
     [Fact(Timeout = 30000)]
+    public async Task HOST_works_until_a_room_answers_and_then_the_keys_move_on_to_JOIN()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        var host = w.Engine.Find("HostButton")!.GetComponent<Zorvic.Engine.UI.UiButton>()!;
+        var join = w.Engine.Find("JoinButton")!.GetComponent<Zorvic.Engine.UI.UiButton>()!;
+        w.Step(2);
+        Assert.True(host.Interactable);
+        Assert.False(join.Interactable);
+        Assert.Same(host, w.Engine.Ui.KeyboardFocused);
+
+        w.Press(Key.Enter);
+        w.StepUntil(() => w.Net.serverFound, "the own server's pong");
+        w.Step(2);
+
+        Assert.False(host.Interactable);
+        Assert.True(join.Interactable);
+        Assert.Same(join, w.Engine.Ui.KeyboardFocused);
+        w.Press(Key.Enter);
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS");
+    }
+
+    [Fact(Timeout = 30000)]
     public async Task The_player_id_is_kept_across_games_and_lobby_visits()
     {
         await Task.Yield();
@@ -166,7 +189,13 @@ public sealed class TwoPlayerClientTests
         {
             Assert.False(w.Canvas.AlertShown);
             Assert.Equal(TicTacNetworkManager.SearchingText, w.Canvas.txtSearchServerStatus!.Text);
-            Assert.Equal(1, Marks(w.Board));
+            // Nothing of the closed room's game stays for the next one.
+            Assert.Equal(0, Marks(w.Board));
+            Assert.Equal("x", w.Net.GetPlayerType());
+            Assert.Equal(LobbyHelper.HostLeftHelp, w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text);
+            w.Host();
+            w.Step(2);
+            Assert.NotEqual(LobbyHelper.HostLeftHelp, w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text);
         }
         else
         {
@@ -198,6 +227,9 @@ public sealed class TwoPlayerClientTests
         // The room hosted here closed; the lobby can host again.
         Assert.False(w.Server.serverRunning);
         w.StepUntil(() => w.Canvas.txtSearchServerStatus!.Text == TicTacNetworkManager.SearchingText, "a new search");
+        // The own leave coming back does not read as the friend's.
+        w.PumpUntil(() => false, 0.2);
+        Assert.False(w.Net.hostLeft);
     }
 
     [Fact(Timeout = 30000)]
