@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Zorvic.EndToEnd.Tests;
@@ -17,6 +19,7 @@ public sealed class AppQuitSignalTests : IDisposable
     [InlineData("INT")]
     public async Task A_quit_signal_right_after_a_change_saves_it_and_ends_the_run_cleanly(string signal)
     {
+        if (signal == "INT") RestoreDefaultInterruptIfIgnored();
         // A CLASSIC game counts its play on its first frame; the signal comes a moment later,
         // sooner than the write-behind would have stored it.
         using Process app = AppRunner.Start(["--headless", "--scene", "CLASSIC", "--verbose", "--data-dir", dir]);
@@ -43,5 +46,22 @@ public sealed class AppQuitSignalTests : IDisposable
         {
             if (!app.HasExited) app.Kill();
         }
+    }
+
+    private const int SigInt = 2;
+
+    [DllImport("libc", EntryPoint = "signal")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern nint SetSignalHandler(int signal, nint handler);
+
+    /// <summary>A test run started as a background job of a shell without job control ignores
+    /// Ctrl+C, and the app would inherit that (as it should under nohup); put the default back so
+    /// the app's own handling is what is tested.</summary>
+    private static void RestoreDefaultInterruptIfIgnored()
+    {
+        var ignored = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (ignored is null) return;
+        var mask = ulong.Parse(ignored["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        if ((mask & (1UL << (SigInt - 1))) != 0) SetSignalHandler(SigInt, 0);
     }
 }
