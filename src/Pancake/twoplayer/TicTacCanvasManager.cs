@@ -2,6 +2,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Audio;
 using Zorvic.Engine.Input;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.TwoPlayer;
 
@@ -36,24 +37,11 @@ public sealed class TicTacCanvasManager : Component, IStarted, IUpdate, IDestroy
     /// <summary>Where Esc on the lobby leads.</summary>
     public string backScene = TwoPlayerFeature.SceneName;
 
-    public static TicTacCanvasManager? instance
-    {
-        get
-        {
-            if (current is { SceneObject.Exists: false }) current = null;
-            return current;
-        }
-    }
+    public static TicTacCanvasManager? instance => LanSingleton.Live(ref current);
 
     public void OnStart()
     {
-        if (instance is not null && instance != this)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        SceneObject.KeepOnLoad();
-        current = this;
+        if (!LanSingleton.Claim(ref current, this)) return;
         OpenScreen(0);
         CloseAlertDialog();
         CloseLoadingImg();

@@ -44,24 +44,11 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     /// <summary>The room this device played in was closed by its host; the lobby says so until a room answers again.</summary>
     public bool hostLeft;
 
-    public static TicTacNetworkManager? instance
-    {
-        get
-        {
-            if (current is { SceneObject.Exists: false }) current = null;
-            return current;
-        }
-    }
+    public static TicTacNetworkManager? instance => LanSingleton.Live(ref current);
 
     public void OnStart()
     {
-        if (instance is not null && instance != this)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        SceneObject.KeepOnLoad();
-        current = this;
+        if (!LanSingleton.Claim(ref current, this)) return;
         myId = keptId;
         udpClient = GetComponent<UDPClientComponent>();
         Engine.SetService<Game.IMultiplayerGameHooks>(new TwoPlayerGameHooks(this));

@@ -1,6 +1,7 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Input;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.Samples.Arena;
 
@@ -38,13 +39,7 @@ public sealed class CanvasManager : Component, IStarted, IUpdate
 
     public void OnStart()
     {
-        if (instance is not null && instance != this && instance.SceneObject.Exists)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        SceneObject.KeepOnLoad();
-        instance = this;
+        if (!LanSingleton.Claim(ref instance, this)) return;
         OpenScreen(0);
         CloseAlertDialog();
     }

@@ -57,13 +57,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
 
     public void OnStart()
     {
-        if (instance is not null && instance != this && instance.SceneObject.Exists)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        SceneObject.KeepOnLoad();
-        instance = this;
+        if (!LanSingleton.Claim(ref instance, this)) return;
         udpClient = GetComponent<UDPClientComponent>();
         if (boundPort == 0) boundPort = LanClientPorts.Pick(Engine);
         ConnectToUDPServer(serverPort, boundPort);

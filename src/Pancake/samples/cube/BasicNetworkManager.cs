@@ -36,13 +36,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
 
     public void OnStart()
     {
-        if (instance is not null && instance != this && instance.SceneObject.Exists)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        SceneObject.KeepOnLoad();
-        instance = this;
+        if (!LanSingleton.Claim(ref instance, this)) return;
         udpClient = GetComponent<UDPClientComponent>();
         ConnectToUDPServer();
     }

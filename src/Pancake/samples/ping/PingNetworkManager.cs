@@ -26,13 +26,7 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
 
     public void OnStart()
     {
-        if (instance is not null && instance != this && instance.SceneObject.Exists)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        SceneObject.KeepOnLoad();
-        instance = this;
+        if (!LanSingleton.Claim(ref instance, this)) return;
         udpClient = GetComponent<UDPClientComponent>();
         ConnectToUDPServer();
     }

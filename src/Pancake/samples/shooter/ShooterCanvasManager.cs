@@ -3,6 +3,7 @@ using Zorvic.Engine.Audio;
 using Zorvic.Engine.Input;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.Samples.Shooter;
 
@@ -62,13 +63,7 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
 
     public void OnStart()
     {
-        if (instance is { } live && live != this)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepOnLoad();
+        if (!LanSingleton.Claim(ref current, this)) return;
         OpenScreen(0);
         CloseAlertDialog();
         CloseLoadingImg();

@@ -73,13 +73,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
 
     public void OnStart()
     {
-        if (instance is { } live && live != this)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepOnLoad();
+        if (!LanSingleton.Claim(ref current, this)) return;
         udpClient = GetComponent<UDPClientComponent>();
         serverPort = LanPortOptions.ServerPortOf(Engine);
         playersNames = [];
