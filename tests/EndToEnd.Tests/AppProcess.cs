@@ -16,10 +16,10 @@ public sealed partial class AppProcess : IDisposable
     private readonly Process process;
     private readonly StringBuilder output = new();
 
-    private AppProcess(Process process, string dataDir)
+    private AppProcess(ProcessStartInfo start, string dataDir)
     {
-        this.process = process;
         DataDir = dataDir;
+        process = AppRunner.StartWatched(start, line => { lock (output) output.AppendLine(line); });
     }
 
     public string DataDir { get; }
@@ -29,28 +29,7 @@ public sealed partial class AppProcess : IDisposable
     public static AppProcess Start(params string[] arguments)
     {
         var dataDir = Directory.CreateTempSubdirectory("zorvic-e2e-").FullName;
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            WorkingDirectory = Path.GetDirectoryName(AppRunner.AppDll)!,
-        };
-        start.ArgumentList.Add(AppRunner.AppDll);
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataDir);
-        start.Environment.Remove("DISPLAY");
-        var process = new Process { StartInfo = start };
-        var app = new AppProcess(process, dataDir);
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (app.output) app.output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (app.output) app.output.AppendLine(e.Data); };
-        process.Start();
-        process.StandardInput.Close();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return app;
+        return new AppProcess(AppRunner.StartInfo([.. arguments, "--data-dir", dataDir]), dataDir);
     }
 
     /// <summary>The log file's lines so far, without their time stamps.</summary>
@@ -99,18 +78,7 @@ public sealed partial class AppProcess : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        process.Dispose();
+        AppRunner.KillAndDispose(process);
         try
         {
             Directory.Delete(DataDir, recursive: true);
@@ -126,12 +94,6 @@ public sealed partial class AppProcess : IDisposable
         using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)probe.LocalEndPoint!).Port;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]

@@ -62,9 +62,11 @@ public static class AppRunner
         return process;
     }
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string> arguments, string? display, IReadOnlyDictionary<string, string?>? environment)
+    /// <summary>How to start the app with its output redirected; <paramref name="prefix"/> runs it
+    /// through another command (for example "ip netns exec NAME").</summary>
+    internal static ProcessStartInfo StartInfo(IEnumerable<string> arguments, string? display = null, IReadOnlyDictionary<string, string?>? environment = null, IReadOnlyList<string>? prefix = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(prefix is { Count: > 0 } ? prefix[0] : DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -72,6 +74,11 @@ public static class AppRunner
             RedirectStandardInput = true,
             WorkingDirectory = Path.GetDirectoryName(AppDll)!,
         };
+        if (prefix is { Count: > 0 })
+        {
+            for (var i = 1; i < prefix.Count; i++) start.ArgumentList.Add(prefix[i]);
+            start.ArgumentList.Add(DotnetHost());
+        }
         start.ArgumentList.Add(AppDll);
         foreach (string argument in arguments)
             start.ArgumentList.Add(argument);
@@ -91,6 +98,38 @@ public static class AppRunner
         }
 
         return start;
+    }
+
+    /// <summary>Starts the app and hands each line of its output and errors to <paramref name="onLine"/>
+    /// as it comes; its input is closed at once.</summary>
+    internal static Process StartWatched(ProcessStartInfo start, Action<string> onLine)
+    {
+        var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) onLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) onLine(e.Data); };
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Kills the app and its children if it still runs, then lets the process go.</summary>
+    internal static void KillAndDispose(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        process.Dispose();
     }
 
     private static string DotnetHost()

@@ -14,27 +14,7 @@ public sealed class LiveApp : IDisposable
 
     public LiveApp(IEnumerable<string> arguments, IEnumerable<string>? prefix = null)
     {
-        var command = new List<string>(prefix ?? []);
-        var start = new ProcessStartInfo(command.Count > 0 ? command[0] : DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            WorkingDirectory = Path.GetDirectoryName(AppRunner.AppDll)!,
-        };
-        for (var i = 1; i < command.Count; i++) start.ArgumentList.Add(command[i]);
-        if (command.Count > 0) start.ArgumentList.Add(DotnetHost());
-        start.ArgumentList.Add(AppRunner.AppDll);
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        start.Environment.Remove("DISPLAY");
-        process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Add(e.Data);
-        process.ErrorDataReceived += (_, e) => Add(e.Data);
-        process.Start();
-        process.StandardInput.Close();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        process = AppRunner.StartWatched(AppRunner.StartInfo(arguments, prefix: prefix is null ? null : [.. prefix]), Add);
     }
 
     public int Id => process.Id;
@@ -80,32 +60,10 @@ public sealed class LiveApp : IDisposable
         return process.ExitCode;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            // Already gone.
-        }
-        process.Dispose();
-    }
+    public void Dispose() => AppRunner.KillAndDispose(process);
 
-    private void Add(string? line)
+    private void Add(string line)
     {
-        if (line is null) return;
         lock (lines) lines.Add(line);
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 }
