@@ -69,24 +69,21 @@ public sealed class ProjectileHelper : Component, ICreated
         }
 
         WaitTime = 2.5f;
-        if (Rapid)
+        var quick = QuickThrows(gm, Rapid, () => WaitTime, static ui => ui.CoDelayLevel());
+        while (quick.MoveNext()) yield return quick.Current;
+    }
+
+    /// <summary>The quick mode's throws, shared with the two-player launcher: one every
+    /// <paramref name="pause"/> seconds while more than a second is left, then <paramref name="end"/>
+    /// on the game's screen; a rapid round goes to <paramref name="end"/> at once.</summary>
+    internal static IEnumerator<Wait> QuickThrows(GameplayManager gm, bool rapid, Func<float> pause, Func<GameUIManager, IEnumerator<Wait>> end)
+    {
+        while (!rapid && gm.Timer > 1)
         {
-            gm.gameUIManager.StartSequence(gm.gameUIManager.CoDelayLevel());
-            yield break;
+            gm.chefComponent.ChefThrow();
+            yield return Wait.ForSeconds(pause());
         }
-        while (true)
-        {
-            if (gm.Timer > 1)
-            {
-                gm.chefComponent.ChefThrow();
-                yield return Wait.ForSeconds(WaitTime);
-            }
-            else
-            {
-                gm.gameUIManager.StartSequence(gm.gameUIManager.CoDelayLevel());
-                yield break;
-            }
-        }
+        gm.gameUIManager.StartSequence(end(gm.gameUIManager));
     }
 
     /// <summary>Releases one pancake from <paramref name="ThrowPoint"/> on an arc to the aim point.</summary>
@@ -165,7 +162,10 @@ public sealed class ProjectileHelper : Component, ICreated
     /// <summary>Only sets the aim height; it launches nothing.</summary>
     public void MoreThrow(int i) => GetChildIndex(i);
 
-    public IEnumerator<Wait> RapidThrow()
+    public IEnumerator<Wait> RapidThrow() => RapidThrows();
+
+    /// <summary>Five throws half a second apart, shared with the two-player launcher.</summary>
+    internal static IEnumerator<Wait> RapidThrows()
     {
         for (var i = 0; i < 5; i++)
         {

@@ -94,34 +94,11 @@ public sealed class MultiProjectileHelper : Component, ICreated, IDestroyed
         var gm = GameplayManager.Instance!;
         if (!gm.ZorvicMode) yield break;
         WaitTime = 2.5f;
-        if (Rapid)
-        {
-            gm.gameUIManager.StartSequence(gm.gameUIManager.CoGameOverZorvic());
-            yield break;
-        }
-        while (true)
-        {
-            if (gm.Timer > 1)
-            {
-                gm.chefComponent.ChefThrow();
-                yield return Wait.ForSeconds(WaitTime);
-            }
-            else
-            {
-                gm.gameUIManager.StartSequence(gm.gameUIManager.CoGameOverZorvic());
-                yield break;
-            }
-        }
+        var quick = ProjectileHelper.QuickThrows(gm, Rapid, () => WaitTime, static ui => ui.CoGameOverZorvic());
+        while (quick.MoveNext()) yield return quick.Current;
     }
 
-    public IEnumerator<Wait> RapidThrow()
-    {
-        for (var i = 0; i < 5; i++)
-        {
-            GameplayManager.Instance!.chefComponent.ChefThrow();
-            yield return Wait.ForSeconds(0.5f);
-        }
-    }
+    public IEnumerator<Wait> RapidThrow() => ProjectileHelper.RapidThrows();
 
     public void CoMoreThrow() => StartSequence(CoMoreThrows());
 
