@@ -301,11 +301,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
     /// <summary>Says goodbye four times (one datagram may be lost), then closes the client.</summary>
     public void GameOver()
     {
-        if (myPlayer is { Exists: true } && udpClient is not null)
-        {
-            var payload = local_player_id + ":" + LanValues.WriteFlag(UDPServer.instance is { serverRunning: true });
-            for (var i = 0; i < 4; i++) udpClient.Emit("disconnect", payload);
-        }
+        if (myPlayer is { Exists: true }) LanGoodbye.Send(udpClient, local_player_id, UDPServer.instance is { serverRunning: true });
         udpClient?.disconnect();
     }
 

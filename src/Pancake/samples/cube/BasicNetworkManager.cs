@@ -170,11 +170,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     /// <summary>Says goodbye four times (one datagram may be lost), then closes the client.</summary>
     public void EmitDisconnect()
     {
-        if (myPlayer is not null && myPlayer.Exists && udpClient is not null)
-        {
-            var payload = local_player_id + ":" + LanValues.WriteFlag(BasicServer.instance is { serverRunning: true });
-            for (var i = 0; i < 4; i++) udpClient.Emit("disconnect", payload);
-        }
+        if (myPlayer is not null && myPlayer.Exists) LanGoodbye.Send(udpClient, local_player_id, BasicServer.instance is { serverRunning: true });
         udpClient?.disconnect();
     }
 

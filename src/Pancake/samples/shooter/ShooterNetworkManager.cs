@@ -22,7 +22,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     /// <summary>The colour of the local player's name tag (the others' are white).</summary>
     public static readonly Color LocalTagColor = Scenes.ScenePalette.Butter;
     /// <summary>How often the goodbye is sent: datagrams can be lost.</summary>
-    public const int DisconnectRepeats = 4;
+    public const int DisconnectRepeats = LanGoodbye.Repeats;
 
     private static ShooterNetworkManager? current;
 
@@ -191,8 +191,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     public void EmitDisconnect()
     {
         if (myPlayer is not { Exists: true }) return;
-        var data = local_player_id + ":" + LanValues.WriteFlag(ShooterServer.instance is { serverRunning: true });
-        for (var i = 0; i < DisconnectRepeats; i++) udpClient?.Emit("disconnect", data);
+        LanGoodbye.Send(udpClient, local_player_id, ShooterServer.instance is { serverRunning: true });
     }
 
     public void OnPrintPongMsg(SocketUDPEvent ev)
