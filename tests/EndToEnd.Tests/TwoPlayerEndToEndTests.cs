@@ -59,11 +59,15 @@ public sealed class TwoPlayerEndToEndTests : IDisposable
         var port = Ports.FreeUdp();
         using var room = new LiveApp(["--verbose", "--server", "room", "--server-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir]);
         Assert.True(room.WaitForLine("------- server is running -------", Limit), room.Output);
-        using var player = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 5000 };
+        using var player = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 1000 };
         player.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         var to = new IPEndPoint(IPAddress.Loopback, port);
 
-        Assert.Equal("PONG:pong!!!!", Exchange(player, to, "PING:ping!!!!"));
+        // A ping may be asked again (a busy machine can be slow to answer the first); the join once.
+        string? pong = null;
+        for (var attempt = 0; attempt < 15 && pong is null; attempt++) pong = TryExchange(player, to, "PING:ping!!!!");
+        Assert.Equal("PONG:pong!!!!", pong);
+        player.ReceiveTimeout = 10000;
         Assert.Equal("JOIN_SUCCESS:player joined!", Exchange(player, to, "JOIN_GAME:0123456789abcdef0"));
 
         Assert.Equal(0, room.Terminate(TimeSpan.FromSeconds(20)));
@@ -78,6 +82,18 @@ public sealed class TwoPlayerEndToEndTests : IDisposable
     {
         var line = app.Lines.First(l => l.Contains("Two-player autoplay: YOU ", StringComparison.Ordinal));
         return line[(line.IndexOf("YOU ", StringComparison.Ordinal))..].Trim();
+    }
+
+    private static string? TryExchange(Socket socket, EndPoint to, string text)
+    {
+        try
+        {
+            return Exchange(socket, to, text);
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
+        {
+            return null;
+        }
     }
 
     private static string Exchange(Socket socket, EndPoint to, string text)

@@ -112,7 +112,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
             if (seconds != shownSeconds)
             {
                 shownSeconds = seconds;
-                ui.TimerText.Text = seconds.ToString(CultureInfo.InvariantCulture) + "s";
+                ui.TimerText.Text = NumberTexts.Seconds(seconds);
             }
         }
         if (Timer < 6)
@@ -200,7 +200,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
         var stack = StackContainer;
         var follow = ui.scoreMultiplierText.SceneObject.GetComponent<TextOffset>();
         if (follow is not null && stack.ChildCount > 0) follow.Player = stack.GetChild(stack.ChildCount - 1).SceneObject;
-        ui.scoreMultiplierText.Text = "+" + multiplier.ToString(CultureInfo.InvariantCulture);
+        ui.scoreMultiplierText.Text = NumberTexts.Plus(multiplier);
         score += i;
         multiplier += 1;
         combo += 1;

@@ -70,11 +70,11 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
                 }
                 AudioComponent.Instance?.PlaySound("Swish");
                 StartSequence(CoReposition());
-                StartSequence(CoSortOrder());
+                StartSequence(Later(Step.SortOrder));
             }
             hasThrow = true;
         }
-        StartSequence(CoSortOrder());
+        StartSequence(Later(Step.SortOrder));
     }
 
     public void OnTriggerStay(Collider other)
@@ -97,9 +97,9 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
         hasFunction = true;
         JoinCaughtGroup();
         ProjectileHelper.Instance?.ThrownPancake.Remove(SceneObject);
-        StartSequence(CoPanCam());
-        StartSequence(CoSortOrder());
-        StartSequence(CoAddHighest());
+        StartSequence(Later(Step.PanCam));
+        StartSequence(Later(Step.SortOrder));
+        StartSequence(Later(Step.AddHighest));
     }
 
     /// <summary>The trigger group of caught pancakes: once caught, a pancake's overlaps with another
@@ -146,7 +146,15 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
     /// <summary>Higher pancakes draw over lower ones.</summary>
     public IEnumerator<Wait> CoSortOrder()
     {
-        yield return Wait.ForSeconds(0.1f);
+        yield return Wait.ForSeconds(SortOrderDelay);
+        SortOrder();
+    }
+
+    private const float SortOrderDelay = 0.1f;
+    private const float AddHighestDelay = 0.5f;
+
+    private static void SortOrder()
+    {
         var stack = StackContainer;
         for (var i = 1; i < stack.ChildCount; i++)
         {
@@ -164,7 +172,79 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
 
     public IEnumerator<Wait> CoAddHighest()
     {
-        yield return Wait.ForSeconds(0.5f);
-        ProjectileHelper.Instance?.HighestY.Add(Transform.Position.Y);
+        yield return Wait.ForSeconds(AddHighestDelay);
+        AddHighest();
+    }
+
+    private void AddHighest() => ProjectileHelper.Instance?.HighestY.Add(Transform.Position.Y);
+
+    private enum Step { SortOrder, PanCam, AddHighest }
+
+    private IEnumerator<Wait> Later(Step step) => Delayed.Rent(this, step);
+
+    /// <summary>
+    /// One wait and then one step, as <see cref="CoSortOrder"/>, <see cref="CoPanCam"/> and
+    /// <see cref="CoAddHighest"/> run it, reused: every contact and every catch starts some, and a
+    /// new iterator for each was the larger part of what a catch allocated. The scheduler disposes
+    /// a routine once it has ended or was stopped; that hands it back. One pool per thread, since
+    /// each engine runs on its own.
+    /// </summary>
+    private sealed class Delayed : IEnumerator<Wait>
+    {
+        [ThreadStatic] private static Stack<Delayed>? pool;
+
+        private PancakeHelper? owner;
+        private Step step;
+        private int state;
+
+        public static Delayed Rent(PancakeHelper owner, Step step)
+        {
+            var free = pool ??= new Stack<Delayed>();
+            var d = free.Count > 0 ? free.Pop() : new Delayed();
+            d.owner = owner;
+            d.step = step;
+            d.state = 0;
+            return d;
+        }
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    state = 1;
+                    Current = Wait.ForSeconds(step switch
+                    {
+                        Step.SortOrder => SortOrderDelay,
+                        Step.PanCam => GameClock.PhysicsStepSeconds,
+                        _ => AddHighestDelay,
+                    });
+                    return true;
+                case 1:
+                    state = 2;
+                    switch (step)
+                    {
+                        case Step.SortOrder: SortOrder(); break;
+                        case Step.PanCam: GameplayManager.Instance!.PanCamera(); break;
+                        default: owner!.AddHighest(); break;
+                    }
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (owner is null) return;
+            owner = null;
+            state = 2;
+            (pool ??= new Stack<Delayed>()).Push(this);
+        }
     }
 }

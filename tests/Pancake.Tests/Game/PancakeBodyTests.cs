@@ -140,4 +140,25 @@ public sealed class PancakeBodyTests
             Assert.True(pi.Y > w.Stack.GetChild(i - 1).Position.Y, "the column is in order");
         }
     }
+
+    [Fact]
+    public void A_pancake_destroyed_while_its_delayed_steps_wait_leaves_the_next_catch_its_own_steps()
+    {
+        using var w = Ready();
+        var first = Drop(w, 0);
+        for (var i = 0; i < 120 && !first.GetComponent<PancakeHelper>()!.HasScored; i++) w.Step();
+        Assert.True(first.GetComponent<PancakeHelper>()!.HasScored);
+        // Gone before its highest point is noted: its waiting steps are stopped, not run later.
+        w.Engine.Destroy(first);
+        w.Step();
+        w.StepSeconds(0.5f);
+        Assert.Empty(w.Launcher.HighestY);
+
+        var second = Drop(w, 1);
+        for (var i = 0; i < 120 && !second.GetComponent<PancakeHelper>()!.HasScored; i++) w.Step();
+        Assert.True(second.GetComponent<PancakeHelper>()!.HasScored);
+        w.StepSeconds(0.4f);
+        Assert.Single(w.Launcher.HighestY);
+        Assert.Equal(second.Transform.Position.Y, w.Launcher.HighestY[0], 2);
+    }
 }
