@@ -20,10 +20,6 @@ internal static class TestEngine
         return engine;
     }
 
-    /// <summary>Empties every singleton's static slot, for fixtures of their own (those on
-    /// <see cref="HeadlessWorld"/> do it by themselves).</summary>
-    public static void ClearSlots() => InstanceSlots.ClearAll();
-
     private static string FindAssetRoot()
     {
         var output = AppContext.BaseDirectory;
