@@ -9,7 +9,11 @@ public sealed class RecordingAudioDevice : IAudioDevice
     private readonly List<string> labels = new();
     private readonly List<(AudioClip? Clip, bool Loop, double Until)> voices = new();
     private readonly List<PlayedSound> played = new();
+    private readonly bool record;
     private double now;
+
+    /// <param name="record">False keeps only the timing (what plays for how long) and lists no plays.</param>
+    public RecordingAudioDevice(bool record = true) => this.record = record;
 
     /// <summary>Frame stamp for recorded plays; the engine sets it.</summary>
     public long Frame { get; set; }
@@ -35,7 +39,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void Play(int voice, AudioClip clip, bool loop, float volume)
     {
         voices[voice] = (clip, loop, now + clip.LengthSeconds);
-        played.Add(new PlayedSound(labels[voice], clip.Name, loop, Frame));
+        if (record) played.Add(new PlayedSound(labels[voice], clip.Name, loop, Frame));
     }
 
     public void Stop(int voice) => voices[voice] = (null, false, 0);

@@ -30,6 +30,9 @@ public sealed class TemplateStock
     /// <summary>Copies ready to be taken.</summary>
     public int Count => ready.Count;
 
+    /// <summary>How many copies <see cref="Take"/> has handed out.</summary>
+    public int Taken { get; private set; }
+
     /// <summary>How many <see cref="Take"/> calls found the stock empty and instantiated instead.</summary>
     public int Misses { get; private set; }
 
@@ -49,6 +52,7 @@ public sealed class TemplateStock
     public SceneObject Take(Vector3 position, Quaternion rotation)
     {
         DropGone();
+        Taken++;
         if (ready.Count == 0)
         {
             Misses++;

@@ -32,8 +32,9 @@ public sealed class ProjectileHelper : Component, ICreated
     public List<SceneObject> ThrownPancake = new();
 
     /// <summary>Pancakes kept ready for the throws of one level: a level at the game's highest
-    /// speeds throws about 20. Topped up at scene load and in the pause at each level end.</summary>
-    internal const int StockedPancakes = 32;
+    /// speeds throws about 20. Topped up at scene load and in the pause at each level end; 0 makes
+    /// every throw copy the template on the spot.</summary>
+    internal static int StockedPancakes { get; set; } = 32;
 
     private TemplateStock? stock;
 
