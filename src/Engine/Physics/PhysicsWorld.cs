@@ -83,6 +83,26 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Sizes the world's own tables up front for a scene of up to <paramref name="bodies"/> bodies,
+    /// <paramref name="colliders"/> colliders and <paramref name="pairs"/> touching or overlapping
+    /// collider pairs: the lists, the shape and pair tables and the pool of pair records. A scene that
+    /// grows to that size then allocates none of them on the way, and the heap does not step up each
+    /// time it grows past its largest size yet. Never shrinks anything; changes no result.
+    /// </summary>
+    public void Reserve(int bodies, int colliders, int pairs)
+    {
+        this.bodies.EnsureCapacity(bodies);
+        this.colliders.EnsureCapacity(colliders);
+        shapesById.EnsureCapacity(colliders);
+        contactPairs.EnsureCapacity(pairs);
+        triggerPairs.EnsureCapacity(pairs);
+        apartPairs.EnsureCapacity(pairs);
+        events.EnsureCapacity(2 * pairs);
+        pairPool.EnsureCapacity(pairs);
+        for (var n = pairPool.Count + contactPairs.Count + triggerPairs.Count + apartPairs.Count; n < pairs; n++) pairPool.Push(new PhysicsPair());
+    }
+
+    /// <summary>
     /// The step's shortcuts that change no result (on by default): trigger shapes make no pairs in the
     /// library's broad phase, trigger pairs seen apart are not tested again while they keep their
     /// relative pose, and colliders of one <see cref="Collider.TriggerGroup"/> are not paired. Off, a step
