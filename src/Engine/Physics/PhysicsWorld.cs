@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, PhysicsPair> contactPairs = new(256);
     private readonly Dictionary<long, PhysicsPair> triggerPairs = new(512);
     private readonly Dictionary<long, PhysicsPair> apartPairs = new(512);
-    private readonly Stack<PhysicsPair> pairPool = new();
+    private readonly PhysicsPairPool pairPool = new();
     private readonly List<PhysicsEvent> events = new(512);
     private readonly List<long> staleKeys = new(64);
     private ProxySink sink = new();
