@@ -68,7 +68,8 @@ public sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             if (rb.DeferredMove) rb.DeferredMove = false;
-            else RememberSynced(rb);
+            // Nothing of a transform changes without its version: what was kept still holds.
+            else if (!idleShortcuts || rb.Transform.Version != rb.SyncedVersion) RememberSynced(rb);
         }
     }
 
