@@ -103,9 +103,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Further shortcuts that change no result (on by default, and only with <see cref="Shortcuts"/>):
-    /// a trigger in a <see cref="Collider.TriggerGroup"/> is not queried while nothing outside its group
-    /// comes near it, and bodies nothing moved are not looked at again. Off, for comparisons.
+    /// Further shortcuts that change no result (on by default): with <see cref="Shortcuts"/>, a trigger
+    /// in a <see cref="Collider.TriggerGroup"/> is not queried while nothing outside its group comes
+    /// near it; shape bounds are kept for an orientation, so a body moving without turning maps no
+    /// support; the sync works out a body's world scale once per pose and skips what nothing moved.
+    /// Off, for comparisons.
     /// </summary>
     public bool IdleShortcuts
     {
