@@ -4,8 +4,9 @@ namespace Zorvic.Bench.Game;
 
 /// <summary>The physics set up as the engine had it before its shortcuts (full), with the shortcuts
 /// that change no result (exact), and with those that change trajectories (nosweep, the engine's
-/// default now; quiet; lean, which the game plays on), and lean with the solver settings the game
-/// had before they were tuned (before), so one run can time them side by side.</summary>
+/// default now; quiet; lean, which the game plays on), and lean with the solver pinned at the
+/// settings the game has had so far (before), so one run can time them side by side; a change to
+/// the game's solver settings is timed against before.</summary>
 internal static class PhysicsPaths
 {
     public static readonly string[] Names = ["full", "exact", "nosweep", "quiet", "lean", "before"];
@@ -18,7 +19,7 @@ internal static class PhysicsPaths
         "exact" => "the shortcuts that leave the game bit-for-bit the same",
         "nosweep" => "exact, and kinematic bodies not swept: the engine's default",
         "quiet" => "exact, and a carried stack shifted in place while nothing flies near",
-        "before" => "lean with the solver as the game had it before: 8 substeps of 6 + 4 iterations",
+        "before" => "lean with the solver pinned at 8 substeps of 6 solver + 4 relaxation iterations",
         _ => "nosweep, and a carried stack shifted in place while nothing flies near: the game's physics",
     };
 
