@@ -6,9 +6,10 @@ namespace Zorvic.Pancake.Game;
 
 /// <summary>
 /// The plate: follows the pointer sideways while dragged (and the keyboard's Horizontal axis through
-/// the same path), a flick catching up over a few frames; the first press in a scene dismisses the tutorial and starts the countdown. A key
-/// that moves the plate is a press too, so a keyboard player can start. The keys keep the plate
-/// within the window, the range a pointer has. Once the game is over nothing moves it.
+/// the same path), a flick catching up over a few frames; the first press in a scene dismisses the
+/// tutorial and starts the countdown. A key that moves the plate is a press too, so a keyboard player
+/// can start. The keys keep the plate within the window, the range a pointer has. Once the game is
+/// over nothing moves it.
 /// </summary>
 public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IPointerUp, IUpdate
 {

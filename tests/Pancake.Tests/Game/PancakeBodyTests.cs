@@ -103,7 +103,8 @@ public sealed class PancakeBodyTests
         for (var i = 1; i < 6; i++)
             sinks[i] = PancakeTemplate.Thickness - (w.Stack.GetChild(i).Position.Y - w.Stack.GetChild(i - 1).Position.Y);
         var shown = string.Join(", ", sinks.Select(x => x.ToString("F4", System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.True(sinks.Max() <= 0.03f * PancakeTemplate.Thickness, $"sunk by {shown}");
+        // Not sunk (the physics' own allowed sinking is taken up by the skin), and apart by no more than the skin.
+        Assert.True(sinks.Max() <= 0.001f && sinks.Min() >= -PancakeTemplate.CollisionSkin, $"sunk by {shown}");
     }
 
     [Fact]
