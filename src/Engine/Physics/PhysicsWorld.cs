@@ -168,6 +168,14 @@ public sealed partial class PhysicsWorld
         set => world.SolverIterations = (Math.Max(1, value), world.SolverIterations.relaxation);
     }
 
+    /// <summary>Relaxation iterations per substep (at least 1): the solver's passes after the
+    /// substep's integration, without the push that takes out penetration.</summary>
+    public int RelaxationIterations
+    {
+        get => world.SolverIterations.relaxation;
+        set => world.SolverIterations = (world.SolverIterations.solver, Math.Max(1, value));
+    }
+
     /// <summary>Whether resting bodies may fall asleep (they still collide and report triggers).</summary>
     public bool AllowSleeping
     {

@@ -159,4 +159,55 @@ public sealed class PhysicsInPlayTests
         }
         for (var i = 0; i < t.ChildCount; i++) AddPoses(t.GetChild(i), into);
     }
+
+    [Fact]
+    public void Caught_pancakes_under_a_sloppy_hand_lie_their_thickness_apart_but_for_a_few_frames()
+    {
+        using var w = new SceneWorld(autoplay: true);
+        w.Load(PancakeScenes.Menu);
+        w.Click(w.Find("ClassicButton"));
+        var sinks = new List<float>();
+        var highest = 0;
+        for (var f = 0; f < (int)(120f / SceneWorld.Frame) && !w.Ui.GameOverPanel.ActiveSelf; f++)
+        {
+            if (w.Engine.FindComponent<Zorvic.Pancake.Game.AutoPlayer>() is { Sloppy: false } player) player.Sloppy = true;
+            w.Step();
+            highest = Math.Max(highest, w.StackCount);
+            sinks.Add(DeepestRestingSink(w));
+        }
+        sinks.Sort();
+        Assert.True(highest >= 10, $"only {highest} stacked");
+        // Hard landings and flicks still press a pair together for a frame or two; at rest and while
+        // carried they lie (almost) their thickness apart.
+        var p99 = sinks[(int)(sinks.Count * 0.99)];
+        Assert.True(p99 < 0.04f, $"in 1 % of the frames caught pancakes were sunk {p99:P1} or more into each other (deepest {sinks[^1]:P1})");
+    }
+
+    /// <summary>How far, as a share of the thinner one's thickness, two caught pancakes lying flat one on
+    /// the other have sunk into each other (their centres closer along the lower one's axis than their
+    /// half thicknesses).</summary>
+    private static float DeepestRestingSink(SceneWorld w)
+    {
+        var deepest = 0f;
+        var thrown = Zorvic.Pancake.Game.ProjectileHelper.Instance?.ThrownPancake;
+        for (var i = 0; i < w.StackCount; i++)
+        {
+            var a = w.Stack.GetChild(i);
+            if (thrown is not null && thrown.Contains(a.SceneObject)) continue;
+            var up = a.Up;
+            var ta = PancakeTemplate.Thickness * a.LossyScale.Y;
+            for (var j = 0; j < w.StackCount; j++)
+            {
+                var b = w.Stack.GetChild(j);
+                if (i == j || (thrown is not null && thrown.Contains(b.SceneObject))) continue;
+                if (MathF.Abs(Vector3.Dot(up, b.Up)) < 0.95f) continue;
+                var d = b.Position - a.Position;
+                var along = Vector3.Dot(d, up);
+                if (along < 0f || (d - along * up).Length() > 0.3f) continue;
+                var tb = PancakeTemplate.Thickness * b.LossyScale.Y;
+                deepest = MathF.Max(deepest, (0.5f * (ta + tb) - along) / MathF.Min(ta, tb));
+            }
+        }
+        return deepest;
+    }
 }
