@@ -101,28 +101,39 @@ public sealed class PhysicsInPlayTests
     }
 
     [Fact]
-    public void The_step_shortcuts_leave_a_seeded_game_the_same_to_the_bit_and_save_most_overlap_tests()
+    public void The_step_shortcuts_leave_a_seeded_game_the_same_to_the_bit_and_save_most_overlap_tests_and_queries()
     {
         // Level 1, its KEEP, and level 2 dragging a partly frozen stack that more pancakes land on.
         const int frames = 150 * 60;
-        var (lean, leanTests, leanStack) = PlayRecorded(shortcuts: true, frames);
-        var (full, fullTests, fullStack) = PlayRecorded(shortcuts: false, frames);
-        Assert.Equal(full.Count, lean.Count);
-        for (var f = 0; f < full.Count; f++)
+        var full = PlayRecorded(shortcuts: false, idle: false, frames);
+        var busy = PlayRecorded(shortcuts: true, idle: false, frames);
+        var lean = PlayRecorded(shortcuts: true, idle: true, frames);
+        AssertSamePoses(full.Poses, busy.Poses, "without the idle shortcuts");
+        AssertSamePoses(full.Poses, lean.Poses, "with every shortcut");
+        Assert.Equal(full.Stack, lean.Stack);
+        Assert.True(full.Stack >= 12, $"only {full.Stack} stacked: the game did not reach a frozen part");
+        Assert.True(busy.OverlapTests * 3 < full.OverlapTests, $"{busy.OverlapTests} overlap tests with the shortcuts against {full.OverlapTests} without");
+        Assert.True(lean.OverlapTests <= busy.OverlapTests, $"{lean.OverlapTests} overlap tests with the idle shortcuts against {busy.OverlapTests} without");
+        // The caught pancakes' triggers are most of the triggers and need no query of their own.
+        Assert.True(lean.Queries * 2 < busy.Queries, $"{lean.Queries} trigger queries with the idle shortcuts against {busy.Queries} without");
+    }
+
+    private static void AssertSamePoses(List<float[]> expected, List<float[]> actual, string how)
+    {
+        Assert.Equal(expected.Count, actual.Count);
+        for (var f = 0; f < expected.Count; f++)
         {
-            if (full[f].AsSpan().SequenceEqual(lean[f])) continue;
-            Assert.Fail($"the poses differ first at frame {f} ({full[f].Length / 7} against {lean[f].Length / 7} bodies)");
+            if (expected[f].AsSpan().SequenceEqual(actual[f])) continue;
+            Assert.Fail($"{how}, the poses differ first at frame {f} ({expected[f].Length / 7} against {actual[f].Length / 7} bodies)");
         }
-        Assert.Equal(fullStack, leanStack);
-        Assert.True(fullStack >= 12, $"only {fullStack} stacked: the game did not reach a frozen part");
-        Assert.True(leanTests * 3 < fullTests, $"{leanTests} overlap tests with the shortcuts against {fullTests} without");
     }
 
     /// <summary>Every body's pose after every frame of an autoplayed CLASSIC game.</summary>
-    private static (List<float[]> Poses, long OverlapTests, int Stack) PlayRecorded(bool shortcuts, int frames)
+    private static (List<float[]> Poses, long OverlapTests, long Queries, int Stack) PlayRecorded(bool shortcuts, bool idle, int frames)
     {
         using var w = new SceneWorld(autoplay: true);
         w.Engine.Physics.Shortcuts = shortcuts;
+        w.Engine.Physics.IdleShortcuts = idle;
         w.Load(PancakeScenes.Menu);
         w.Click(w.Find("ClassicButton"));
         var poses = new List<float[]>(frames);
@@ -135,7 +146,7 @@ public sealed class PhysicsInPlayTests
             poses.Add(frame.ToArray());
         }
         Assert.Empty(w.Errors);
-        return (poses, w.Engine.Physics.OverlapTests, w.StackCount);
+        return (poses, w.Engine.Physics.OverlapTests, w.Engine.Physics.TriggerQueries, w.StackCount);
     }
 
     private static void AddPoses(Transform t, List<float> into)
