@@ -9,7 +9,7 @@ namespace Zorvic.Bench.Game;
 /// seed, a new game after each game over, with <see cref="StackSanityProbe"/> looking at every
 /// frame: interpenetrating pairs, caught pancakes tilted past 45°, pancakes inside the plate.
 /// Usage: harness game-sloppy [seeds, default 1,2,3] [play minutes per seed, default 10] [paths, default full,lean] [hand: sloppy or smooth, default sloppy].
-/// SLOPPY_VERBOSE=1 prints the first episodes of sinking with their measures.
+/// SLOPPY_VERBOSE=1 prints the first episodes (sinking, tilted, inside the plate) with their measures.
 /// </summary>
 internal sealed class SloppyPlayHarness : IHarness
 {

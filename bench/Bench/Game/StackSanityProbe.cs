@@ -49,10 +49,19 @@ internal sealed class StackSanityProbe
             var radius = PancakeTemplate.Radius * MathF.Max(a.LossyScale.X, a.LossyScale.Z);
             var up = a.Up;
             var caught = thrown is null || !thrown.Contains(a.SceneObject);
-            if (caught && MathF.Abs(up.Y) < cos45) tiltedNow.Add(a.SceneObject);
+            if (caught && MathF.Abs(up.Y) < cos45)
+            {
+                if (Verbose && !tilted.Contains(a.SceneObject) && shown++ < 60)
+                    Console.WriteLine($"  tilted: {i} of {pancakes.Count}, up.y {up.Y:F2}, a.y {a.Position.Y - gm.Plate.Position.Y:F2}, dz {a.Position.Z - gm.Plate.Position.Z:F2}");
+                tiltedNow.Add(a.SceneObject);
+            }
             if (plateBox is { } pb && a.Position.Y < pb.Max.Y + thickness * 0.4f && a.Position.Y > pb.Min.Y - thickness &&
                 MathF.Abs(a.Position.Z - pb.Center.Z) < pb.Extents.Z && MathF.Abs(a.Position.X - pb.Center.X) < pb.Extents.X)
+            {
+                if (Verbose && !inPlate.Contains(a.SceneObject) && shown++ < 60)
+                    Console.WriteLine($"  in plate: {i} of {pancakes.Count}, above top {a.Position.Y - pb.Max.Y:F3}, T {thickness:F3}, up.y {up.Y:F2}, dz {a.Position.Z - pb.Center.Z:F2} of {pb.Extents.Z:F2}, caught {caught}");
                 inPlateNow.Add(a.SceneObject);
+            }
             for (var j = i + 1; j < pancakes.Count; j++)
             {
                 var b = pancakes[j];
@@ -70,7 +79,7 @@ internal sealed class StackSanityProbe
                 if ((across < 1.6f * radius && sink > 0.1f) || crossing)
                 {
                     if (Verbose && !sunk.Contains((a.SceneObject, b.SceneObject)) && shown++ < 40)
-                        Console.WriteLine($"  sunk: {i}/{j} of {pancakes.Count}, sink {sink:P0}, along {along:F3}, across {across:F2}, parallel {parallel:F2}, caught {caught}/{thrown is null || !thrown.Contains(b.SceneObject)}, a.y {a.Position.Y - gm.Plate.Position.Y:F2}, T {thickness:F3}/{other:F3}");
+                        Console.WriteLine($"  sunk: {i}/{j} of {pancakes.Count}, sink {sink:P0}, along {along:F3}, across {across:F2}, parallel {parallel:F2}, caught {caught}/{thrown is null || !thrown.Contains(b.SceneObject)}, {State(a)}/{State(b)}, body along {BodyAlong(a, b, up):F3}, a.y {a.Position.Y - gm.Plate.Position.Y:F2}, T {thickness:F3}/{other:F3}");
                     sunkNow.Add((a.SceneObject, b.SceneObject));
                     WorstSinkShare = Math.Max(WorstSinkShare, sink);
                 }
@@ -80,6 +89,13 @@ internal sealed class StackSanityProbe
         Tilts += CountNew(tiltedNow, tilted);
         InsidePlate += CountNew(inPlateNow, inPlate);
     }
+
+    private static float BodyAlong(Transform a, Transform b, Vector3 up) =>
+        a.SceneObject.GetComponent<Rigidbody>() is { } ra && b.SceneObject.GetComponent<Rigidbody>() is { } rb2
+            ? MathF.Abs(Vector3.Dot(rb2.Position - ra.Position, up)) : float.NaN;
+
+    private static string State(Transform t) => t.SceneObject.GetComponent<Rigidbody>() is not { } rb ? "none" :
+        rb.IsKinematic ? "kin" : rb.IsSleeping ? "asleep" : "awake";
 
     private static int CountNew<T>(HashSet<T> now, HashSet<T> before)
     {

@@ -80,7 +80,10 @@ public abstract class Collider : Component, IEnabled, IDisabled
     internal Quaternion KeyLocalRotation { get; set; }
     internal Vector3 KeyLocalScale { get; set; }
     internal int ListIndex { get; set; } = -1;
-    internal int TriggerListIndex { get; set; } = -1;
+    /// <summary>The last step that ended with a trigger pair of this collider still overlapping.</summary>
+    internal long TriggerPairStep { get; set; } = long.MinValue;
+    /// <summary>The last step a collider outside this one's trigger group had its bounds near this one's.</summary>
+    internal long OutsiderNearStep { get; set; } = long.MinValue;
 
     /// <summary>The shape in collider space with <paramref name="scale"/> (absolute, per axis) baked in, or
     /// null when this shape kind cannot represent that scale exactly (then a unit shape is transformed).</summary>

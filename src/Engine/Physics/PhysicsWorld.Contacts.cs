@@ -96,10 +96,15 @@ public sealed partial class PhysicsWorld
     private void FindTriggers()
     {
         var lean = Shortcuts;
+        var group = lean && idleShortcuts ? MarkNearOutsiders() : 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.Shape is not { IsTrigger: true } shape || c.Holder is not { } holder) continue;
+            // A grouped trigger pairs only with colliders outside its group: with none of them near and
+            // no pair left from the last step, its query could find nothing to report.
+            if (group != 0 && c.TriggerGroup == group && c.OutsiderNearStep != stepIndex && c.TriggerPairStep != stepIndex - 1) continue;
+            TriggerQueries++;
             var box = shape.WorldBoundingBox;
             sink.Items.Clear();
             world.DynamicTree.Query(ref sink, in box);
@@ -156,7 +161,12 @@ public sealed partial class PhysicsWorld
         foreach (var kv in triggerPairs)
         {
             var p = kv.Value;
-            if (p.LastStep == stepIndex) continue;
+            if (p.LastStep == stepIndex)
+            {
+                p.A.TriggerPairStep = stepIndex;
+                p.B.TriggerPairStep = stepIndex;
+                continue;
+            }
             staleKeys.Add(kv.Key);
             // Two colliders that joined one group part without an exit: neither side wants to hear of the other.
             if (p.A.Id == p.AId && p.B.Id == p.BId && p.A.World == this && p.B.World == this && !(lean && SameTriggerGroup(p.A, p.B)))
@@ -167,6 +177,55 @@ public sealed partial class PhysicsWorld
             if (triggerPairs.Remove(staleKeys[i], out var p)) pairPool.Push(p);
         }
         if (lean) ForgetApartPairs();
+    }
+
+    /// <summary>Room around an outsider's bounds within which a grouped trigger is still queried, well
+    /// clear of the exact test's tolerance and of bounds a step behind.</summary>
+    private const float OutsiderMargin = 0.05f;
+
+    /// <summary>Beyond this many colliders outside the group, their queries would cost as much as the ones saved.</summary>
+    private const int MaxOutsiders = 64;
+
+    /// <summary>
+    /// When every grouped collider is in one trigger group (caught pancakes) and few colliders are
+    /// outside it, finds from the outsiders' side the grouped triggers whose bounds they come near, and
+    /// returns the group (0 when the shortcut does not apply). The others' queries can be left out:
+    /// what such a query finds is either in the group, skipped, or an outsider whose bounds are apart.
+    /// </summary>
+    private int MarkNearOutsiders()
+    {
+        var group = 0;
+        outsiders.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Shape is null) continue;
+            var g = c.TriggerGroup;
+            if (g == 0)
+            {
+                outsiders.Add(c);
+                continue;
+            }
+            if (group == 0) group = g;
+            else if (g != group) return 0;
+        }
+        if (group == 0 || outsiders.Count > MaxOutsiders) return 0;
+        var grow = new JVector(OutsiderMargin, OutsiderMargin, OutsiderMargin);
+        for (var i = 0; i < outsiders.Count; i++)
+        {
+            var ob = outsiders[i].Shape!.WorldBoundingBox;
+            var box = new JBoundingBox(ob.Min - grow, ob.Max + grow);
+            sink.Items.Clear();
+            world.DynamicTree.Query(ref sink, in box);
+            var items = sink.Items;
+            for (var j = 0; j < items.Count; j++)
+            {
+                if (items[j] is ColliderShape { IsTrigger: true } ts && ts.Owner.TriggerGroup == group) ts.Owner.OutsiderNearStep = stepIndex;
+            }
+        }
+        sink.Items.Clear();
+        outsiders.Clear();
+        return group;
     }
 
     private static bool SameTriggerGroup(Collider a, Collider b) => a.TriggerGroup != 0 && a.TriggerGroup == b.TriggerGroup;

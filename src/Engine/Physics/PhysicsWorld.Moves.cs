@@ -68,18 +68,19 @@ public sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             if (rb.DeferredMove) rb.DeferredMove = false;
-            else RememberSynced(rb);
+            // Nothing of a transform changes without its version: what was kept still holds.
+            else if (!idleShortcuts || rb.Transform.Version != rb.SyncedVersion) RememberSynced(rb);
         }
     }
 
-    private static void RememberSynced(Rigidbody rb)
+    private void RememberSynced(Rigidbody rb)
     {
         var t = rb.Transform;
         rb.SyncedVersion = t.Version;
         rb.SyncedParent = t.Parent;
         rb.SyncedLocalPosition = t.LocalPosition;
         rb.SyncedLocalRotation = t.LocalRotation;
-        rb.SyncedScale = t.LossyScale;
+        rb.SyncedScale = rb.WorldScale(idleShortcuts);
     }
 
     /// <summary>
@@ -103,7 +104,7 @@ public sealed partial class PhysicsWorld
         var rigid = (t.Parent == rb.SyncedParent && t.LocalPosition == rb.SyncedLocalPosition && t.LocalRotation == rb.SyncedLocalRotation) ||
                     MovesWithParentBody(rb) ||
                     (rb.IsKinematic && BodyLookup.Nearest<Rigidbody>(t.Parent, this) is null);
-        if (rigid && !rb.PendingTurn && t.LossyScale == rb.SyncedScale && delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
+        if (rigid && !rb.PendingTurn && rb.WorldScale(idleShortcuts) == rb.SyncedScale && delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
         {
             if (dt <= 0f)
             {
@@ -301,7 +302,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void WriteBody(Rigidbody rb, bool force)
+    private void WriteBody(Rigidbody rb, bool force)
     {
         var b = rb.Body!;
         var t = rb.Transform;

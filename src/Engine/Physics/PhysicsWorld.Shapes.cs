@@ -13,7 +13,10 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var moved = t.Version != c.SyncedVersion;
-        if (resolveAll || moved)
+        // A collider on its body's object or on a child of it still finds that body first: bodies
+        // joining or leaving resolve every collider.
+        if (resolveAll || (moved && !(idleShortcuts && c.AttachedBody is { } kept && kept.World == this &&
+                                      (kept.Transform == t || kept.Transform == t.Parent))))
         {
             Reattach(c, FindBody(c));
         }
@@ -49,7 +52,7 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         var body = c.AttachedBody;
         if (c.Shape is not null && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && body is not null &&
-            c.Holder == body.Body && !c.OwnsHolder && SameFrameAsBuilt(c, t, body.Transform))
+            c.Holder == body.Body && !c.OwnsHolder && SameFrameAsBuilt(c, t, body))
             return;
         Vector3 framePos;
         Quaternion frameRot;
@@ -149,11 +152,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Cheap test that a collider on its body's object, or on a direct child of it, still has
     /// the frame its shape was built in: the body moving as a whole changes nothing.</summary>
-    private static bool SameFrameAsBuilt(Collider c, Transform t, Transform bodyTransform)
+    private bool SameFrameAsBuilt(Collider c, Transform t, Rigidbody body)
     {
         if (!c.HasFrameKey) return false;
-        if (t == bodyTransform) return ScaleClose(t.LossyScale, c.BuiltScale);
-        return t.Parent == bodyTransform && ScaleClose(bodyTransform.LossyScale, c.KeyScale) && t.LocalPosition == c.KeyLocalPosition &&
+        var bodyTransform = body.Transform;
+        if (t == bodyTransform) return ScaleClose(body.WorldScale(idleShortcuts), c.BuiltScale);
+        return t.Parent == bodyTransform && ScaleClose(body.WorldScale(idleShortcuts), c.KeyScale) && t.LocalPosition == c.KeyLocalPosition &&
                t.LocalRotation == c.KeyLocalRotation && t.LocalScale == c.KeyLocalScale;
     }
 

@@ -53,9 +53,11 @@ public sealed partial class PhysicsWorld
     private readonly PhysicsPairPool pairPool = new();
     private readonly List<PhysicsEvent> events = new(512);
     private readonly List<long> staleKeys = new(64);
+    private readonly List<Collider> outsiders = new(64);
     private ProxySink sink = new();
     private bool structureDirty;
     private bool shortcuts = true;
+    private bool idleShortcuts = true;
     private bool sweepKinematic;
     private bool quietCarry;
     private int quietSleepers;
@@ -120,6 +122,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Further shortcuts that change no result (on by default): with <see cref="Shortcuts"/>, a trigger
+    /// in a <see cref="Collider.TriggerGroup"/> is not queried while nothing outside its group comes
+    /// near it; shape bounds are kept for an orientation, so a body moving without turning maps no
+    /// support; the sync works out a body's world scale once per pose and skips what nothing moved.
+    /// Off, for comparisons.
+    /// </summary>
+    public bool IdleShortcuts
+    {
+        get => idleShortcuts;
+        set => idleShortcuts = value;
+    }
+
     /// <summary>Whether bodies carried by a body moved by code (a stack on a dragged plate) are shifted
     /// in place rather than swept while no free dynamic body is within reach of them (default false).
     /// Swept, the carry speed keeps a resting stack awake for as long as the plate moves; shifted, it
@@ -173,6 +188,14 @@ public sealed partial class PhysicsWorld
         set => world.SolverIterations = (Math.Max(1, value), world.SolverIterations.relaxation);
     }
 
+    /// <summary>Relaxation iterations per substep (at least 1): the solver's passes after the
+    /// substep's integration, without the push that takes out penetration.</summary>
+    public int RelaxationIterations
+    {
+        get => world.SolverIterations.relaxation;
+        set => world.SolverIterations = (world.SolverIterations.solver, Math.Max(1, value));
+    }
+
     /// <summary>Whether resting bodies may fall asleep (they still collide and report triggers).</summary>
     public bool AllowSleeping
     {
@@ -182,6 +205,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Exact shape tests the trigger pass has made so far (a measure of its cost).</summary>
     public long OverlapTests { get; private set; }
+
+    /// <summary>Tree queries the trigger pass has made so far, one per trigger it looked around.</summary>
+    public long TriggerQueries { get; private set; }
 
     /// <summary>Rigid bodies currently in the world.</summary>
     public int BodyCount => bodies.Count;

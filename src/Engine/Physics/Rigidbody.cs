@@ -201,6 +201,23 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
     internal int ListIndex { get; set; } = -1;
     internal int ColliderCount { get; set; }
 
+    private int scaleVersion = -1;
+    private Vector3 worldScale;
+
+    /// <summary>The transform's <see cref="Transform.LossyScale"/>, worked out once per pose (the sync asks
+    /// for it for the body and for each of its colliders); <paramref name="kept"/> false works it out anew.</summary>
+    internal Vector3 WorldScale(bool kept)
+    {
+        var t = Transform;
+        if (!kept) return t.LossyScale;
+        if (scaleVersion != t.Version)
+        {
+            worldScale = t.LossyScale;
+            scaleVersion = t.Version;
+        }
+        return worldScale;
+    }
+
     internal void ApplyToBody(RigidBody b)
     {
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;

@@ -6,9 +6,10 @@ namespace Zorvic.Pancake.Game;
 
 /// <summary>
 /// The plate: follows the pointer sideways while dragged (and the keyboard's Horizontal axis through
-/// the same path); the first press in a scene dismisses the tutorial and starts the countdown. A key
-/// that moves the plate is a press too, so a keyboard player can start. The keys keep the plate
-/// within the window, the range a pointer has. Once the game is over nothing moves it.
+/// the same path), a flick catching up over a few frames; the first press in a scene dismisses the
+/// tutorial and starts the countdown. A key that moves the plate is a press too, so a keyboard player
+/// can start. The keys keep the plate within the window, the range a pointer has. Once the game is
+/// over nothing moves it.
 /// </summary>
 public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IPointerUp, IUpdate
 {
@@ -58,6 +59,7 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
 
     public void OnUpdate()
     {
+        Chase();
         // The arrow keys stand in for a finger: a virtual pointer is pressed at the plate and moved.
         var axis = Engine.Input.GetAxis("Horizontal");
         if (axis == 0 || pointerHeld)
@@ -88,10 +90,53 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
         mOffset = Transform.Position - ScreenPointToWorld(screenX);
     }
 
+    /// <summary>Most the plate moves in one frame, in world units. The physics sweeps a move of up to
+    /// a unit per step and teleports a longer one, which drops the stack's contacts so pancakes sink
+    /// into each other and into the plate; a flick past this reaches the pointer over a few frames.</summary>
+    public const float MaxMovePerFrame = 0.8f;
+
+    private Vector3 goal;
+    private bool chasing;
+    private long movedFrame = -1;
+    private float movedThisFrame;
+
     private void Drag(float screenX)
     {
         if (!canDrag || GameIsOver()) return;
-        Transform.Position = ScreenPointToWorld(screenX) + mOffset;
+        goal = ScreenPointToWorld(screenX) + mOffset;
+        chasing = true;
+        Chase();
+    }
+
+    /// <summary>Moves the plate toward the pointer's goal, within what is left of this frame's move.</summary>
+    private void Chase()
+    {
+        if (!chasing) return;
+        if (!canDrag || GameIsOver())
+        {
+            chasing = false;
+            return;
+        }
+        var frame = Engine.Time.FrameCount;
+        if (frame != movedFrame)
+        {
+            movedFrame = frame;
+            movedThisFrame = 0f;
+        }
+        var from = Transform.Position;
+        var to = goal - from;
+        var length = to.Length();
+        var room = MaxMovePerFrame - movedThisFrame;
+        if (length <= room)
+        {
+            Transform.Position = goal;
+            movedThisFrame += length;
+            chasing = false;
+            return;
+        }
+        if (room <= 0f) return;
+        Transform.Position = from + to * (room / length);
+        movedThisFrame = MaxMovePerFrame;
     }
 
     /// <summary>The pointer as a world point at the plate's depth.</summary>

@@ -16,6 +16,12 @@ public static class PancakeTemplate
 {
     public const float Radius = 0.85f;
     public const float Thickness = 0.22f;
+
+    /// <summary>How much taller the solid cylinder is than the pancake. The physics lets resting bodies
+    /// sink 0.01 into each other (more under a load); the pancakes thrown thinner later would sink by
+    /// over a tenth of their thickness into each other and into the plate. With the skin they rest
+    /// about their drawn thickness apart.</summary>
+    public const float CollisionSkin = 0.01f;
     public const int InFlightSortingOrder = 150;
 
     /// <param name="kinds">The three kind pictures: 10, 20 and 30 points. The template shows the first.</param>
@@ -91,7 +97,7 @@ public static class PancakeTemplate
         root.AddComponent<CylinderCollider>(c =>
         {
             c.Radius = Radius;
-            c.Height = Thickness;
+            c.Height = Thickness + CollisionSkin;
         });
         root.AddComponent<PancakeHelper>(h =>
         {

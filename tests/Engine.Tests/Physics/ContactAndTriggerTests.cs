@@ -169,6 +169,39 @@ public class ContactAndTriggerTests
     }
 
     [Fact]
+    public void A_grouped_trigger_left_unqueried_still_reports_an_outsider_passing_through_as_one_that_is_queried()
+    {
+        (List<(long, string)> Enters, List<(long, string)> Stays, List<(long, string)> Exits, long Queries) Run(bool idle)
+        {
+            var f = new EngineFixture();
+            f.Engine.Physics.IdleShortcuts = idle;
+            f.Engine.Physics.Gravity = Vector3.Zero;
+            // A column of grouped triggers at rest, as caught pancakes are.
+            PhysicsRecorder? rec = null;
+            for (var i = 0; i < 6; i++)
+            {
+                var t = PhysicsScene.Body(f.Engine, $"t{i}", new Vector3(0, i * 0.5f, 0), o => o.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; c.TriggerGroup = 1; }));
+                t.IsKinematic = true;
+                if (i == 3) rec = t.SceneObject.AddComponent<PhysicsRecorder>();
+            }
+            var flyer = PhysicsScene.Body(f.Engine, "flyer", new Vector3(-4, 1.5f, 0), o => o.AddComponent<SphereCollider>(c => c.Radius = 0.2f));
+            flyer.Velocity = new Vector3(2f, 0, 0);
+            f.RunFor(4f);
+            return (rec!.Enters, rec.Stays, rec.Exits, f.Engine.Physics.TriggerQueries);
+        }
+
+        var queried = Run(idle: false);
+        var idle = Run(idle: true);
+        Assert.Single(queried.Enters);
+        Assert.Single(queried.Exits);
+        Assert.NotEmpty(queried.Stays);
+        Assert.Equal(queried.Enters, idle.Enters);
+        Assert.Equal(queried.Stays, idle.Stays);
+        Assert.Equal(queried.Exits, idle.Exits);
+        Assert.True(idle.Queries * 4 < queried.Queries, $"{idle.Queries} queries against {queried.Queries}");
+    }
+
+    [Fact]
     public void Triggers_push_nothing_and_report_against_triggers_and_children_of_the_body()
     {
         var f = new EngineFixture();

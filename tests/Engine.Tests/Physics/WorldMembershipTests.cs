@@ -93,4 +93,30 @@ public class WorldMembershipTests
         Assert.True(f.Engine.Physics.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), 100, out var hit));
         Assert.Same(box, hit.Collider);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_moved_under_another_body_belongs_to_it_from_the_next_step(bool idleShortcuts)
+    {
+        var f = new EngineFixture();
+        f.Engine.Physics.IdleShortcuts = idleShortcuts;
+        var a = PhysicsScene.Body(f.Engine, "a", new Vector3(-3, 0, 0));
+        var b = PhysicsScene.Body(f.Engine, "b", new Vector3(3, 0, 0));
+        a.IsKinematic = b.IsKinematic = true;
+        var child = f.Engine.CreateObject("child", a.Transform);
+        var onChild = child.AddComponent<SphereCollider>();
+        var middle = f.Engine.CreateObject("middle", a.Transform);
+        var grandchild = f.Engine.CreateObject("grandchild", middle.Transform);
+        var onGrandchild = grandchild.AddComponent<SphereCollider>();
+        f.Step(3);
+        Assert.Same(a, onChild.AttachedBody);
+        Assert.Same(a, onGrandchild.AttachedBody);
+
+        // The collider's own parent changes; then only a parent further up.
+        child.Transform.SetParent(b.Transform);
+        middle.Transform.SetParent(b.Transform);
+        f.Step(3);
+        Assert.Same(b, onChild.AttachedBody);
+        Assert.Same(b, onGrandchild.AttachedBody);
+    }
 }

@@ -86,6 +86,28 @@ public sealed class PancakeBodyTests
     }
 
     [Fact]
+    public void Pancakes_resting_in_a_column_lie_their_thickness_apart_and_on_top_of_the_plate()
+    {
+        using var w = Ready();
+        for (var n = 0; n < 6; n++)
+        {
+            Drop(w, 0, 0.4f + PancakeTemplate.Thickness * n);
+            w.StepSeconds(0.6f);
+        }
+        w.StepSeconds(2f);
+        Assert.Equal(6, w.Stack.ChildCount);
+        var top = w.Plate.SceneObject.GetComponent<BoxCollider>()!.Bounds.Max.Y;
+        // How far each sank into what it rests on (the plate for the bottom one), loaded by those above.
+        var sinks = new float[6];
+        sinks[0] = 0.5f * PancakeTemplate.Thickness - (w.Stack.GetChild(0).Position.Y - top);
+        for (var i = 1; i < 6; i++)
+            sinks[i] = PancakeTemplate.Thickness - (w.Stack.GetChild(i).Position.Y - w.Stack.GetChild(i - 1).Position.Y);
+        var shown = string.Join(", ", sinks.Select(x => x.ToString("F4", System.Globalization.CultureInfo.InvariantCulture)));
+        // Not sunk (the physics' own allowed sinking is taken up by the skin), and apart by no more than the skin.
+        Assert.True(sinks.Max() <= 0.001f && sinks.Min() >= -PancakeTemplate.CollisionSkin, $"sunk by {shown}");
+    }
+
+    [Fact]
     public void A_pancake_past_the_plate_is_a_miss_and_the_end_zone_removes_it()
     {
         using var w = Ready();

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Zorvic.Engine.Animation;
 using Zorvic.Engine.Input;
+using Zorvic.Engine.Physics;
+using Zorvic.Pancake.Game;
+using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Game;
@@ -52,6 +55,8 @@ public sealed class PlateDragTests
         w.PlateControl.canDrag = true;
         w.Pointer(grab + new Vector2(80, 0), true);
         w.Pointer(grab + new Vector2(120, -200), true);
+        // A long move catches up within a few frames.
+        for (var i = 0; i < 5; i++) w.Step();
         var moved = w.Plate.Position;
         Assert.Equal(start.Y, moved.Y, 4);
         Assert.Equal(start.X, moved.X, 4);
@@ -111,5 +116,48 @@ public sealed class PlateDragTests
         for (var i = 0; i < 3; i++)
             Assert.InRange(w.Stack.GetChild(i).Position.Z, w.Plate.Position.Z - 0.3f, w.Plate.Position.Z + 0.3f);
         Assert.Equal(0, w.Gm.ErrorsCount);
+    }
+
+    [Fact]
+    public void A_flick_reaches_the_pointer_in_moves_the_physics_can_sweep_and_the_stack_stays_on_top()
+    {
+        using var w = new GameWorld();
+        w.FinishIntro();
+        w.Gm.singleThrow = true;
+        var hand = w.Chef.Chef.Transform.GetChild(2);
+        for (var n = 0; n < 3; n++)
+        {
+            w.Launcher.Throw(hand);
+            w.StepSeconds(2.5f);
+        }
+        Assert.Equal(3, w.Stack.ChildCount);
+        var grab = PlateOnScreen(w);
+        w.Pointer(grab, true);
+        w.PlateControl.canDrag = true;
+        // Three units aside in one frame, and back: far past what one physics step sweeps.
+        var start = w.Plate.Position;
+        var cam = w.Engine.MainCamera!;
+        var aside = cam.WorldToScreen(start + new Vector3(0, 0, 3f)).X - cam.WorldToScreen(start).X;
+        foreach (var target in new[] { 3f, 0f })
+        {
+            w.Engine.Input.SetPointer(grab + new Vector2(aside * target / 3f, 0), true);
+            for (var i = 0; i < 8; i++)
+            {
+                var before = w.Plate.Position;
+                w.Step();
+                Assert.True(Vector3.Distance(before, w.Plate.Position) <= PlayerController.MaxMovePerFrame + 1e-4f);
+            }
+            Assert.Equal(start.Z + target, w.Plate.Position.Z, 2);
+        }
+        w.Pointer(grab, false);
+        w.StepSeconds(1f);
+        Assert.Equal(3, w.Stack.ChildCount);
+        var plateTop = w.Plate.SceneObject.GetComponent<BoxCollider>()!.Bounds.Max.Y;
+        for (var i = 0; i < 3; i++)
+        {
+            var p = w.Stack.GetChild(i);
+            Assert.InRange(p.Position.Z, w.Plate.Position.Z - 0.3f, w.Plate.Position.Z + 0.3f);
+            Assert.True(p.Position.Y > plateTop + 0.4f * PancakeTemplate.Thickness * p.LossyScale.Y, $"pancake {i} sank into the plate");
+        }
     }
 }
