@@ -8,7 +8,10 @@ namespace Zorvic.Bench.Game;
 /// to the menu and CLASSIC again, for a span of wall time. Checks that nothing throws or logs an
 /// error, that the managed heap (after a full collection, once a minute) stays within 10 % of its
 /// size at the end of the first minute, and that a frame costs the same at the same stack height in
-/// the first and the last minute (median per band of 10 pancakes).
+/// the first and the last minute (median per band of 10 pancakes). The heap once a minute holds the
+/// game of that moment (a tall stack weighs more than an empty plate), so it is also taken at the
+/// first game start of each minute, with the last game's scene gone and the plate empty: a leak
+/// grows that one, while tables sized for the tallest stack yet show as steps in both.
 /// Usage: harness game-soak [wall minutes, default 30] [seed, default 3].
 /// </summary>
 internal sealed class SoakHarness : IHarness
@@ -31,6 +34,8 @@ internal sealed class SoakHarness : IHarness
         var firstMinute = new Dictionary<int, List<double>>();
         var lastMinute = new Dictionary<int, List<double>>();
         var heap = new List<long>();
+        var between = new List<long>();
+        var wantBetween = false;
         var games = 0;
         var highest = 0;
         long frames = 0;
@@ -38,7 +43,7 @@ internal sealed class SoakHarness : IHarness
         using var world = new GameBenchWorld(seed);
         var watch = Stopwatch.StartNew();
         var nextSample = TimeSpan.FromMinutes(1);
-        Console.WriteLine("minute  games  frames      heap MB  highest stack  roots  bodies  colliders  renderers  sequences  tweens  canvases");
+        Console.WriteLine("minute  games  frames      heap MB  fragmented MB  between games MB  highest stack  roots  bodies  colliders  renderers  sequences  tweens  canvases");
         try
         {
             world.StartClassicFromMenu();
@@ -49,6 +54,11 @@ internal sealed class SoakHarness : IHarness
                 {
                     world.StartClassicFromMenu();
                     games++;
+                    if (wantBetween)
+                    {
+                        between.Add(GC.GetTotalMemory(forceFullCollection: true));
+                        wantBetween = false;
+                    }
                 }
                 var stack = GameBenchWorld.StackCount;
                 var t0 = Stopwatch.GetTimestamp();
@@ -66,11 +76,14 @@ internal sealed class SoakHarness : IHarness
                 if (at >= nextSample)
                 {
                     var bytes = GC.GetTotalMemory(forceFullCollection: true);
+                    var fragmented = GC.GetGCMemoryInfo(GCKind.FullBlocking).FragmentedBytes;
                     heap.Add(bytes);
                     var e = world.Engine;
+                    var lastBetween = between.Count > 0 ? (between[^1] / 1048576.0).ToString("F2", CultureInfo.InvariantCulture) : "-";
                     // What the engine holds, so a heap that grows points at its owner.
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{heap.Count,6}  {games,5}  {frames,9}  {bytes / 1048576.0,9:F1}  {highest,13}  {e.RootObjects.Count,5}  {e.Physics.BodyCount,6}  {e.Physics.ColliderCount,9}  {e.Renderers.Count,9}  {e.Sequences.Count,9}  {e.Tweens.Count,6}  {e.Ui.CanvasCount,8}"));
+                        $"{heap.Count,6}  {games,5}  {frames,9}  {bytes / 1048576.0,9:F2}  {fragmented / 1048576.0,13:F2}  {lastBetween,16}  {highest,13}  {e.RootObjects.Count,5}  {e.Physics.BodyCount,6}  {e.Physics.ColliderCount,9}  {e.Renderers.Count,9}  {e.Sequences.Count,9}  {e.Tweens.Count,6}  {e.Ui.CanvasCount,8}"));
+                    wantBetween = true;
                     nextSample += TimeSpan.FromMinutes(1);
                 }
             }
@@ -97,6 +110,13 @@ internal sealed class SoakHarness : IHarness
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"heap after minute 1: {baseHeap / 1048576.0:F1} MB; largest departure later: {worst:P1} (limit 10 %): {(worst <= 0.10 ? "flat" : "NOT flat")}"));
             ok &= worst <= 0.10;
+        }
+        if (between.Count >= 2)
+        {
+            var first = between[0];
+            var worst = between.Skip(1).Max(h => Math.Abs(h - first) / (double)first);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"heap between games, first after minute 1: {first / 1048576.0:F2} MB, last {between[^1] / 1048576.0:F2} MB; largest departure: {worst:P1}"));
         }
         Console.WriteLine($"{games} games, {frames} frames, highest stack {highest}, errors logged {world.ErrorLines}, exception: {(failure is null ? "none" : failure.ToString())}");
         return ok ? 0 : 1;

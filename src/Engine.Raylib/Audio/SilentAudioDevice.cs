@@ -9,7 +9,7 @@ namespace Zorvic.Engine.Raylib.Audio;
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
-    private readonly RecordingAudioDevice timing = new();
+    private readonly RecordingAudioDevice timing = new(record: false);
 
     public AudioClip? LoadClip(string resourcePath, string filePath) => timing.LoadClip(resourcePath, filePath);
     public int CreateVoice(string label) => timing.CreateVoice(label);
@@ -19,11 +19,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void SetVolume(int voice, float volume) => timing.SetVolume(voice, volume);
     public bool IsPlaying(int voice) => timing.IsPlaying(voice);
 
-    public void Update(double realTime)
-    {
-        timing.ClearRecord();
-        timing.Update(realTime);
-    }
+    public void Update(double realTime) => timing.Update(realTime);
 
     public void Dispose() => timing.Dispose();
 }

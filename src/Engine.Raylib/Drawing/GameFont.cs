@@ -150,7 +150,7 @@ internal sealed unsafe class GameFont : IDisposable
         return others.TryGetValue(codepoint, out var j) ? j : fallback;
     }
 
-    private static int NextCodepoint(string text, ref int i, int end)
+    private static int NextCodepoint(ReadOnlySpan<char> text, ref int i, int end)
     {
         var c = text[i];
         if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
@@ -162,7 +162,7 @@ internal sealed unsafe class GameFont : IDisposable
     }
 
     /// <summary>Width of text[start..end) at <paramref name="size"/> (em size, output units).</summary>
-    public float Measure(string text, int start, int end, float size)
+    public float Measure(ReadOnlySpan<char> text, int start, int end, float size)
     {
         var scale = size / BaseSize;
         var width = 0f;
@@ -179,7 +179,7 @@ internal sealed unsafe class GameFont : IDisposable
     /// the top-left of the line's em box; <paramref name="right"/> and <paramref name="down"/> are
     /// one output unit along and down the line (screen pixels in 2D, local axes in the world).
     /// </summary>
-    public void Draw(string text, int start, int end, Vector3 origin, Vector3 right, Vector3 down, float size, Raylib_cs.Color color)
+    public void Draw(ReadOnlySpan<char> text, int start, int end, Vector3 origin, Vector3 right, Vector3 down, float size, Raylib_cs.Color color)
     {
         var scale = size / BaseSize;
         var pen = 0f;

@@ -17,7 +17,7 @@ internal static class TextPainter
     /// gaps between them: more for thick outlines, which would otherwise look stepped.</summary>
     public static int OutlineSamples(float widthPixels) => Math.Clamp((int)MathF.Ceiling(widthPixels * 2.5f), 8, 32);
 
-    public static int LineCount(string text)
+    public static int LineCount(ReadOnlySpan<char> text)
     {
         var n = 1;
         for (var i = 0; i < text.Length; i++)
@@ -27,20 +27,27 @@ internal static class TextPainter
 
     /// <summary>The size at which the widest line of <paramref name="text"/> is no wider than
     /// <paramref name="width"/>: <paramref name="size"/> itself when it already fits.</summary>
-    public static float FitSize(GameFont font, string text, float size, float width)
+    public static float FitSize(GameFont font, ReadOnlySpan<char> text, float size, float width)
     {
         if (width <= 0f || size <= 0f) return size;
         var widest = 0f;
         var start = 0;
         while (start <= text.Length)
         {
-            var end = text.IndexOf('\n', start);
+            var end = LineEnd(text, start);
             if (end < 0) end = text.Length;
             widest = MathF.Max(widest, font.Measure(text, start, end, size));
             start = end + 1;
         }
         // Text width grows in proportion to the size.
         return widest > width ? size * width / widest : size;
+    }
+
+    // Where the line starting at start ends: its '\n' or the end of the text.
+    private static int LineEnd(ReadOnlySpan<char> text, int start)
+    {
+        var n = text[start..].IndexOf('\n');
+        return n < 0 ? text.Length : start + n;
     }
 
     public static float Horizontal(TextAnchor a) => a switch
@@ -62,7 +69,7 @@ internal static class TextPainter
     /// extent is <paramref name="boxWidth"/> × <paramref name="boxHeight"/> along <paramref name="right"/>
     /// and <paramref name="down"/>; a zero-sized box makes the anchor a point (3D text).
     /// </summary>
-    public static void DrawBlock(GameFont font, string text, float size, TextAnchor anchor,
+    public static void DrawBlock(GameFont font, ReadOnlySpan<char> text, float size, TextAnchor anchor,
         Vector3 boxOrigin, float boxWidth, float boxHeight, Vector3 right, Vector3 down, Raylib_cs.Color color)
     {
         if (text.Length == 0 || size <= 0f || color.A == 0) return;
@@ -74,7 +81,7 @@ internal static class TextPainter
         var line = 0;
         while (start <= text.Length)
         {
-            var end = text.IndexOf('\n', start);
+            var end = LineEnd(text, start);
             if (end < 0) end = text.Length;
             var lineEnd = end > start && text[end - 1] == '\r' ? end - 1 : end;
             var width = font.Measure(text, start, lineEnd, size);

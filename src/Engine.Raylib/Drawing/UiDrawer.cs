@@ -99,7 +99,7 @@ internal sealed class UiDrawer
 
     private void DrawText(UiText text)
     {
-        var content = text.Text;
+        var content = text.Content;
         if (content.Length == 0) return;
         var size = text.GetScreenFontSize();
         if (size < 1f) return;

@@ -9,7 +9,15 @@ public sealed class RecordingAudioDevice : IAudioDevice
     private readonly List<string> labels = new();
     private readonly List<(AudioClip? Clip, bool Loop, double Until)> voices = new();
     private readonly List<PlayedSound> played = new();
+    // Released voices, reused: every scene load makes its sources anew, and a long session would
+    // otherwise keep a slot and a label for each source it ever had.
+    private readonly Stack<int> freeVoices = new();
+    private readonly List<bool> inUse = new();
+    private readonly bool record;
     private double now;
+
+    /// <param name="record">False keeps only the timing (what plays for how long) and lists no plays.</param>
+    public RecordingAudioDevice(bool record = true) => this.record = record;
 
     /// <summary>Frame stamp for recorded plays; the engine sets it.</summary>
     public long Frame { get; set; }
@@ -25,17 +33,33 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public int CreateVoice(string label)
     {
+        if (freeVoices.Count > 0)
+        {
+            var reused = freeVoices.Pop();
+            labels[reused] = label;
+            voices[reused] = (null, false, 0);
+            inUse[reused] = true;
+            return reused;
+        }
         labels.Add(label);
         voices.Add((null, false, 0));
+        inUse.Add(true);
         return voices.Count - 1;
     }
 
-    public void ReleaseVoice(int voice) => Stop(voice);
+    public void ReleaseVoice(int voice)
+    {
+        if ((uint)voice >= (uint)voices.Count || !inUse[voice]) return;
+        Stop(voice);
+        inUse[voice] = false;
+        labels[voice] = "";
+        freeVoices.Push(voice);
+    }
 
     public void Play(int voice, AudioClip clip, bool loop, float volume)
     {
         voices[voice] = (clip, loop, now + clip.LengthSeconds);
-        played.Add(new PlayedSound(labels[voice], clip.Name, loop, Frame));
+        if (record) played.Add(new PlayedSound(labels[voice], clip.Name, loop, Frame));
     }
 
     public void Stop(int voice) => voices[voice] = (null, false, 0);

@@ -39,6 +39,8 @@ public sealed class GameEngine
     private readonly Dictionary<Type, object> services = new();
     private int buildDepth;
     private bool quitting;
+    // While a dormant copy is built its components wait here instead of joining the frame.
+    private List<Component>? deferredRegistrations;
 
     public GameEngine(EngineServices services)
     {
@@ -124,6 +126,46 @@ public sealed class GameEngine
             obj.Transform.Rotation = rotation;
             template.Build(obj);
             return obj;
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+
+    /// <summary>Builds an inactive copy of <paramref name="template"/> whose components are added to
+    /// <paramref name="components"/> (in the order a build registers them) and to no frame hook or
+    /// created list; <see cref="Wake"/> later makes it what <see cref="Instantiate"/> would have made.</summary>
+    internal SceneObject BuildDormant(Template template, List<Component> components)
+    {
+        var obj = CreateObject(template.Name);
+        obj.SetActive(false);
+        var outer = deferredRegistrations;
+        deferredRegistrations = components;
+        try
+        {
+            template.Build(obj);
+        }
+        finally
+        {
+            deferredRegistrations = outer;
+        }
+        return obj;
+    }
+
+    /// <summary>Brings a dormant copy into the scene as a fresh instantiation at a world pose: last among
+    /// the root objects, its components registered and created in their build order.</summary>
+    internal void Wake(SceneObject obj, List<Component> components, Vector3 position, Quaternion rotation)
+    {
+        BeginBuild();
+        try
+        {
+            roots.Remove(obj);
+            roots.Add(obj);
+            obj.Transform.Position = position;
+            obj.Transform.Rotation = rotation;
+            for (var i = 0; i < components.Count; i++) Register(components[i]);
+            obj.SetActive(true);
         }
         finally
         {
@@ -327,6 +369,11 @@ public sealed class GameEngine
 
     internal void Register(Component c)
     {
+        if (deferredRegistrations is not null)
+        {
+            deferredRegistrations.Add(c);
+            return;
+        }
         if (c is IUpdate u) updates.Add(c, u);
         if (c is ILateUpdate l) lateUpdates.Add(c, l);
         if (c is IPhysicsStep p) physicsSteps.Add(c, p);

@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, PhysicsPair> contactPairs = new(256);
     private readonly Dictionary<long, PhysicsPair> triggerPairs = new(512);
     private readonly Dictionary<long, PhysicsPair> apartPairs = new(512);
-    private readonly Stack<PhysicsPair> pairPool = new();
+    private readonly PhysicsPairPool pairPool = new();
     private readonly List<PhysicsEvent> events = new(512);
     private readonly List<long> staleKeys = new(64);
     private readonly List<Collider> outsiders = new(64);
@@ -82,6 +82,26 @@ public sealed partial class PhysicsWorld
         };
         World2D = new Physics2DWorld(engine);
         ApplyTreeFilter();
+    }
+
+    /// <summary>
+    /// Sizes the world's own tables up front for a scene of up to <paramref name="bodies"/> bodies,
+    /// <paramref name="colliders"/> colliders and <paramref name="pairs"/> touching or overlapping
+    /// collider pairs: the lists, the shape and pair tables and the pool of pair records. A scene that
+    /// grows to that size then allocates none of them on the way, and the heap does not step up each
+    /// time it grows past its largest size yet. Never shrinks anything; changes no result.
+    /// </summary>
+    public void Reserve(int bodies, int colliders, int pairs)
+    {
+        this.bodies.EnsureCapacity(bodies);
+        this.colliders.EnsureCapacity(colliders);
+        shapesById.EnsureCapacity(colliders);
+        contactPairs.EnsureCapacity(pairs);
+        triggerPairs.EnsureCapacity(pairs);
+        apartPairs.EnsureCapacity(pairs);
+        events.EnsureCapacity(2 * pairs);
+        pairPool.EnsureCapacity(pairs);
+        for (var n = pairPool.Count + contactPairs.Count + triggerPairs.Count + apartPairs.Count; n < pairs; n++) pairPool.Push(new PhysicsPair());
     }
 
     /// <summary>

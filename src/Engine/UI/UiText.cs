@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zorvic.Engine.Rendering;
 
@@ -8,7 +9,42 @@ public sealed class UiText : UiGraphic
 {
     public UiText() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    private string text = "";
+    // The number set last, written into this buffer instead of a new string; Text makes the string
+    // only when someone reads it.
+    private char[]? digits;
+    private int digitCount;
+    private bool showsDigits;
+
+    public string Text
+    {
+        get
+        {
+            if (showsDigits)
+            {
+                text = new string(digits!, 0, digitCount);
+                showsDigits = false;
+            }
+            return text;
+        }
+        set
+        {
+            text = value ?? "";
+            showsDigits = false;
+        }
+    }
+
+    /// <summary>Shows <paramref name="value"/> in invariant decimal digits, as setting
+    /// <see cref="Text"/> to its string would, but without making a string for the drawing.</summary>
+    public void SetNumber(int value)
+    {
+        digits ??= new char[11];
+        value.TryFormat(digits, out digitCount, default, CultureInfo.InvariantCulture);
+        showsDigits = true;
+    }
+
+    /// <summary>What is drawn: <see cref="Text"/>'s characters.</summary>
+    internal ReadOnlySpan<char> Content => showsDigits ? digits.AsSpan(0, digitCount) : text.AsSpan();
     /// <summary>Line height in reference pixels.</summary>
     public float FontSize { get; set; } = 32f;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;

@@ -126,6 +126,8 @@ public sealed class GameUIManager : Component, IUpdate
         if (gm.ErrorsCount == 0) AchievementTable.CleanLevels.Unlock(Engine.Settings, numberofLevels);
         gm.IsPlaying = false;
         if (PlateControl is { } pc) pc.canDrag = false;
+        // Play has stopped: the time to build the next level's pancakes.
+        ProjectileHelper.Instance?.TopUpStock();
 
         var w = 2f * Engine.Time.Scale;
         yield return Wait.ForSeconds(w);

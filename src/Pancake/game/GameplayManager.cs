@@ -193,8 +193,11 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
 
     public void AddScore(int i) => StartSequence(CoAddScore(i));
 
-    /// <summary>One catch worth <paramref name="i"/> points.</summary>
-    public IEnumerator<Wait> CoAddScore(int i)
+    /// <summary>One catch worth <paramref name="i"/> points: counted at once, its "+N" shown for half
+    /// a second of real time.</summary>
+    public IEnumerator<Wait> CoAddScore(int i) => ScoreRoutine.Rent(this, i);
+
+    private void CountCatch(int i)
     {
         var ui = gameUIManager;
         var stack = StackContainer;
@@ -204,7 +207,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
         score += i;
         multiplier += 1;
         combo += 1;
-        ui.comboText.Text = combo.ToString(CultureInfo.InvariantCulture);
+        ui.comboText.SetNumber(combo);
         ui.scoreImg2.SceneObject.SetActive(false);
         ComboMeterUpdate();
         if (combo >= 10)
@@ -215,11 +218,27 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
         stackCount += 1;
         Settings.SetInt("STACKS", Settings.GetInt("STACKS") + 1);
         AchievementTable.Stacks.Unlock(Settings, Settings.GetInt("STACKS"));
-        ui.scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+        ui.scoreText.SetNumber(score);
         if (combo >= 2) ui.scoreMultiplierText.SceneObject.SetActive(true);
-        yield return Wait.ForSeconds(0.5f * Engine.Time.Scale);
-        ui.scoreMultiplierText.SceneObject.SetActive(false);
+    }
+
+    private void EndCatchPopUp()
+    {
+        gameUIManager.scoreMultiplierText.SceneObject.SetActive(false);
         if (multiplier > 5) multiplier = 1;
+    }
+
+    /// <summary><see cref="CoAddScore"/> as a reused routine: every catch starts one.</summary>
+    private sealed class ScoreRoutine : PooledRoutine<ScoreRoutine, GameplayManager, int>
+    {
+        protected override Wait First()
+        {
+            Owner!.CountCatch(Arg);
+            return Wait.ForSeconds(0.5f * Owner.Engine.Time.Scale);
+        }
+
+        protected override void Last() => Owner!.EndCatchPopUp();
+
     }
 
     /// <summary>Shows the combo's first (and from 10 on second) decimal digit.</summary>
@@ -278,7 +297,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
         ui.scoreDeductionText.SceneObject.SetActive(true);
         combo = 0;
         score -= 1;
-        ui.scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+        ui.scoreText.SetNumber(score);
         yield return Wait.ForSeconds(1.2f * Engine.Time.Scale);
         ui.scoreDeductionText.SceneObject.SetActive(false);
     }
@@ -303,7 +322,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
                 if (stack.GetChild(i).SceneObject.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
             }
             Timer = ZorvicMode ? 30 : 45;
-            ui.scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+            ui.scoreText.SetNumber(score);
             RaiseSpeed();
             hasReset = false;
             ui.CountDownAnim();
@@ -319,7 +338,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
             for (var i = 0; i < stack.ChildCount; i++) Engine.Destroy(stack.GetChild(i).SceneObject);
             Timer = ZorvicMode ? 30 : 45;
             RaiseSpeed();
-            ui.scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+            ui.scoreText.SetNumber(score);
             hasReset = false;
             cameraController.MovePoint.X = 13.18f;
             ui.CountDownAnim();
@@ -339,7 +358,7 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
         for (var i = 0; i < 50; i++)
         {
             score += 1;
-            gameUIManager.scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+            gameUIManager.scoreText.SetNumber(score);
             yield return Wait.ForSeconds(0.05f);
         }
     }

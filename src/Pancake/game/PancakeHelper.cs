@@ -69,7 +69,7 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
                     dust.Play();
                 }
                 AudioComponent.Instance?.PlaySound("Swish");
-                StartSequence(CoReposition());
+                StartSequence(Later(Step.Reposition));
                 StartSequence(Later(Step.SortOrder));
             }
             hasThrow = true;
@@ -130,9 +130,16 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
     /// <summary>Snaps every pancake above the bottom one onto the bottom one's column.</summary>
     public IEnumerator<Wait> CoReposition()
     {
-        yield return Wait.ForSeconds(0.1f);
+        yield return Wait.ForSeconds(RepositionDelay);
+        Reposition();
+    }
+
+    private const float RepositionDelay = 0.1f;
+
+    private static void Reposition()
+    {
         var stack = StackContainer;
-        if (stack.ChildCount == 0) yield break;
+        if (stack.ChildCount == 0) return;
         var bottom = stack.GetChild(0).Position;
         for (var i = 1; i < stack.ChildCount; i++)
         {
@@ -178,73 +185,35 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
 
     private void AddHighest() => ProjectileHelper.Instance?.HighestY.Add(Transform.Position.Y);
 
-    private enum Step { SortOrder, PanCam, AddHighest }
+    private enum Step { SortOrder, PanCam, AddHighest, Reposition }
 
     private IEnumerator<Wait> Later(Step step) => Delayed.Rent(this, step);
 
     /// <summary>
-    /// One wait and then one step, as <see cref="CoSortOrder"/>, <see cref="CoPanCam"/> and
-    /// <see cref="CoAddHighest"/> run it, reused: every contact and every catch starts some, and a
-    /// new iterator for each was the larger part of what a catch allocated. The scheduler disposes
-    /// a routine once it has ended or was stopped; that hands it back. One pool per thread, since
-    /// each engine runs on its own.
+    /// One wait and then one step, as <see cref="CoSortOrder"/>, <see cref="CoPanCam"/>,
+    /// <see cref="CoAddHighest"/> and <see cref="CoReposition"/> run it, reused: every contact and every
+    /// catch starts some, and a new iterator for each was the larger part of what a catch allocated.
     /// </summary>
-    private sealed class Delayed : IEnumerator<Wait>
+    private sealed class Delayed : PooledRoutine<Delayed, PancakeHelper, Step>
     {
-        [ThreadStatic] private static Stack<Delayed>? pool;
-
-        private PancakeHelper? owner;
-        private Step step;
-        private int state;
-
-        public static Delayed Rent(PancakeHelper owner, Step step)
+        protected override Wait First() => Wait.ForSeconds(Arg switch
         {
-            var free = pool ??= new Stack<Delayed>();
-            var d = free.Count > 0 ? free.Pop() : new Delayed();
-            d.owner = owner;
-            d.step = step;
-            d.state = 0;
-            return d;
-        }
+            Step.SortOrder => SortOrderDelay,
+            Step.PanCam => GameClock.PhysicsStepSeconds,
+            Step.Reposition => RepositionDelay,
+            _ => AddHighestDelay,
+        });
 
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public bool MoveNext()
+        protected override void Last()
         {
-            switch (state)
+            switch (Arg)
             {
-                case 0:
-                    state = 1;
-                    Current = Wait.ForSeconds(step switch
-                    {
-                        Step.SortOrder => SortOrderDelay,
-                        Step.PanCam => GameClock.PhysicsStepSeconds,
-                        _ => AddHighestDelay,
-                    });
-                    return true;
-                case 1:
-                    state = 2;
-                    switch (step)
-                    {
-                        case Step.SortOrder: SortOrder(); break;
-                        case Step.PanCam: GameplayManager.Instance!.PanCamera(); break;
-                        default: owner!.AddHighest(); break;
-                    }
-                    return false;
-                default:
-                    return false;
+                case Step.SortOrder: SortOrder(); break;
+                case Step.PanCam: GameplayManager.Instance!.PanCamera(); break;
+                case Step.Reposition: Reposition(); break;
+                default: Owner!.AddHighest(); break;
             }
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
-        {
-            if (owner is null) return;
-            owner = null;
-            state = 2;
-            (pool ??= new Stack<Delayed>()).Push(this);
         }
     }
 }
+

@@ -31,7 +31,17 @@ public sealed class ProjectileHelper : Component, ICreated
     public List<float> HighestY = new();
     public List<SceneObject> ThrownPancake = new();
 
+    /// <summary>Pancakes kept ready for the throws of one level: a level at the game's highest
+    /// speeds throws about 20. Topped up at scene load and in the pause at each level end; 0 makes
+    /// every throw copy the template on the spot.</summary>
+    internal static int StockedPancakes { get; set; } = 32;
+
+    private TemplateStock? stock;
+
     private int StackCount => Target.GetChild(0).ChildCount;
+
+    /// <summary>The ready copies of <see cref="Ball"/> the throws take.</summary>
+    internal TemplateStock Stock => stock is not null && ReferenceEquals(stock.Template, Ball) ? stock : stock = new TemplateStock(Engine, Ball);
 
     public void OnCreated()
     {
@@ -41,6 +51,13 @@ public sealed class ProjectileHelper : Component, ICreated
             return;
         }
         Instance = this;
+        TopUpStock();
+    }
+
+    /// <summary>Builds pancakes ahead of the throws, so a throw in play allocates nothing.</summary>
+    public void TopUpStock()
+    {
+        if (Ball is not null) Stock.Fill(StockedPancakes);
     }
 
     public void ReThrow() => StartSequence(CoThrow());
@@ -93,7 +110,7 @@ public sealed class ProjectileHelper : Component, ICreated
         var z = Engine.Random.Range(-3.41f, 3.75f);
         var t = Engine.Random.Range(2.7f, 3.2f);
         var origin = ThrowPoint.Position;
-        var copy = Engine.Instantiate(Ball, origin, Quaternion.Identity);
+        var copy = Stock.Take(origin, Quaternion.Identity);
 
         var gm = GameplayManager.Instance!;
         var shrink = gm.targetScale;

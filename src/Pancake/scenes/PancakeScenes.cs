@@ -42,7 +42,13 @@ public static class PancakeScenes
         // The stack on a dragged plate may sleep while no pancake flies near it: ten unassisted games
         // stacked as high as with the carry swept every step, and lost nothing from a still plate.
         engine.Physics.QuietCarry = true;
+        // The tallest stacks autoplay builds hold about 180 pancakes of three colliders each; tables
+        // sized for half as many again keep the heap from stepping up whenever a game beats the tallest yet.
+        engine.Physics.Reserve(bodies: StackReach, colliders: 4 * StackReach, pairs: 4 * StackReach);
     }
+
+    /// <summary>The stack height the physics tables are sized for.</summary>
+    internal const int StackReach = 256;
 
     /// <summary>Opening a game scene without the menu (the command line, demos): sets up what the
     /// menu would have (the objects that live for the whole run, level 1 at speed 2). Other scenes need nothing.</summary>

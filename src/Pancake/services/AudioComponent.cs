@@ -46,10 +46,19 @@ public sealed class AudioComponent : Component, ICreated
         return value.Length == 0 || value == "True";
     }
 
+    // The few effect names the game plays, each joined to its folder once rather than on every play.
+    private readonly Dictionary<string, string> soundPaths = new(StringComparer.Ordinal);
+
+    private string SoundPath(string name)
+    {
+        if (!soundPaths.TryGetValue(name, out var full)) soundPaths[name] = full = "Sounds/" + name;
+        return full;
+    }
+
     private void PlayOn(AudioSource? source, string path)
     {
         if (!EffectsOn(Engine)) return;
-        var clip = Engine.Audio.Load("Sounds/" + path);
+        var clip = Engine.Audio.Load(SoundPath(path));
         if (source is null) return;
         source.Clip = clip;
         source.Play();
