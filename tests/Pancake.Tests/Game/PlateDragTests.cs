@@ -97,18 +97,7 @@ public sealed class PlateDragTests
     public void The_stack_rides_along_when_the_plate_is_dragged()
     {
         using var w = new GameWorld();
-        w.FinishIntro();
-        w.Gm.singleThrow = true;
-        var hand = w.Chef.Chef.Transform.GetChild(2);
-        for (var n = 0; n < 3; n++)
-        {
-            w.Launcher.Throw(hand);
-            w.StepSeconds(2.5f);
-        }
-        Assert.Equal(3, w.Stack.ChildCount);
-        var grab = PlateOnScreen(w);
-        w.Pointer(grab, true);
-        w.PlateControl.canDrag = true;
+        var grab = GrabPlateUnderThree(w);
         for (var i = 1; i <= 30; i++) w.Pointer(grab + new Vector2(-4 * i, 0), true);
         w.Pointer(grab + new Vector2(-120, 0), false);
         w.StepSeconds(1f);
@@ -122,18 +111,7 @@ public sealed class PlateDragTests
     public void A_flick_reaches_the_pointer_in_moves_the_physics_can_sweep_and_the_stack_stays_on_top()
     {
         using var w = new GameWorld();
-        w.FinishIntro();
-        w.Gm.singleThrow = true;
-        var hand = w.Chef.Chef.Transform.GetChild(2);
-        for (var n = 0; n < 3; n++)
-        {
-            w.Launcher.Throw(hand);
-            w.StepSeconds(2.5f);
-        }
-        Assert.Equal(3, w.Stack.ChildCount);
-        var grab = PlateOnScreen(w);
-        w.Pointer(grab, true);
-        w.PlateControl.canDrag = true;
+        var grab = GrabPlateUnderThree(w);
         // Three units aside in one frame, and back: far past what one physics step sweeps.
         var start = w.Plate.Position;
         var cam = w.Engine.MainCamera!;
@@ -159,5 +137,24 @@ public sealed class PlateDragTests
             Assert.InRange(p.Position.Z, w.Plate.Position.Z - 0.3f, w.Plate.Position.Z + 0.3f);
             Assert.True(p.Position.Y > plateTop + 0.4f * PancakeTemplate.Thickness * p.LossyScale.Y, $"pancake {i} sank into the plate");
         }
+    }
+
+    /// <summary>Three pancakes caught on the plate, then the plate pressed where it shows: the start
+    /// of every drag that carries a stack. Returns the press point.</summary>
+    private static Vector2 GrabPlateUnderThree(GameWorld w)
+    {
+        w.FinishIntro();
+        w.Gm.singleThrow = true;
+        var hand = w.Chef.Chef.Transform.GetChild(2);
+        for (var n = 0; n < 3; n++)
+        {
+            w.Launcher.Throw(hand);
+            w.StepSeconds(2.5f);
+        }
+        Assert.Equal(3, w.Stack.ChildCount);
+        var grab = PlateOnScreen(w);
+        w.Pointer(grab, true);
+        w.PlateControl.canDrag = true;
+        return grab;
     }
 }
