@@ -31,7 +31,7 @@ public sealed class DesktopPlatformTests : IDisposable
         var platform = new DesktopPlatform(new CapturingLog(), name => name == "xdg-open" ? opener : null);
         const string url = "https://example.test/a?b=1&c=$(touch pwned);d";
 
-        Assert.True(platform.OpenLink(url));
+        Assert.True(Eventually(() => platform.OpenLink(url)));
 
         string[] lines = File.ReadAllLines(record);
         Assert.Equal(["1", url], lines);
@@ -63,7 +63,7 @@ public sealed class DesktopPlatformTests : IDisposable
             variable => variable == "DISPLAY" ? ":0" : null);
         const string text = "Room code: 4 8 1 5; $(rm -rf ~)\nsecond line";
 
-        Assert.True(platform.CopyToClipboard(text));
+        Assert.True(Eventually(() => platform.CopyToClipboard(text)));
 
         Assert.Equal(text, File.ReadAllText(record));
         Assert.Equal(["--clipboard", "--input"], File.ReadAllLines(record + ".args"));
@@ -88,7 +88,7 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.False(File.Exists(record));
 
         platform.WindowClipboard = _ => false;
-        Assert.True(platform.CopyToClipboard("second"));
+        Assert.True(Eventually(() => platform.CopyToClipboard("second")));
         Assert.Equal("second", File.ReadAllText(record));
     }
 
@@ -99,6 +99,19 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.False(noDesktop.CopyToClipboard("text"));
         var noTools = new DesktopPlatform(new CapturingLog(), _ => null, variable => variable == "DISPLAY" ? ":0" : null);
         Assert.False(noTools.CopyToClipboard("text"));
+    }
+
+    /// <summary>A script written a moment ago may still be open for writing in a child that another
+    /// test's thread is forking, and starting it then fails as "text file busy": a few tries, so what
+    /// fails is the code and not that race.</summary>
+    private static bool Eventually(Func<bool> attempt)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            if (attempt()) return true;
+            Thread.Sleep(50);
+        }
+        return false;
     }
 
     private string Script(string name, string content)
