@@ -238,7 +238,6 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
         }
 
         protected override void Last() => Owner!.EndCatchPopUp();
-
     }
 
     /// <summary>Shows the combo's first (and from 10 on second) decimal digit.</summary>

@@ -216,4 +216,3 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
         }
     }
 }
-
