@@ -9,6 +9,7 @@ namespace Zorvic.Bench.Game;
 /// seed, a new game after each game over, with <see cref="StackSanityProbe"/> looking at every
 /// frame: interpenetrating pairs, caught pancakes tilted past 45°, pancakes inside the plate.
 /// Usage: harness game-sloppy [seeds, default 1,2,3] [play minutes per seed, default 10] [paths, default full,lean] [hand: sloppy or smooth, default sloppy].
+/// Under each seed's line, the episodes by kind, with how many lasted a quarter second of play or more.
 /// SLOPPY_VERBOSE=1 prints the first episodes (sinking, tilted, inside the plate) with their measures.
 /// </summary>
 internal sealed class SloppyPlayHarness : IHarness
@@ -62,6 +63,9 @@ internal sealed class SloppyPlayHarness : IHarness
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{seed,4}  {path,-8} {games,5}  {highest,7}  {probe.Interpenetrations,22}  {probe.Tilts,14}  {probe.InsidePlate,16}  {probe.WorstSinkShare,10:P0}  {watch.Elapsed.TotalSeconds,6:F0}  {errors,6}"));
+            probe.Finish();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"      sunk pairs: landing {probe.Landing}, pressed {probe.Pressed}, crossing {probe.Crossing}; tilted: over the plate {probe.OnPlate}, falling off {probe.FallingOff}; inside the plate {probe.InPlate}"));
         }
         return errors > 0 ? 1 : 0;
     }

@@ -10,36 +10,106 @@ namespace Zorvic.Bench.Game;
 /// Looks at the stack after a frame for what a player sees as broken: two pancakes sunk into each
 /// other by more than a tenth of their thickness (or crossing in an X), a caught pancake tilted past
 /// 45°, a pancake inside the plate. Each counts once per episode: from the frame it starts until
-/// it ends.
+/// it ends. Episodes are also told apart by kind (a sunk pair where one is still landing, two caught
+/// ones pressed together, two crossing; a tilted pancake still over the plate or falling off it) and
+/// by how long they last, since one frame of a landing pancake pressed into the top one is not what a
+/// player sees as a pancake standing on edge.
 /// </summary>
 internal sealed class StackSanityProbe
 {
-    private readonly HashSet<(SceneObject, SceneObject)> sunk = new();
-    private readonly HashSet<SceneObject> tilted = new();
-    private readonly HashSet<SceneObject> inPlate = new();
-    private readonly HashSet<(SceneObject, SceneObject)> sunkNow = new();
-    private readonly HashSet<SceneObject> tiltedNow = new();
-    private readonly HashSet<SceneObject> inPlateNow = new();
+    /// <summary>Frames an episode must last to count as lasting: a quarter second of play.</summary>
+    public const int LastingFrames = 15;
+
+    /// <summary>Episodes of one kind: how many, how many lasted <see cref="LastingFrames"/> or more, the longest.</summary>
+    public sealed class Tally
+    {
+        public int Count;
+        public int Lasting;
+        public long Longest;
+
+        internal void End(long frames)
+        {
+            if (frames >= LastingFrames) Lasting++;
+            Longest = Math.Max(Longest, frames);
+        }
+
+        public override string ToString() => $"{Count} ({Lasting} lasting, longest {Longest} frames)";
+    }
+
+    /// <summary>Open episodes of one kind of fault, keyed by what shows it, with the frame each began.</summary>
+    private sealed class Episodes<T> where T : notnull
+    {
+        private Dictionary<T, (long Start, Tally Kind)> open = new();
+        private Dictionary<T, (long Start, Tally Kind)> next = new();
+
+        /// <summary>Marks <paramref name="key"/> as showing the fault this frame; true when that starts an episode.</summary>
+        public bool Mark(T key, long frame, Tally kind)
+        {
+            if (next.ContainsKey(key)) return false;
+            if (open.Remove(key, out var was))
+            {
+                next[key] = was;
+                return false;
+            }
+            next[key] = (frame, kind);
+            kind.Count++;
+            return true;
+        }
+
+        /// <summary>Frames since the open episode of <paramref name="key"/> began (after it was marked this frame).</summary>
+        public long Age(T key, long frame) => next.TryGetValue(key, out var e) ? frame - e.Start : -1;
+
+        /// <summary>Ends the episodes not marked this frame.</summary>
+        public void EndFrame(long frame)
+        {
+            foreach (var (_, e) in open) e.Kind.End(frame - e.Start);
+            open.Clear();
+            (open, next) = (next, open);
+        }
+
+        public void EndAll(long frame)
+        {
+            EndFrame(frame);
+            EndFrame(frame);
+        }
+    }
+
+    private readonly Episodes<(SceneObject, SceneObject)> sunk = new();
+    private readonly Episodes<SceneObject> tilted = new();
+    private readonly Episodes<SceneObject> inPlate = new();
     private readonly List<Transform> pancakes = new();
+    private long frame;
+    /// <summary>With SLOPPY_VERBOSE: each pancake's last 40 frames, printed when a tilt lasts.</summary>
+    private readonly Dictionary<SceneObject, Queue<string>> hist = new();
 
     private static readonly bool Verbose = Environment.GetEnvironmentVariable("SLOPPY_VERBOSE") == "1";
     private int shown;
 
-    public int Interpenetrations { get; private set; }
-    public int Tilts { get; private set; }
-    public int InsidePlate { get; private set; }
+    /// <summary>A sunk pair of which one was still landing (in flight until its settle ends).</summary>
+    public readonly Tally Landing = new();
+    /// <summary>A sunk pair of two caught pancakes lying alike, pressed together.</summary>
+    public readonly Tally Pressed = new();
+    /// <summary>Two pancakes crossing in an X.</summary>
+    public readonly Tally Crossing = new();
+    /// <summary>A caught pancake tilted past 45° while over the plate.</summary>
+    public readonly Tally OnPlate = new();
+    /// <summary>A caught pancake tilted past 45° off the plate's column: falling off a toppled stack.</summary>
+    public readonly Tally FallingOff = new();
+    public readonly Tally InPlate = new();
+
+    public int Interpenetrations => Landing.Count + Pressed.Count + Crossing.Count;
+    public int Tilts => OnPlate.Count + FallingOff.Count;
+    public int InsidePlate => InPlate.Count;
     public double WorstSinkShare { get; private set; }
 
     public void Look(GameplayManager gm)
     {
+        frame++;
         pancakes.Clear();
         var stack = gm.Plate.GetChild(0);
         for (var i = 0; i < stack.ChildCount; i++) pancakes.Add(stack.GetChild(i));
         var thrown = ProjectileHelper.Instance?.ThrownPancake;
 
-        sunkNow.Clear();
-        tiltedNow.Clear();
-        inPlateNow.Clear();
         var cos45 = MathF.Cos(MathF.PI / 4f);
         var plateBox = gm.Plate.SceneObject.GetComponent<BoxCollider>()?.Bounds;
         for (var i = 0; i < pancakes.Count; i++)
@@ -49,18 +119,29 @@ internal sealed class StackSanityProbe
             var radius = PancakeTemplate.Radius * MathF.Max(a.LossyScale.X, a.LossyScale.Z);
             var up = a.Up;
             var caught = thrown is null || !thrown.Contains(a.SceneObject);
+            if (Verbose)
+            {
+                if (!hist.TryGetValue(a.SceneObject, out var q)) hist[a.SceneObject] = q = new Queue<string>();
+                q.Enqueue($"f{frame} i{i} y {a.Position.Y - gm.Plate.Position.Y:F2} dz {a.Position.Z - gm.Plate.Position.Z:F2} up.y {up.Y:F2}");
+                if (q.Count > 40) q.Dequeue();
+            }
             if (caught && MathF.Abs(up.Y) < cos45)
             {
-                if (Verbose && !tilted.Contains(a.SceneObject) && shown++ < 60)
-                    Console.WriteLine($"  tilted: {i} of {pancakes.Count}, up.y {up.Y:F2}, a.y {a.Position.Y - gm.Plate.Position.Y:F2}, dz {a.Position.Z - gm.Plate.Position.Z:F2}");
-                tiltedNow.Add(a.SceneObject);
+                // Over the plate: above its top and within its width across the screen.
+                var over = plateBox is { } box && a.Position.Y > box.Max.Y && MathF.Abs(a.Position.Z - box.Center.Z) < box.Extents.Z;
+                if (tilted.Mark(a.SceneObject, frame, over ? OnPlate : FallingOff) && Verbose && shown++ < 60)
+                    Console.WriteLine($"  tilted: {i} of {pancakes.Count}, up.y {up.Y:F2}, a.y {a.Position.Y - gm.Plate.Position.Y:F2}, dz {a.Position.Z - gm.Plate.Position.Z:F2}, over the plate {over}");
+                if (Verbose && tilted.Age(a.SceneObject, frame) == LastingFrames)
+                {
+                    Console.WriteLine($"  tilted for {LastingFrames} frames: {i} of {pancakes.Count}, up.y {up.Y:F2}, a.y {a.Position.Y - gm.Plate.Position.Y:F2}, dz {a.Position.Z - gm.Plate.Position.Z:F2}, {State(a)}, below: {Below(i, a)}");
+                    Console.WriteLine("    " + string.Join("\n    ", hist[a.SceneObject]));
+                }
             }
             if (plateBox is { } pb && a.Position.Y < pb.Max.Y + thickness * 0.4f && a.Position.Y > pb.Min.Y - thickness &&
                 MathF.Abs(a.Position.Z - pb.Center.Z) < pb.Extents.Z && MathF.Abs(a.Position.X - pb.Center.X) < pb.Extents.X)
             {
-                if (Verbose && !inPlate.Contains(a.SceneObject) && shown++ < 60)
+                if (inPlate.Mark(a.SceneObject, frame, InPlate) && Verbose && shown++ < 60)
                     Console.WriteLine($"  in plate: {i} of {pancakes.Count}, above top {a.Position.Y - pb.Max.Y:F3}, T {thickness:F3}, up.y {up.Y:F2}, dz {a.Position.Z - pb.Center.Z:F2} of {pb.Extents.Z:F2}, caught {caught}");
-                inPlateNow.Add(a.SceneObject);
             }
             for (var j = i + 1; j < pancakes.Count; j++)
             {
@@ -78,34 +159,40 @@ internal sealed class StackSanityProbe
                 var crossing = parallel < cos45 && along < 0.5f * (thickness + other) && across < radius;
                 if ((across < 1.6f * radius && sink > 0.1f) || crossing)
                 {
-                    if (Verbose && !sunk.Contains((a.SceneObject, b.SceneObject)) && shown++ < 40)
-                        Console.WriteLine($"  sunk: {i}/{j} of {pancakes.Count}, sink {sink:P0}, along {along:F3}, across {across:F2}, parallel {parallel:F2}, caught {caught}/{thrown is null || !thrown.Contains(b.SceneObject)}, {State(a)}/{State(b)}, body along {BodyAlong(a, b, up):F3}, a.y {a.Position.Y - gm.Plate.Position.Y:F2}, T {thickness:F3}/{other:F3}");
-                    sunkNow.Add((a.SceneObject, b.SceneObject));
+                    var landing = !caught || (thrown is not null && thrown.Contains(b.SceneObject));
+                    var kind = crossing ? Crossing : landing ? Landing : Pressed;
+                    if (sunk.Mark((a.SceneObject, b.SceneObject), frame, kind) && Verbose && shown++ < 40)
+                        Console.WriteLine($"  sunk: {i}/{j} of {pancakes.Count}, sink {sink:P0}, along {along:F3}, across {across:F2}, parallel {parallel:F2}, caught {caught}/{thrown is null || !thrown.Contains(b.SceneObject)}, {State(a)}/{State(b)}, a.y {a.Position.Y - gm.Plate.Position.Y:F2}, T {thickness:F3}/{other:F3}");
                     WorstSinkShare = Math.Max(WorstSinkShare, sink);
                 }
             }
         }
-        Interpenetrations += CountNew(sunkNow, sunk);
-        Tilts += CountNew(tiltedNow, tilted);
-        InsidePlate += CountNew(inPlateNow, inPlate);
+        sunk.EndFrame(frame);
+        tilted.EndFrame(frame);
+        inPlate.EndFrame(frame);
     }
 
-    private static float BodyAlong(Transform a, Transform b, Vector3 up) =>
-        a.SceneObject.GetComponent<Rigidbody>() is { } ra && b.SceneObject.GetComponent<Rigidbody>() is { } rb2
-            ? MathF.Abs(Vector3.Dot(rb2.Position - ra.Position, up)) : float.NaN;
+    /// <summary>Ends the open episodes (at the end of a game or of the run), so their lengths count.</summary>
+    public void Finish()
+    {
+        sunk.EndAll(frame);
+        tilted.EndAll(frame);
+        inPlate.EndAll(frame);
+    }
+
+    /// <summary>The pancakes just under <paramref name="a"/> in the stack's order: their tilt and offset.</summary>
+    private string Below(int i, Transform a)
+    {
+        var parts = new List<string>();
+        for (var k = Math.Max(0, i - 3); k < Math.Min(pancakes.Count, i + 2); k++)
+        {
+            if (k == i) continue;
+            var p = pancakes[k];
+            parts.Add($"#{k} up.y {p.Up.Y:F2} dy {p.Position.Y - a.Position.Y:F2} dz {p.Position.Z - a.Position.Z:F2} {State(p)}");
+        }
+        return string.Join("; ", parts);
+    }
 
     private static string State(Transform t) => t.SceneObject.GetComponent<Rigidbody>() is not { } rb ? "none" :
         rb.IsKinematic ? "kin" : rb.IsSleeping ? "asleep" : "awake";
-
-    private static int CountNew<T>(HashSet<T> now, HashSet<T> before)
-    {
-        var added = 0;
-        foreach (var x in now)
-        {
-            if (!before.Contains(x)) added++;
-        }
-        before.Clear();
-        before.UnionWith(now);
-        return added;
-    }
 }

@@ -178,17 +178,45 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
     }
 
     /// <summary>Straightens the stack over its bottom pancake.</summary>
-    public void PowerUP()
+    public void PowerUP() => Straighten(StackContainer);
+
+    /// <summary>
+    /// Makes the stack one vertical column over its bottom pancake: every pancake above it moves
+    /// across to the bottom one's x and z, keeps its height and stops. One tilted past 45° (tipping
+    /// off the edge of the one under it, or knocked over) also lies flat again and stops turning: moved
+    /// into the column as it is, it would stand on its rim on top of the stack or cut through its
+    /// neighbours. Smaller tilts, the stack's own sway, are left as they are.
+    /// </summary>
+    public static void Straighten(Transform stack)
     {
-        var stack = StackContainer;
         if (stack.ChildCount < 1) return;
         var bottom = stack.GetChild(0).Position;
         for (var i = 1; i < stack.ChildCount; i++)
         {
             var p = stack.GetChild(i);
             p.Position = new Vector3(bottom.X, p.Position.Y, bottom.Z);
-            if (p.SceneObject.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+            var body = p.SceneObject.GetComponent<Rigidbody>();
+            if (body is not null) body.Velocity = Vector3.Zero;
+            var up = p.Up;
+            if (MathF.Abs(up.Y) >= StraightenedTiltCos) continue;
+            p.Rotation = Levelled(p.Rotation, up);
+            if (body is not null) body.AngularVelocity = Vector3.Zero;
         }
+    }
+
+    /// <summary>Cosine of the largest tilt <see cref="Straighten"/> leaves to a pancake: 45°.</summary>
+    private static readonly float StraightenedTiltCos = MathF.Sqrt(0.5f);
+
+    /// <summary><paramref name="rotation"/> turned the shortest way so that its up axis
+    /// (<paramref name="up"/>) is vertical again: up, or down for a pancake lying upside down.</summary>
+    private static Quaternion Levelled(Quaternion rotation, Vector3 up)
+    {
+        var target = up.Y >= 0f ? Vector3.UnitY : -Vector3.UnitY;
+        var axis = Vector3.Cross(up, target);
+        var sin = axis.Length();
+        if (sin < 1e-6f) return rotation;
+        var angle = MathF.Atan2(sin, Vector3.Dot(up, target));
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis / sin, angle) * rotation);
     }
 
     public void AddScore(int i) => StartSequence(CoAddScore(i));

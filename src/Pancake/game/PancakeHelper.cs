@@ -136,19 +136,7 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
 
     private const float RepositionDelay = 0.1f;
 
-    private static void Reposition()
-    {
-        var stack = StackContainer;
-        if (stack.ChildCount == 0) return;
-        var bottom = stack.GetChild(0).Position;
-        for (var i = 1; i < stack.ChildCount; i++)
-        {
-            var p = stack.GetChild(i);
-            var pos = p.Position;
-            p.Position = new Vector3(bottom.X, pos.Y, bottom.Z);
-            if (p.SceneObject.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
-        }
-    }
+    private static void Reposition() => GameplayManager.Straighten(StackContainer);
 
     /// <summary>Higher pancakes draw over lower ones.</summary>
     public IEnumerator<Wait> CoSortOrder()

@@ -86,6 +86,24 @@ public sealed class PancakeBodyTests
     }
 
     [Fact]
+    public void A_pancake_landing_on_its_rim_is_moved_over_the_stack_lying_flat()
+    {
+        using var w = Ready();
+        var first = Drop(w, 0, 1f);
+        w.StepSeconds(1.5f);
+        var second = Drop(w, 1, 1.4f, dz: 0.5f);
+        // Tipped on its side, as one knocked off the edge of the stack comes down.
+        second.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.25f);
+        for (var i = 0; i < 90 && second.Transform.Parent is null; i++) w.Step();
+        Assert.Same(w.Stack, second.Transform.Parent);
+        w.StepSeconds(2.5f);
+        Assert.Equal(2, w.Stack.ChildCount);
+        Assert.True(second.Transform.Up.Y > 0.99f, $"left tilted: up {second.Transform.Up}");
+        Near(first.Transform.Position.Z, second.Transform.Position.Z);
+        Near(first.Transform.Position.Y + PancakeTemplate.Thickness, second.Transform.Position.Y);
+    }
+
+    [Fact]
     public void Pancakes_resting_in_a_column_lie_their_thickness_apart_and_on_top_of_the_plate()
     {
         using var w = Ready();

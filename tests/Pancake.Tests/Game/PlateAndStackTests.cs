@@ -137,4 +137,29 @@ public sealed class PlateAndStackTests
         Assert.Equal(new Vector3(0.2f, -3.7f, 1f), b.Transform.Position);
         Assert.Equal(Vector3.Zero, b.GetComponent<Zorvic.Engine.Physics.Rigidbody>()!.Velocity);
     }
+
+    /// <summary>Tilt before the straightening, in degrees about an axis across the pancake, and the
+    /// up axis's height after it: more than 45° from lying flat either way up it lies flat again (upside
+    /// down if it was more than half over); within 45° it keeps its tilt.</summary>
+    [Theory]
+    [InlineData(70f, 1f)]
+    [InlineData(46f, 1f)]
+    [InlineData(120f, -1f)]
+    [InlineData(150f, -0.8660254f)]
+    [InlineData(20f, 0.9396926f)]
+    [InlineData(0f, 1f)]
+    public void PowerUP_lays_a_pancake_tipped_past_45_degrees_flat_and_stops_its_turning(float degrees, float upAfter)
+    {
+        using var w = new GameWorld();
+        w.Step();
+        w.AddStacked(-4.3f);
+        var p = w.AddStacked(-4f);
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f) * heading;
+        var body = p.GetComponent<Zorvic.Engine.Physics.Rigidbody>()!;
+        body.AngularVelocity = new Vector3(2f, 0f, 1f);
+        w.Gm.PowerUP();
+        Assert.Equal(upAfter, p.Transform.Up.Y, 4);
+        Assert.Equal(degrees is > 45f and < 135f, body.AngularVelocity == Vector3.Zero);
+    }
 }
