@@ -26,7 +26,11 @@ internal sealed class AutoplaySpeedHarness : IHarness
     public string Name => "game-speed";
 
     private sealed record Window(int Target, double Wall, double Play, double Game, float ScaleStart, float ScaleEnd,
-        int StackStart, int StackEnd, int Bodies, long PhysicsSteps, long Allocated, int Gen0, int Gen2, double FastForwardWall, long FramesBefore, string Level, int Misses);
+        int StackStart, int StackEnd, int Bodies, long PhysicsSteps, long Allocated, int Gen0, int Gen2, double FastForwardWall, long FramesBefore, string Level, int Misses,
+        double Frozen, double Loose, double Awake);
+
+    /// <summary>Frames between two looks at the stack in a timed window (each look walks the stack).</summary>
+    private const int CensusEvery = 30;
 
     public int Run(string[] args)
     {
@@ -76,7 +80,7 @@ internal sealed class AutoplaySpeedHarness : IHarness
 
         Console.WriteLine();
         Console.WriteLine($"physics path: {path} ({PhysicsPaths.Describe(path)})");
-        Console.WriteLine("stack  level     scale  bodies  phys/frame  reached after  play x real time (median, min-max, sd)    game s / wall s   ms/frame  B/frame  gen0  gen2" +
+        Console.WriteLine("stack  level     scale  bodies  phys/frame  reached after  play x real time (median, min-max, sd)    game s / wall s   ms/frame  B/frame  gen0  gen2  frozen  loose  awake  us/step  us/step per awake" +
                           (basePath is null ? "" : $"  against {basePath}"));
         for (var t = 0; t < targets.Length; t++)
         {
@@ -90,12 +94,14 @@ internal sealed class AutoplaySpeedHarness : IHarness
             var game = new Spread(list.Select(w => w.Game / w.Wall).ToArray());
             var msPerFrame = new Spread(list.Select(w => w.Wall * 1000 / windowFrames).ToArray());
             var w0 = list[0];
+            var usPerStep = new Spread(list.Select(w => w.Wall * 1e6 / Math.Max(1, w.PhysicsSteps)).ToArray());
             var ratio = basePath is null || baseline[t].Count == 0
                 ? ""
                 : string.Create(CultureInfo.InvariantCulture, $"  {play.Median / new Spread(baseline[t].Select(w => w.Play / w.Wall).ToArray()).Median,6:F2}x");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{w0.StackStart,3}-{w0.StackEnd,-3} {w0.Level,-9} {w0.ScaleStart:F1}-{w0.ScaleEnd:F1} {w0.Bodies,6}  {(double)w0.PhysicsSteps / windowFrames,10:F2}  {w0.FramesBefore / 60.0,9:F0} s    {play.Median,7:F1} ({play.Min:F1}-{play.Max:F1}, sd {play.StdDev:F1}, n {play.Count})" +
-                $"      {game.Median,8:F0}      {msPerFrame.Median,8:F3}  {(double)w0.Allocated / windowFrames,7:F1}  {w0.Gen0,4}  {w0.Gen2,4}{ratio}"));
+                $"      {game.Median,8:F0}      {msPerFrame.Median,8:F3}  {(double)w0.Allocated / windowFrames,7:F1}  {w0.Gen0,4}  {w0.Gen2,4}" +
+                $"  {list.Average(w => w.Frozen),6:F1}  {list.Average(w => w.Loose),5:F1}  {list.Average(w => w.Awake),5:F1}  {usPerStep.Median,7:F0}  {usPerStep.Median / Math.Max(1.0, list.Average(w => w.Awake)),13:F1}{ratio}"));
         }
         var goal = Array.IndexOf(targets, 60);
         if (goal >= 0 && results[goal].Count > 0)
@@ -134,18 +140,21 @@ internal sealed class AutoplaySpeedHarness : IHarness
             var gen2 = GC.CollectionCount(2);
             var game = 0.0;
             var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var census = new StackCensus();
             var start = Stopwatch.GetTimestamp();
             for (var f = 0; f < windowFrames; f++)
             {
                 if (assistWindows && assist > 0 && f % assist == 0) GameBenchWorld.Gm.PowerUP();
                 world.Engine.Step(GameBenchWorld.Frame);
                 game += clock.FrameDeltaTime;
+                if (f % CensusEvery == 0) census.Look();
             }
             var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             windows.Add(new Window(target, wall, windowFrames * (double)GameBenchWorld.Frame, game, scaleStart, clock.Scale,
                 stackStart, GameBenchWorld.StackCount, world.Engine.Physics.BodyCount, clock.PhysicsStepCount - steps0, allocated,
-                GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2, fastForward, framesBefore, level, GameBenchWorld.Gm.ErrorsCount - misses));
+                GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2, fastForward, framesBefore, level, GameBenchWorld.Gm.ErrorsCount - misses,
+                census.Frozen, census.Loose, census.Awake));
             world.AddFrames(windowFrames);
             if (GameBenchWorld.GameOver)
             {
@@ -162,5 +171,37 @@ internal sealed class AutoplaySpeedHarness : IHarness
         Console.Error.WriteLine("usage: harness game-speed [runs >= 1] [window seconds > 0] [stacks, e.g. 10,60,120] [seed] [assist frames >= 0] [assist in windows 1|0] [paths: " +
                                 string.Join(",", PhysicsPaths.Names) + "]");
         return 2;
+    }
+}
+
+/// <summary>
+/// What the stack's pancakes are doing, averaged over the looks taken: frozen (kinematic, kept from
+/// an earlier level), loose (dynamic), and how many of the loose ones are awake (not asleep).
+/// </summary>
+internal sealed class StackCensus
+{
+    private long looks;
+    private long frozen;
+    private long loose;
+    private long awake;
+
+    public double Frozen => looks == 0 ? 0 : (double)frozen / looks;
+    public double Loose => looks == 0 ? 0 : (double)loose / looks;
+    public double Awake => looks == 0 ? 0 : (double)awake / looks;
+
+    public void Look()
+    {
+        looks++;
+        var stack = GameBenchWorld.Gm.Plate.GetChild(0);
+        for (var i = 0; i < stack.ChildCount; i++)
+        {
+            if (stack.GetChild(i).SceneObject.GetComponent<Zorvic.Engine.Physics.Rigidbody>() is not { } body) continue;
+            if (body.IsKinematic) frozen++;
+            else
+            {
+                loose++;
+                if (!body.IsSleeping) awake++;
+            }
+        }
     }
 }
