@@ -66,6 +66,8 @@ internal sealed class SloppyPlayHarness : IHarness
             probe.Finish();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"      sunk pairs: landing {probe.Landing}, pressed {probe.Pressed}, crossing {probe.Crossing}; tilted: over the plate {probe.OnPlate}, falling off {probe.FallingOff}; inside the plate {probe.InPlate}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"      per 1000 pancake-seconds on the stack ({probe.PancakeFrames / 60.0:F0} in all): sunk pairs {probe.Rate(probe.Interpenetrations):F2}, tilted {probe.Rate(probe.Tilts):F2}, inside the plate {probe.Rate(probe.InsidePlate):F2}"));
         }
         return errors > 0 ? 1 : 0;
     }

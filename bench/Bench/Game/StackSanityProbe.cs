@@ -102,12 +102,20 @@ internal sealed class StackSanityProbe
     public int InsidePlate => InPlate.Count;
     public double WorstSinkShare { get; private set; }
 
+    /// <summary>Pancake-frames looked at (the stack's size summed over the frames): taller stacks give
+    /// more to go wrong, so rates per thousand pancake-seconds compare runs that stacked differently.</summary>
+    public long PancakeFrames { get; private set; }
+
+    /// <summary>Episodes per thousand pancake-seconds on the stack (at 60 frames a second).</summary>
+    public double Rate(int episodes) => PancakeFrames == 0 ? 0 : episodes * 1000.0 * 60 / PancakeFrames;
+
     public void Look(GameplayManager gm)
     {
         frame++;
         pancakes.Clear();
         var stack = gm.Plate.GetChild(0);
         for (var i = 0; i < stack.ChildCount; i++) pancakes.Add(stack.GetChild(i));
+        PancakeFrames += pancakes.Count;
         var thrown = ProjectileHelper.Instance?.ThrownPancake;
 
         var cos45 = MathF.Cos(MathF.PI / 4f);
