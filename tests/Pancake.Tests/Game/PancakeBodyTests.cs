@@ -92,8 +92,9 @@ public sealed class PancakeBodyTests
         var first = Drop(w, 0, 1f);
         w.StepSeconds(1.5f);
         var second = Drop(w, 1, 1.4f, dz: 0.5f);
-        // Tipped on its side, as one knocked off the edge of the stack comes down.
-        second.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.25f);
+        // Nearly on its side, as one knocked off the edge of the stack comes down: left alone it
+        // would stay standing on its rim.
+        second.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.48f);
         for (var i = 0; i < 90 && second.Transform.Parent is null; i++) w.Step();
         Assert.Same(w.Stack, second.Transform.Parent);
         w.StepSeconds(2.5f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
+using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Game;
@@ -139,27 +140,32 @@ public sealed class PlateAndStackTests
     }
 
     /// <summary>Tilt before the straightening, in degrees about an axis across the pancake, and the
-    /// up axis's height after it: more than 45° from lying flat either way up it lies flat again (upside
-    /// down if it was more than half over); within 45° it keeps its tilt.</summary>
+    /// up axis's height after it: more than 75° from lying flat either way up it lies flat again
+    /// (upside down if it was more than half over); within 75° it keeps its tilt.</summary>
     [Theory]
-    [InlineData(70f, 1f)]
-    [InlineData(46f, 1f)]
-    [InlineData(120f, -1f)]
+    [InlineData(85f, 1f)]
+    [InlineData(90f, 1f)]
+    [InlineData(100f, -1f)]
+    [InlineData(70f, 0.34202015f)]
     [InlineData(150f, -0.8660254f)]
-    [InlineData(20f, 0.9396926f)]
     [InlineData(0f, 1f)]
-    public void PowerUP_lays_a_pancake_tipped_past_45_degrees_flat_and_stops_its_turning(float degrees, float upAfter)
+    public void PowerUP_lays_a_pancake_tipped_onto_its_rim_flat_and_stops_its_turning(float degrees, float upAfter)
     {
         using var w = new GameWorld();
         w.Step();
-        w.AddStacked(-4.3f);
-        var p = w.AddStacked(-4f);
+        var under = w.AddStacked(-4.3f);
+        var p = w.AddStacked(-4.1f);
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
         p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f) * heading;
         var body = p.GetComponent<Zorvic.Engine.Physics.Rigidbody>()!;
         body.AngularVelocity = new Vector3(2f, 0f, 1f);
         w.Gm.PowerUP();
         Assert.Equal(upAfter, p.Transform.Up.Y, 4);
-        Assert.Equal(degrees is > 45f and < 135f, body.AngularVelocity == Vector3.Zero);
+        var levelled = degrees is > 75f and < 105f;
+        Assert.Equal(levelled, body.AngularVelocity == Vector3.Zero);
+        // Laid flat, it rests on the pancake under it rather than cutting into it.
+        var apart = p.Transform.Position.Y - under.Transform.Position.Y;
+        if (levelled) Assert.True(apart >= 0.99f * PancakeTemplate.Thickness, $"{apart} apart");
+        else Assert.Equal(0.2f, apart, 4);
     }
 }
