@@ -67,10 +67,11 @@ internal sealed class StackSanityProbe
             (open, next) = (next, open);
         }
 
+        /// <summary>Ends every open episode with the last frame looked at, <paramref name="frame"/>.</summary>
         public void EndAll(long frame)
         {
-            EndFrame(frame);
-            EndFrame(frame);
+            foreach (var (_, e) in open) e.Kind.End(frame + 1 - e.Start);
+            open.Clear();
         }
     }
 
