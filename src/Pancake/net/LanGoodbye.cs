@@ -12,6 +12,6 @@ internal static class LanGoodbye
     {
         if (client is null) return;
         var payload = playerId + ":" + LanValues.WriteFlag(hosting);
-        for (var i = 0; i < Repeats; i++) client.Emit("disconnect", payload);
+        for (var i = 0; i < Repeats; i++) client.Emit(LanMessages.Disconnect, payload);
     }
 }

@@ -162,7 +162,12 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
     /// and the next one still runs.</summary>
     public void InvokEvent(SocketUDPEvent ev)
     {
-        if (!handlers.TryGetValue(ev.name, out var list)) return;
+        if (!handlers.TryGetValue(ev.name, out var list))
+        {
+            // Quietly: a newer peer may speak events this build has no use for.
+            Counters.CountUnhandled();
+            return;
+        }
         var count = list.Count;
         for (var i = 0; i < count && i < list.Count; i++)
         {

@@ -42,23 +42,10 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
     /// <summary>Sends to the typed address instead of the broadcast; a blank field goes back to the broadcast.</summary>
     public void SetDirectAddress(string text)
     {
-        var client = TicTacNetworkManager.instance?.udpClient;
-        if (client is null) return;
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            client.directAddress = "";
-            addressProblem = "";
-            return;
-        }
-        var address = LanAddressing.Normalize(text);
-        if (address is null)
-        {
-            addressProblem = "\"" + text.Trim() + "\" is not an address like 192.168.1.20";
-            return;
-        }
-        addressProblem = "";
-        client.directAddress = address;
-        if (addressField is not null) addressField.Text = address;
+        var net = TicTacNetworkManager.instance;
+        if (net?.udpClient is null) return;
+        if (!net.Session.SetDirectAddress(text, out addressProblem)) return;
+        if (addressField is not null && net.udpClient.directAddress.Length > 0) addressField.Text = net.udpClient.directAddress;
     }
 
     public void OnUpdate()

@@ -46,6 +46,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
 
     public static TicTacNetworkManager? instance => LanSingleton.Live(ref current);
 
+    private LanClientSession? session;
+
     public void OnStart()
     {
         if (!LanSingleton.Claim(ref current, this)) return;
@@ -66,21 +68,22 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public void ConnectToUDPServer()
     {
         if (udpClient is null) return;
-        if (udpClient.GetServerIP().Length == 0) return;
-        var port = clientPort > 0 ? clientPort : LanClientPorts.Pick(Engine);
-        var registerHandlers = udpClient.handlers.Count == 0;
-        udpClient.connect(udpClient.GetServerIP(), serverPort, port);
-        if (!registerHandlers) return; // a reconnection keeps the handlers it has
-        udpClient.On("PONG", OnPrintPongMsg);
-        udpClient.On("JOIN_SUCCESS", OnJoinGame);
-        udpClient.On("START_GAME", OnStartGame);
-        udpClient.On("UPDATE_BOARD", OnUpdateBoard);
-        udpClient.On("GAME_OVER", OnGameOver);
-        udpClient.On("USER_DISCONNECTED", OnUserDisconnected);
-        udpClient.On("TEST", OnTest);
-        udpClient.On("THROW", OnThrow);
-        udpClient.On("PANCAKE_LOCATION", OnPancakeLocation);
+        Session.Connect(serverPort, clientPort, client =>
+        {
+            client.On(RoomMessages.Pong, OnPrintPongMsg);
+            client.On(RoomMessages.JoinSuccess, OnJoinGame);
+            client.On(RoomMessages.StartGame, OnStartGame);
+            client.On(RoomMessages.UpdateBoard, OnUpdateBoard);
+            client.On(RoomMessages.GameOver, OnGameOver);
+            client.On(RoomMessages.UserDisconnected, OnUserDisconnected);
+            client.On(RoomMessages.Test, OnTest);
+            client.On(RoomMessages.Throw, OnThrow);
+            client.On(RoomMessages.PancakeLocation, OnPancakeLocation);
+        });
     }
+
+    /// <summary>The connect, ping, heartbeat and repeats this controller shares with the samples.</summary>
+    public LanClientSession Session => session ??= LanClientSession.Of(this);
 
     public void OnUpdate()
     {
@@ -113,7 +116,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         waitingSearch = false;
     }
 
-    public void EmitPing() => Send("PING", "ping!!!!");
+    public void EmitPing() => Session.EmitPing();
 
     public void OnPrintPongMsg(SocketUDPEvent data)
     {
@@ -127,7 +130,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     {
         if (udpClient is null || udpClient.noNetwork || !serverFound) return;
         if (myId.Length == 0) keptId = myId = generateID();
-        Send("JOIN_GAME", myId);
+        Send(RoomMessages.JoinGame, myId);
     }
 
     public void OnJoinGame(SocketUDPEvent data)
@@ -161,7 +164,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         Banners.ShowTurnUI(myTurn);
         Engine.Log.Write("\n game loaded...\n");
 
-        SendThrowValues(Launcher);
+        // Only the pancake game throws: the board scene has no launcher, and its start is no fault.
+        if (MultiProjectileHelper.Instance is { } launcher) SendThrowValues(launcher);
     }
 
     /// <summary>Draws a throw's values, stores them in the launcher and sends them to both devices.
@@ -195,7 +199,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     {
         myTurn = false;
         MultiplayerUI.Instance?.ShowTurnUI(false);
-        Send("UPDATE_BOARD", myId + ":" + GetPlayerType() + ":" + LanValues.WriteInt(i) + ":" + LanValues.WriteInt(j));
+        Send(RoomMessages.UpdateBoard, myId + ":" + GetPlayerType() + ":" + LanValues.WriteInt(i) + ":" + LanValues.WriteInt(j));
     }
 
     public void OnUpdateBoard(SocketUDPEvent data)
@@ -218,7 +222,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     {
         ShowResult(myTurn);
         myTurn = false;
-        Send("GAME_OVER", myId);
+        Send(RoomMessages.GameOver, myId);
     }
 
     public void OnGameOver(SocketUDPEvent data)
@@ -267,7 +271,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         var hosting = server is { serverRunning: true };
         Engine.Log.Write("emit disconnect");
         var handled = server?.DisconnectsHandled ?? 0;
-        Send("disconnect", myId + ":" + LanValues.WriteFlag(hosting));
+        Send(RoomMessages.Disconnect, myId + ":" + LanValues.WriteFlag(hosting));
         if (hosting) server!.CloseAfterDisconnect(handled, HostLeaveLimit);
         udpClient?.disconnect();
     }
@@ -324,7 +328,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         ConnectToUDPServer();
     }
 
-    public void EmitTest(string msg) => Send("TEST2", msg);
+    public void EmitTest(string msg) => Send(RoomMessages.Test2, msg);
 
     public void OnTest(SocketUDPEvent data)
     {
@@ -333,7 +337,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         plate.GetComponent<MultiplayerTouch>()!.UpdatePosition(position);
     }
 
-    public void EmitPancakeLocation(string msg) => Send("ONPANCAKE_LOCATION", msg);
+    public void EmitPancakeLocation(string msg) => Send(RoomMessages.OnPancakeLocation, msg);
 
     public void OnPancakeLocation(SocketUDPEvent data)
     {
@@ -346,7 +350,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         launcher.randomTime = v.Z;
     }
 
-    public void EmitThrow(string msg) => Send("THROW2", msg);
+    public void EmitThrow(string msg) => Send(RoomMessages.Throw2, msg);
 
     public void OnThrow(SocketUDPEvent data) => Launcher.ReThrow();
 

@@ -54,6 +54,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
     public List<string> _localAddresses = [];
 
     private readonly List<PlayerManager> leaving = [];
+    private LanClientSession? session;
 
     public void OnStart()
     {
@@ -66,19 +67,22 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
     public void ConnectToUDPServer(int _serverPort, int _clientPort)
     {
         if (udpClient is null) return;
-        var address = udpClient.GetServerIP();
-        if (address.Length == 0) return;
-        udpClient.connect(address, _serverPort, _clientPort);
-        udpClient.On("PONG", OnPong);
-        udpClient.On("JOIN_SUCCESS", OnJoinSuccess);
-        udpClient.On("SPAWN_PLAYER", OnSpawnPlayer);
-        udpClient.On("UPDATE_MOVE", OnUpdateMove);
-        udpClient.On("UPDATE_ROTATE", OnUpdateRotate);
-        udpClient.On("UPDATE_ATACK", OnUpdateAtack);
-        udpClient.On("UPDATE_PHISICS_DAMAGE", OnUpdatePhisicsDamage);
-        udpClient.On("UPDATE_PLAYER_ANIMATOR", OnUpdatePlayerAnimator);
-        udpClient.On("USER_DISCONNECTED", OnUserDisconnected);
+        Session.Connect(_serverPort, _clientPort, client =>
+        {
+            client.On(ArenaMessages.Pong, OnPong);
+            client.On(ArenaMessages.JoinSuccess, OnJoinSuccess);
+            client.On(ArenaMessages.SpawnPlayer, OnSpawnPlayer);
+            client.On(ArenaMessages.UpdateMove, OnUpdateMove);
+            client.On(ArenaMessages.UpdateRotate, OnUpdateRotate);
+            client.On(ArenaMessages.UpdateAtack, OnUpdateAtack);
+            client.On(ArenaMessages.UpdatePhisicsDamage, OnUpdatePhisicsDamage);
+            client.On(ArenaMessages.UpdatePlayerAnimator, OnUpdatePlayerAnimator);
+            client.On(ArenaMessages.UserDisconnected, OnUserDisconnected);
+        });
     }
+
+    /// <summary>The connect, ping, heartbeat and repeats this controller shares with the other LAN games.</summary>
+    public LanClientSession Session => session ??= LanClientSession.Of(this);
 
     public void OnUpdate()
     {
@@ -99,7 +103,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
         waitingSearch = false;
     }
 
-    public void EmitPing() => udpClient?.Emit("PING", "ping!!!!");
+    public void EmitPing() => Session.EmitPing();
 
     /// <summary>The join button.</summary>
     public void EmitJoin()
@@ -116,7 +120,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
         myId = generateID();
         var name = LanSampleReads.Name(CanvasManager.instance?.inputLogin?.Text);
         var at = spawnPoints.Length > 0 ? spawnPoints[0].Position : Vector3.Zero;
-        udpClient?.Emit("JOIN", name + ":" + myId + ":" + LanValues.WriteReal(at.X) + ":" + LanValues.WriteReal(at.Y) + ":" + LanValues.WriteReal(at.Z));
+        udpClient?.Emit(ArenaMessages.Join, name + ":" + myId + ":" + LanValues.WriteReal(at.X) + ":" + LanValues.WriteReal(at.Y) + ":" + LanValues.WriteReal(at.Z));
         StartSequence(WaitAnswer());
     }
 
@@ -136,16 +140,16 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
         }
     }
 
-    public void EmitPosition(Vector3 position) => udpClient?.Emit("MOVE", local_player_id + ":" + Fields(position));
+    public void EmitPosition(Vector3 position) => udpClient?.Emit(ArenaMessages.Move, local_player_id + ":" + Fields(position));
 
-    public void EmitRotation(Quaternion rotation) => udpClient?.Emit("ROTATE", local_player_id + ":" + Fields(rotation));
+    public void EmitRotation(Quaternion rotation) => udpClient?.Emit(ArenaMessages.Rotate, local_player_id + ":" + Fields(rotation));
 
     /// <summary>Sends <paramref name="callback_name"/> with the caller's fields ("ATTACK" with id, position and rotation).</summary>
     public void EmitAttack(string callback_name, string _data) => udpClient?.Emit(callback_name, _data);
 
-    public void EmitPhisicstDamage(string _shooterId, string _targetId) => udpClient?.Emit("PHISICS_DAMAGE", _shooterId + ":" + _targetId);
+    public void EmitPhisicstDamage(string _shooterId, string _targetId) => udpClient?.Emit(ArenaMessages.PhisicsDamage, _shooterId + ":" + _targetId);
 
-    public void EmitAnimation(string _animation) => udpClient?.Emit("ANIMATION", local_player_id + ":" + _animation);
+    public void EmitAnimation(string _animation) => udpClient?.Emit(ArenaMessages.Animation, local_player_id + ":" + _animation);
 
     public static string Fields(Vector3 v) => LanValues.WriteReal(v.X) + ":" + LanValues.WriteReal(v.Y) + ":" + LanValues.WriteReal(v.Z);
 

@@ -34,6 +34,8 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     /// <summary>Set once this device has sent its one join.</summary>
     public bool joinSent;
 
+    private LanClientSession? session;
+
     public void OnStart()
     {
         if (!LanSingleton.Claim(ref instance, this)) return;
@@ -44,16 +46,19 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     public void ConnectToUDPServer()
     {
         if (udpClient is null) return;
-        var address = udpClient.GetServerIP();
-        if (address.Length == 0) return;
         if (clientPort == 0) clientPort = LanClientPorts.Pick(Engine);
-        udpClient.connect(address, serverPort, clientPort);
-        udpClient.On("PONG", OnPrintPongMsg);
-        udpClient.On("JOIN_SUCCESS", OnJoinGame);
-        udpClient.On("SPAWN_PLAYER", OnSpawnPlayer);
-        udpClient.On("UPDATE_POS_AND_ROT", OnUpdatePosAndRot);
-        udpClient.On("USER_DISCONNECTED", OnUserDisconnected);
+        Session.Connect(serverPort, clientPort, client =>
+        {
+            client.On(CubeMessages.Pong, OnPrintPongMsg);
+            client.On(CubeMessages.JoinSuccess, OnJoinGame);
+            client.On(CubeMessages.SpawnPlayer, OnSpawnPlayer);
+            client.On(CubeMessages.UpdatePosAndRot, OnUpdatePosAndRot);
+            client.On(CubeMessages.UserDisconnected, OnUserDisconnected);
+        });
     }
+
+    /// <summary>The connect, ping, heartbeat and repeats this controller shares with the other LAN games.</summary>
+    public LanClientSession Session => session ??= LanClientSession.Of(this);
 
     public void OnUpdate()
     {
@@ -72,7 +77,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         if (!serverFound) EmitJoinGame();
     }
 
-    public void EmitPing() => udpClient?.Emit("PING", "ping!!!!");
+    public void EmitPing() => Session.EmitPing();
 
     public void OnPrintPongMsg(SocketUDPEvent data)
     {
@@ -97,7 +102,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         else if (!joinSent)
         {
             local_player_id = generateID();
-            udpClient?.Emit("JOIN_GAME", local_player_id);
+            udpClient?.Emit(CubeMessages.JoinGame, local_player_id);
             joinSent = true;
         }
         serverAlreadyStarted = true;
@@ -147,7 +152,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         return cube;
     }
 
-    public void EmitPosAndRot(string _data) => udpClient?.Emit("POS_AND_ROT", _data);
+    public void EmitPosAndRot(string _data) => udpClient?.Emit(CubeMessages.PosAndRot, _data);
 
     /// <summary>Moves another device's cube; a pose that does not read (too few fields, not numbers,
     /// not finite, beyond ±10 000) changes nothing.</summary>

@@ -24,6 +24,8 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
     public int clientPort = 3000;
     public List<string> _localAddresses = [];
 
+    private LanClientSession? session;
+
     public void OnStart()
     {
         if (!LanSingleton.Claim(ref instance, this)) return;
@@ -34,25 +36,31 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
     public void ConnectToUDPServer()
     {
         if (udpClient is null) return;
-        var address = udpClient.GetServerIP();
-        if (address.Length == 0) return;
+        // A ping here is the player's question, shown as an alert: no heartbeat.
+        Session.heartbeat = false;
+        if (udpClient.GetServerIP().Length == 0) return;
         // A second window on this computer would share the configured port and take this one's answers.
         if (!LanClientPorts.IsFree(clientPort)) clientPort = LanClientPorts.Pick(Engine);
-        udpClient.connect(address, serverPort, clientPort);
-        udpClient.On("PONG", OnPrintPongMsg);
-        udpClient.On("TEST", OnTest);
+        Session.Connect(serverPort, clientPort, client =>
+        {
+            client.On(PingMessages.Pong, OnPrintPongMsg);
+            client.On(PingMessages.Test, OnTest);
+        });
     }
+
+    /// <summary>The connect this client shares with the other LAN games.</summary>
+    public LanClientSession Session => session ??= LanClientSession.Of(this);
 
     /// <summary>The ping button: pings when this device's server runs, else says to start it. The
     /// test object takes the scale 3 either way.</summary>
     public void EmitPing()
     {
-        if (PingServer.instance is { serverRunning: true }) udpClient?.Emit("PING", "ping!!!!");
+        if (PingServer.instance is { serverRunning: true }) Session.EmitPing();
         else PingCanvasManager.instance?.ShowAlertDialog(NotStarted);
         if (PingCanvasManager.instance?.G is { Exists: true } g) g.Transform.LocalScale = new Vector3(3f, 3f, 3f);
     }
 
-    public void EmitTest(string msg) => udpClient?.Emit("TEST2", msg);
+    public void EmitTest(string msg) => udpClient?.Emit(PingMessages.Test2, msg);
 
     /// <summary>Shows the answer and scales the test object by it; an answer that is not a small
     /// whole number changes nothing.</summary>

@@ -56,7 +56,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     /// <summary>Picks the client port at connect; by default a free one drawn from 3001 to 3309.</summary>
     public Func<int>? PickClientPort { get; set; }
 
-    private float pingAgainAt;
+    private LanClientSession? session;
     private float joinGivesUpAt = float.PositiveInfinity;
     private readonly List<SceneObject> doomed = [];
 
@@ -83,20 +83,22 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     public void ConnectToUDPServer()
     {
         if (udpClient is null) return;
-        var address = udpClient.GetServerIP();
-        if (address.Length == 0) return;
-        var port = PickClientPort?.Invoke() ?? LanClientPorts.Pick(Engine);
-        udpClient.connect(address, serverPort, port);
-        udpClient.On("PONG", OnPrintPongMsg);
-        udpClient.On("JOIN_SUCCESS", OnJoinGame);
-        udpClient.On("SPAWN_PLAYER", OnSpawnPlayer);
-        udpClient.On("UPDATE_POS_AND_ROT", OnUpdatePosAndRot);
-        udpClient.On("UPDATE_JUMP", OnUpdateJump);
-        udpClient.On("UPDATE_PLAYER_DAMAGE", OnUpdatePlayerDamage);
-        udpClient.On("GAME_OVER", OnGameOver);
-        udpClient.On("UPDATE_PLAYER_ANIMATOR", OnUpdateAnim);
-        udpClient.On("USER_DISCONNECTED", OnUserDisconnected);
+        Session.Connect(serverPort, PickClientPort?.Invoke() ?? 0, client =>
+        {
+            client.On(ShooterMessages.Pong, OnPrintPongMsg);
+            client.On(ShooterMessages.JoinSuccess, OnJoinGame);
+            client.On(ShooterMessages.SpawnPlayer, OnSpawnPlayer);
+            client.On(ShooterMessages.UpdatePosAndRot, OnUpdatePosAndRot);
+            client.On(ShooterMessages.UpdateJump, OnUpdateJump);
+            client.On(ShooterMessages.UpdatePlayerDamage, OnUpdatePlayerDamage);
+            client.On(ShooterMessages.GameOver, OnGameOver);
+            client.On(ShooterMessages.UpdatePlayerAnimator, OnUpdateAnim);
+            client.On(ShooterMessages.UserDisconnected, OnUserDisconnected);
+        });
     }
+
+    /// <summary>The connect, ping, heartbeat and repeats this controller shares with the other LAN games.</summary>
+    public LanClientSession Session => session ??= LanClientSession.Of(this);
 
     public void OnUpdate()
     {
@@ -125,10 +127,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     /// <summary>One "PING" per game second while no server has answered.</summary>
     public void EmitPing()
     {
-        if (waitingSearch && Engine.Time.GameTime < pingAgainAt) return;
-        waitingSearch = true;
-        udpClient?.Emit("PING", "ping!!!!");
-        pingAgainAt = Engine.Time.GameTime + 1f;
+        if (Session.PingIfDue()) waitingSearch = true;
     }
 
     /// <summary>The join button: joins the server that answered, or hosts one and joins it once it answers.</summary>
@@ -172,20 +171,20 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
 
     private void SendJoin(string name, string avatar)
     {
-        udpClient?.Emit("JOIN_GAME", myId + ":" + name + ":" + avatar);
+        udpClient?.Emit(ShooterMessages.JoinGame, myId + ":" + name + ":" + avatar);
         Canvas?.ShowLoadingImg();
         joinGivesUpAt = Engine.Time.GameTime + 6f;
     }
 
-    public void EmitPosAndRot(string _data) => udpClient?.Emit("POS_AND_ROT", _data);
+    public void EmitPosAndRot(string _data) => udpClient?.Emit(ShooterMessages.PosAndRot, _data);
 
     /// <summary>Tells the others that the local player jumped.</summary>
-    public void EmitJump() => udpClient?.Emit("JUMP", local_player_id);
+    public void EmitJump() => udpClient?.Emit(ShooterMessages.Jump, local_player_id);
 
-    public void EmitAnimation(string _animation) => udpClient?.Emit("ANIMATION", local_player_id + ":" + _animation);
+    public void EmitAnimation(string _animation) => udpClient?.Emit(ShooterMessages.Animation, local_player_id + ":" + _animation);
 
     /// <summary>Reports a hit of this device's bullet on the named player.</summary>
-    public void EmitPlayerDamage(string _networkPlayerID) => udpClient?.Emit("DAMAGE", _networkPlayerID);
+    public void EmitPlayerDamage(string _networkPlayerID) => udpClient?.Emit(ShooterMessages.Damage, _networkPlayerID);
 
     /// <summary>Says goodbye four times, since datagrams can be lost.</summary>
     public void EmitDisconnect()

@@ -1,0 +1,23 @@
+namespace Zorvic.Pancake.Net;
+
+/// <summary>The arena sample's message names ("UPDATE_ATACK" and "PHISICS_DAMAGE" as the wire spells them).</summary>
+public static class ArenaMessages
+{
+    public const string Ping = LanMessages.Ping;
+    public const string Pong = LanMessages.Pong;
+    public const string Join = "JOIN";
+    public const string JoinSuccess = LanMessages.JoinSuccess;
+    public const string SpawnPlayer = "SPAWN_PLAYER";
+    public const string Move = "MOVE";
+    public const string UpdateMove = "UPDATE_MOVE";
+    public const string Rotate = "ROTATE";
+    public const string UpdateRotate = "UPDATE_ROTATE";
+    public const string Attack = "ATTACK";
+    public const string UpdateAtack = "UPDATE_ATACK";
+    public const string PhisicsDamage = "PHISICS_DAMAGE";
+    public const string UpdatePhisicsDamage = "UPDATE_PHISICS_DAMAGE";
+    public const string Animation = "ANIMATION";
+    public const string UpdatePlayerAnimator = "UPDATE_PLAYER_ANIMATOR";
+    public const string Disconnect = LanMessages.Disconnect;
+    public const string UserDisconnected = LanMessages.UserDisconnected;
+}

@@ -1,0 +1,24 @@
+namespace Zorvic.Pancake.Net;
+
+/// <summary>The two-player room's message names, as client and server spell them.</summary>
+public static class RoomMessages
+{
+    public const string Ping = LanMessages.Ping;
+    public const string Pong = LanMessages.Pong;
+    public const string JoinGame = "JOIN_GAME";
+    public const string JoinSuccess = LanMessages.JoinSuccess;
+    public const string StartGame = "START_GAME";
+    public const string UpdateBoard = "UPDATE_BOARD";
+    public const string GameOver = "GAME_OVER";
+    /// <summary>Sent by a client; the room relays it as <see cref="Throw"/>.</summary>
+    public const string Throw2 = "THROW2";
+    public const string Throw = "THROW";
+    /// <summary>Sent by a client; the room relays it as <see cref="PancakeLocation"/>.</summary>
+    public const string OnPancakeLocation = "ONPANCAKE_LOCATION";
+    public const string PancakeLocation = "PANCAKE_LOCATION";
+    /// <summary>Sent by a client; the room relays it as <see cref="Test"/>.</summary>
+    public const string Test2 = "TEST2";
+    public const string Test = "TEST";
+    public const string Disconnect = LanMessages.Disconnect;
+    public const string UserDisconnected = LanMessages.UserDisconnected;
+}
