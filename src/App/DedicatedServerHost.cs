@@ -12,6 +12,9 @@ namespace Zorvic.App;
 /// </summary>
 public static class DedicatedServerHost
 {
+    /// <summary>The exit code of a dedicated server whose port cannot be bound.</summary>
+    public const int ExitCannotListen = 3;
+
     public static int Run(LaunchOptions options, string dataDir, ConsoleFileLog log, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -40,12 +43,20 @@ public static class DedicatedServerHost
             error.WriteLine($"Unknown server '{options.Server}'. Servers: {string.Join(", ", catalog.Names)}");
             return GameLauncher.ExitUsage;
         }
-        engine.Scenes.Register(DedicatedServerCatalog.SceneName, e => entry.Create(e));
+        LanServer? server = null;
+        engine.Scenes.Register(DedicatedServerCatalog.SceneName, e => server = entry.Create(e));
         log.Write($"Zorvic Pancake: dedicated {entry.Name} server ({entry.Description}) on UDP port {options.ServerPort}, data folder {dataDir}; Ctrl+C or SIGTERM stops it");
         using var signals = QuitSignals.Register(platform.Quit);
         try
         {
             engine.Scenes.LoadNow(DedicatedServerCatalog.SceneName);
+            if (server is not { IsListening: true })
+            {
+                var reason = server?.StartFailure ?? "the server did not start";
+                error.WriteLine($"The dedicated {entry.Name} server cannot listen on UDP port {options.ServerPort}: {reason}");
+                engine.Quit();
+                return ExitCannotListen;
+            }
             var ran = HeadlessHost.Run(engine, options.Host.Frames, HeadlessHost.DefaultDeltaSeconds, realTime: true);
             log.Write($"Dedicated {entry.Name} server stopped after {ran} frames");
             return 0;

@@ -21,6 +21,14 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
 
     private const int ReceiveTimeoutMilliseconds = 300;
 
+    /// <summary>What a server asks the system for as its receive buffer, so a burst of datagrams
+    /// waits in the socket instead of being dropped (the usual default holds about 200 KiB).</summary>
+    public const int WantedReceiveBufferBytes = 4 << 20;
+
+    /// <summary>Datagrams a server sends, in answer to one datagram, to addresses that have not
+    /// proved they are what they claim (see <see cref="IsProven"/>).</summary>
+    public const int MaxUnprovenAnswers = 2;
+
     public UDPClientComponent? udpClient;
     public int serverSocketPort;
     public Socket? udpServer;
@@ -36,11 +44,12 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     private readonly object socketGate = new();
     private int serverState;
     private int stopRequested;
-    // Its number is bumped by every start and stop; a listening thread whose number is stale ends
-    // and closes its socket.
     private LanListener? listener;
     private LanFailureLog? failures;
     private byte[]? pongBytes;
+    private int unprovenAnswersLeft = int.MaxValue;
+    private readonly RecentAnswers answered = new();
+    private string? startFailure;
 
     protected LanServer()
     {
@@ -103,27 +112,56 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
         StartAndAnnounce();
     }
 
-    /// <summary>Starts listening on <see cref="serverPort"/>, marks the server running and logs the
-    /// two start lines, with <paramref name="betweenLogLines"/> run between them.</summary>
-    protected void StartAndAnnounce(Action? betweenLogLines = null)
+    /// <summary>Starts listening on <see cref="serverPort"/>; when the socket is bound, marks the
+    /// server running and logs the two start lines, with <paramref name="betweenLogLines"/> run
+    /// between them. False (and nothing marked) when the port cannot be bound: the reason is in
+    /// <see cref="StartFailure"/> and the log.</summary>
+    protected bool StartAndAnnounce(Action? betweenLogLines = null)
     {
-        StartServer(serverPort);
+        if (!StartServer(serverPort)) return false;
         serverRunning = true;
         Engine.Log.Write("UDP Server listening on IP " + GetServerIP() + " and port " + LanValues.WriteInt(serverPort));
         betweenLogLines?.Invoke();
         Engine.Log.Write(RunningLogLine);
+        return true;
     }
 
-    /// <summary>Starts the listening thread on the given port, after stopping a running one. A port
-    /// that cannot be bound (taken, or outside 0 to 65535) is logged by that thread and the state
-    /// stays DISCONNECTED.</summary>
-    public void StartServer(int _serverPort)
+    /// <summary>Why the last start could not listen ("Address already in use", ...); null after a
+    /// start that bound its socket, and before any start. A lobby shows it and lets the player try again.</summary>
+    public string? StartFailure => Volatile.Read(ref startFailure);
+
+    /// <summary>True while this server's socket is bound and its loop runs: the only time a status
+    /// line may say the server is running.</summary>
+    public bool IsListening => udpServer is not null && !stopServer;
+
+    /// <summary>Binds the port on the calling thread (after stopping a running server), so the caller
+    /// learns at once whether it listens, then starts the listening thread on that socket. A port
+    /// that cannot be bound (taken, or outside 0 to 65535) gives false, a log line and
+    /// <see cref="StartFailure"/>; the state stays DISCONNECTED.</summary>
+    public bool StartServer(int _serverPort)
     {
         Listener.StopPrevious(tListenner, CloseServer);
         stopServer = false;
         serverSocketPort = _serverPort;
         var port = _serverPort;
-        tListenner = Listener.Start(port, number => OpenListeningSocket(number, port), _ => !stopServer, MarkConnected, OnDatagram, OnListenerEnded);
+        Socket socket;
+        try
+        {
+            socket = Bind(port);
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            var reason = LanListener.IsPort(port) ? e.Message : "not a UDP port (0 to 65535)";
+            Volatile.Write(ref startFailure, reason);
+            udpServerState = UDPServerState.DISCONNECTED;
+            Engine.Log.Error("UDP Server could not listen on port " + port + ": " + reason);
+            return false;
+        }
+        Volatile.Write(ref startFailure, null);
+        lock (socketGate) udpServer = socket;
+        udpServerState = UDPServerState.CONNECTED;
+        tListenner = Listener.Start(port, number => Adopt(number, socket), _ => !stopServer, MarkConnected, OnDatagram, OnListenerEnded);
+        return true;
     }
 
     /// <summary>Stops listening: the socket is closed, so a waiting receive fails and the loop ends.
@@ -140,6 +178,7 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
             udpServer = null;
         }
         socket?.Close();
+        serverRunning = false;
     }
 
     public string GetServerStatus() => udpServerState switch
@@ -160,31 +199,34 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     /// <summary>What this server received and dropped: unknown event names, handler failures.</summary>
     public LanDatagramCounters Counters { get; } = new();
 
-    /// <summary>The listening thread's start (the loop itself is the shared listener's): opens the
-    /// socket (no address sharing, 300 ms receive time-out) and publishes it; null when a stop came first.</summary>
-    private Socket? OpenListeningSocket(int number, int port)
+    /// <summary>Opens the listening socket: no address sharing, the 300 ms receive time-out, and a
+    /// receive buffer for bursts (what the system gave is logged).</summary>
+    private Socket Bind(int port)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         try
         {
             socket.Bind(new IPEndPoint(IPAddress.Any, port));
             socket.ReceiveTimeout = ReceiveTimeoutMilliseconds;
+            Engine.Log.Write("UDP Server receive buffer: asked " + WantedReceiveBufferBytes + " bytes, the system gave " + LanReceiveBuffer.Grow(socket, WantedReceiveBufferBytes));
         }
         catch
         {
             socket.Dispose();
             throw;
         }
+        return socket;
+    }
+
+    /// <summary>The listening thread takes the socket bound for it, unless a stop came first.</summary>
+    private Socket? Adopt(int number, Socket socket)
+    {
         lock (socketGate)
         {
-            if (!Listener.IsCurrent(number) || stopServer)
-            {
-                socket.Dispose();
-                return null;
-            }
-            udpServer = socket;
+            if (Listener.IsCurrent(number) && !stopServer && ReferenceEquals(udpServer, socket)) return socket;
         }
-        return socket;
+        socket.Dispose();
+        return null;
     }
 
     private void OnListenerEnded(Socket socket)
@@ -204,12 +246,15 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
         receivedMsg = LanText.ServerEncoding.GetString(buffer, 0, length);
         var received = LanText.Cut(receivedMsg);
         pack = received;
+        var now = Engine.Clock.GetTimestamp();
+        OnTraffic(from, now);
         if (!receivers.TryGetValue(received[0], out var handler))
         {
             if (length == 0) Counters.CountEmpty();
             else Counters.CountUnhandled();
             return;
         }
+        unprovenAnswersLeft = MaxUnprovenAnswers;
         try
         {
             handler(received, from);
@@ -218,10 +263,54 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
         {
             Listener.ReportMalformed(received[0], from, e);
         }
+        finally
+        {
+            unprovenAnswersLeft = int.MaxValue;
+        }
+    }
+
+    /// <summary>Every datagram, before its handler, on the listening thread: a server with seats
+    /// notes who is still there.</summary>
+    protected virtual void OnTraffic(IPEndPoint from, long now)
+    {
+    }
+
+    /// <summary>Every pass of the listening loop (at least every 300 ms), on the listening thread.</summary>
+    protected virtual void OnLoopPass(long now)
+    {
+    }
+
+    /// <summary>Whether an address has shown it is really there (a seat that spoke after it was
+    /// answered). Sends to other addresses are bounded per received datagram.</summary>
+    protected virtual bool IsProven(IPEndPoint to) => false;
+
+    /// <summary>True when <paramref name="from"/> was sent something by this server within the last
+    /// few seconds, so a datagram from it now is a reply.</summary>
+    protected bool WasAnsweredRecently(IPEndPoint from, long now) => answered.Contains(from, now, Engine.Clock);
+
+    /// <summary>What the bounds held back: sends to unproven addresses beyond the per-datagram allowance.</summary>
+    public long SendsWithheld => Interlocked.Read(ref withheld);
+
+    private long withheld;
+
+    /// <summary>Whether one more datagram may go to <paramref name="to"/> in answer to the datagram
+    /// being handled, taking it from the allowance when the address is unproven.</summary>
+    private bool MaySend(IPEndPoint to)
+    {
+        if (unprovenAnswersLeft == int.MaxValue || IsProven(to)) return true;
+        if (unprovenAnswersLeft <= 0)
+        {
+            Interlocked.Increment(ref withheld);
+            return false;
+        }
+        unprovenAnswersLeft--;
+        answered.Add(to, Engine.Clock.GetTimestamp());
+        return true;
     }
 
     private void MarkConnected(int number)
     {
+        OnLoopPass(Engine.Clock.GetTimestamp());
         if (udpServerState == UDPServerState.CONNECTED) return;
         // Under the gate, so a CloseServer that just ran is not undone by a loop pass in flight.
         lock (socketGate)
@@ -238,29 +327,42 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
     {
         if (PingLogLine is { } line) Engine.Log.Write(line);
         var socket = udpServer ?? throw new ObjectDisposedException("UDP Server socket");
-        socket.SendTo(pongBytes ??= LanText.ServerEncoding.GetBytes("PONG:" + PongField), anyIP);
+        if (MaySend(anyIP)) socket.SendTo(pongBytes ??= LanText.ServerEncoding.GetBytes("PONG:" + PongField), anyIP);
     }
 
-    /// <summary>Sends one message (ASCII) from the listening socket. A failure ends the calling handler.</summary>
+    /// <summary>Sends one message (ASCII) from the listening socket. A failure ends the calling
+    /// handler; a send the bounds hold back is skipped.</summary>
     protected void SendTo(string text, IPEndPoint to)
     {
         var socket = udpServer ?? throw new ObjectDisposedException("UDP Server socket");
-        socket.SendTo(LanText.ServerEncoding.GetBytes(text), to);
+        if (MaySend(to)) socket.SendTo(LanText.ServerEncoding.GetBytes(text), to);
     }
 
-    /// <summary>Sends already encoded bytes to one endpoint, logging a failure instead of throwing.</summary>
-    protected bool TrySend(byte[] bytes, IPEndPoint to)
+    /// <summary>Sends already encoded bytes to one endpoint, logging a failure instead of throwing.
+    /// False when it failed or the bounds held it back.</summary>
+    protected bool TrySend(byte[] bytes, IPEndPoint to) => Deliver(bytes, to) == Delivery.Sent;
+
+    protected enum Delivery
     {
+        Sent,
+        Withheld,
+        Failed,
+    }
+
+    /// <summary><see cref="TrySend"/>, telling a send the bounds held back from one that failed.</summary>
+    protected Delivery Deliver(byte[] bytes, IPEndPoint to)
+    {
+        if (!MaySend(to)) return Delivery.Withheld;
         try
         {
             var socket = udpServer ?? throw new ObjectDisposedException("UDP Server socket");
             socket.SendTo(bytes, to);
-            return true;
+            return Delivery.Sent;
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
             Failures.Write(Engine.Log, "UDP Server send to " + to + " failed: " + e.Message);
-            return false;
+            return Delivery.Failed;
         }
     }
 

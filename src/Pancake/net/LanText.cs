@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Zorvic.Pancake.Net;
@@ -40,14 +41,33 @@ public static class LanText
         return cut < 0 ? text : text[..cut];
     }
 
-    /// <summary>A short, printable form of untrusted text for a log line: control characters become
-    /// "?", and more than <paramref name="limit"/> characters are cut with "…".</summary>
+    /// <summary>
+    /// The one rule for peer text in a log line or on the console: a control character is written
+    /// as a visible escape (\n, \r, \t, \x1b, \u0085), a backslash as \\ so an escape cannot be
+    /// forged, and more than <paramref name="limit"/> characters are cut with "…". Nothing is
+    /// dropped silently, and one peer datagram can never make more than one line.
+    /// </summary>
     public static string ForLog(string text, int limit = 32)
     {
         ArgumentNullException.ThrowIfNull(text);
         var length = Math.Min(text.Length, limit);
-        var result = new StringBuilder(length + 1);
-        for (var i = 0; i < length; i++) result.Append(char.IsControl(text[i]) ? '?' : text[i]);
+        var result = new StringBuilder(length + 8);
+        for (var i = 0; i < length; i++)
+        {
+            var c = text[i];
+            switch (c)
+            {
+                case '\\': result.Append(@"\\"); break;
+                case '\n': result.Append(@"\n"); break;
+                case '\r': result.Append(@"\r"); break;
+                case '\t': result.Append(@"\t"); break;
+                default:
+                    if (char.IsControl(c) || c is '\u2028' or '\u2029')
+                        result.Append(c <= 0xFF ? @"\x" + ((int)c).ToString("x2", CultureInfo.InvariantCulture) : @"\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else result.Append(c);
+                    break;
+            }
+        }
         if (text.Length > limit) result.Append('…');
         return result.ToString();
     }

@@ -10,8 +10,7 @@ internal static class LanSampleServers
     public static T StartDedicated<T>(GameEngine engine) where T : LanServer, new()
     {
         var server = engine.Create<T>(typeof(T).Name, s => s.serverPort = LanPortOptions.ServerPortOf(engine));
-        server.StartServer(server.serverPort);
-        server.serverRunning = true;
+        server.serverRunning = server.StartServer(server.serverPort);
         return server;
     }
 }

@@ -71,10 +71,20 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
         StartAndAnnounce();
     }
 
+    /// <summary>The two players and at most two silent members.</summary>
+    public const int Seats = 4;
+
+    public override int MaxSeats => Seats;
+
     public void OnReceiveJoinGame(string[] pack, IPEndPoint anyIP)
     {
         var id = pack[1];
-        if (connectedClients.ContainsKey(id)) return;
+        if (!LanLimits.IsId(id) || connectedClients.ContainsKey(id)) return;
+        if (!HasFreeSeat)
+        {
+            Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
+            return;
+        }
         var client = new Client { id = id, remoteEP = anyIP };
         // The id is the peer's text: printed safely, stored as it came.
         Engine.Log.Write("[INFO] player " + LanText.ForLog(id) + ": logged!");
@@ -86,13 +96,18 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
             Engine.Log.Write("[INFO]sended to first connected player : JOIN_SUCCESS");
             return;
         }
-        if (count > 2) return;
+        if (count > 2)
+        {
+            // Seated to listen, as before, and now told why nothing starts for it.
+            Refuse(anyIP, LanLimits.GameInProgressReason, seated: true);
+            return;
+        }
         SendToAll("START_GAME:starting game for 2 players connected!");
     }
 
     public void OnReceiveUpdateBoard(string[] pack, IPEndPoint anyIP)
     {
-        if (!IsSeatedAt(pack[1], anyIP)) return;
+        if (!IsSeatedAt(pack[1], anyIP) || !MayRelay(pack[1], "UPDATE_BOARD")) return;
         Engine.Log.Write("receive update board");
         var text = string.Concat("UPDATE_BOARD:", pack[1], ":", pack[2], ":", pack[3], ":" + pack[4]);
         SendToAll(text, "send update board");
@@ -108,20 +123,35 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
 
     public void OnReceiveThrow(string[] pack, IPEndPoint anyIP)
     {
+        if (!FromSeat(anyIP, "THROW2")) return;
         Engine.Log.Write("receive movement from game client");
         SendToAll("THROW:" + pack[1], null, "SendTO ALl");
     }
 
     public void OnReceiveLocation(string[] pack, IPEndPoint anyIP)
     {
+        if (!FromSeat(anyIP, "ONPANCAKE_LOCATION")) return;
         Engine.Log.Write("receive movement from game client");
         SendToAll("PANCAKE_LOCATION:" + pack[1], null, "SendTO ALL");
     }
 
     public void OnReceiveTest(string[] pack, IPEndPoint anyIP)
     {
+        if (!FromSeat(anyIP, "TEST2")) return;
         Engine.Log.Write("receive movement from game client");
         SendToAll("TEST:" + pack[1]);
+    }
+
+    /// <summary>Relays are taken only from a seat's own address, within its rate.</summary>
+    private bool FromSeat(IPEndPoint sender, string eventName) => SeatAt(sender) is { } id && MayRelay(id, eventName);
+
+    /// <summary>A player gone silent leaves the room as a "disconnect" would: the others are told
+    /// and the room empties, so both can join a new game. A silent member only loses its seat.</summary>
+    protected override void OnSeatSilent(string id)
+    {
+        if (connectedClients.IndexOf(id) is < 0 or >= 2) return;
+        SendToAllBut(id, LanText.ServerEncoding.GetBytes("USER_DISCONNECTED:" + id + ":false"), "send disconnect");
+        ClearClients();
     }
 
     public void OnReceiveDisconnect(string[] pack, IPEndPoint anyIP)

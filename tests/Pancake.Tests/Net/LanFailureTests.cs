@@ -67,9 +67,10 @@ public class LanFailureTests
 
         server.CreateServer();
 
-        Assert.True(server.tListenner!.Join(TimeSpan.FromSeconds(2)));
+        Assert.Null(server.tListenner);
         Assert.Equal("DISCONNECTED", server.GetServerStatus());
-        Assert.True(server.serverRunning);
+        Assert.False(server.serverRunning);
+        Assert.Equal("not a UDP port (0 to 65535)", server.StartFailure);
         Assert.Contains(bed.Log.Lines, l => l == "UDP Server could not listen on port " + badPort + ": not a UDP port (0 to 65535)");
 
         // The next start on a good port serves.

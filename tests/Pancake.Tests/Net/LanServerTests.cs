@@ -55,7 +55,7 @@ public class LanServerTests
     }
 
     [Fact(Timeout = 20000)]
-    public async Task CreateServer_starts_once_per_run()
+    public async Task CreateServer_starts_once_while_running_and_again_after_a_close()
     {
         await Task.Yield();
         using var bed = new LanTestBed();
@@ -73,14 +73,17 @@ public class LanServerTests
         server.CreateServer();
         Assert.Same(listener, server.tListenner);
 
+        // Running only while it listens: closed, it says so and can host again.
         server.CloseServer();
         Assert.Equal("DISCONNECTED", server.GetServerStatus());
-        server.CreateServer();
-        Assert.Same(listener, server.tListenner);
-        Assert.True(server.serverRunning);
+        Assert.False(server.serverRunning);
+        Assert.False(server.IsListening);
         Assert.True(LanTestBed.WaitFor(() => !listener!.IsAlive, TimeSpan.FromSeconds(1)));
-        Assert.Equal("DISCONNECTED", server.GetServerStatus());
-        Assert.Single(bed.Log.Lines, l => l == LanServer.RunningLogLine);
+        server.CreateServer();
+        Assert.NotSame(listener, server.tListenner);
+        Assert.True(server.serverRunning);
+        Assert.True(server.IsListening);
+        Assert.Equal(2, bed.Log.Lines.Count(l => l == LanServer.RunningLogLine));
     }
 
     [Theory(Timeout = 20000)]
@@ -121,18 +124,31 @@ public class LanServerTests
     }
 
     [Fact(Timeout = 20000)]
-    public async Task A_taken_port_is_logged_and_the_state_stays_disconnected()
+    public async Task A_taken_port_fails_the_start_at_once_with_its_reason_and_a_later_start_serves()
     {
         await Task.Yield();
         using var bed = new LanTestBed();
         var holder = bed.Raw(anyAddress: true);
-        var server = bed.CreateServer(LanTestBed.Port(holder));
+        var port = LanTestBed.Port(holder);
+        var server = bed.CreateServer(port);
 
         server.CreateServer();
 
-        Assert.True(LanTestBed.WaitFor(() => !server.tListenner!.IsAlive));
+        // Known when CreateServer returns: nothing claims to run, and the reason is there to show.
+        Assert.False(server.serverRunning);
+        Assert.False(server.IsListening);
         Assert.Equal("DISCONNECTED", server.GetServerStatus());
-        Assert.Contains(bed.Log.Lines, l => l.StartsWith("UDP Server could not listen on port " + LanTestBed.Port(holder), StringComparison.Ordinal));
+        Assert.Contains("in use", server.StartFailure, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(bed.Log.Lines, l => l.StartsWith("UDP Server could not listen on port " + port + ": ", StringComparison.Ordinal));
+        Assert.DoesNotContain(LanServer.RunningLogLine, bed.Log.Lines);
+
+        holder.Dispose();
+        server.CreateServer();
+        Assert.True(server.serverRunning);
+        Assert.Null(server.StartFailure);
+        var pinger = bed.Raw();
+        LanTestBed.Send(pinger, "PING:ping!!!!", port);
+        Assert.Equal("PONG:pong!!!!", LanTestBed.Receive(pinger));
     }
 
     [Fact(Timeout = 20000)]

@@ -100,6 +100,15 @@ internal sealed class LanTestBed : IDisposable
 
     public static void Send(Socket from, string text, int port) => from.SendTo(Encoding.UTF8.GetBytes(text), new IPEndPoint(IPAddress.Loopback, port));
 
+    /// <summary>What an honest client does before it joins: it finds the server by a ping and takes
+    /// the pong, so the server has answered its address and its join proves it.</summary>
+    public static void PingFirst(Socket from, int port)
+    {
+        Send(from, "PING:ping!!!!", port);
+        var answer = Receive(from);
+        if (answer is null || !answer.StartsWith("PONG:", StringComparison.Ordinal)) throw new InvalidOperationException("no pong before the join: " + answer);
+    }
+
     /// <summary>The next datagram's text, or null when none comes within the limit.</summary>
     public static string? Receive(Socket socket, int milliseconds = 2000)
     {

@@ -39,6 +39,12 @@ internal sealed class TestLanServer : ClientTableServer<TestLanServer.Client>
 
     protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
 
+    public override int MaxSeats => 8;
+
+    protected override void OnSeatSilent(string id)
+    {
+    }
+
     /// <summary>Seats a client from the frame thread, as a test shortcut past the network.</summary>
     public void Seat(string id, IPEndPoint at) => AddClient(id, new Client { id = id, remoteEP = at });
 

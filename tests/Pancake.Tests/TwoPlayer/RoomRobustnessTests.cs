@@ -50,8 +50,10 @@ public sealed class RoomRobustnessTests
         }
         // Every message naming a seat came from the wrong address: none was taken.
         var lines = room.Bed.Log.Lines;
-        // The flood did reach the handlers (some datagrams may be dropped by the full socket).
-        Assert.True(lines.Count(l => l == "receive movement from game client") > Datagrams / 16, "the flood never reached the room");
+        // The flood did reach the room (some datagrams may be dropped by the full socket), and a
+        // relay from an address with no seat is not taken either.
+        Assert.True(room.Server.Counters.Received > Datagrams / 4, "the flood never reached the room");
+        Assert.DoesNotContain("receive movement from game client", lines);
         Assert.DoesNotContain("receive update board", lines);
         Assert.DoesNotContain("receive game over", lines);
         Assert.DoesNotContain("send disconnect", lines);

@@ -55,7 +55,7 @@ internal static class ArenaScene
     internal static void Leave(GameEngine e) => LanSampleExit.ToMenu(e, () =>
         {
             NetworkManager.instance?.GameOver();
-            UDPServer.instance?.CloseServer();
+            UDPServer.instance?.CloseAfterGoodbye();
         },
         NetworkManager.instance?.SceneObject, UDPServer.instance?.SceneObject, CanvasManager.instance?.SceneObject);
 

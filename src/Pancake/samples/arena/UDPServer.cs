@@ -20,6 +20,13 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     public const string AlreadyRunning = "SERVER ALREADY RUNNING ON NETWORK!";
     public const int DamagePerHit = 10;
 
+    /// <summary>The most players in one arena.</summary>
+    public const int Seats = 8;
+
+    /// <summary>How far apart, on the floor, the server lets a swing land: the avatar's reach and
+    /// a margin for the target's last reported position lagging behind it.</summary>
+    public const float HitReach = PlayerManager.AttackReach + 1f;
+
     public static UDPServer? instance;
 
     static UDPServer() => InstanceSlots.Track(static () => instance = null);
@@ -68,6 +75,33 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
 
     protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
 
+    public override int MaxSeats => Seats;
+
+    /// <summary>A player gone silent is gone: the others drop its avatar.</summary>
+    protected override void OnSeatSilent(string id) =>
+        SendToAllBut(id, Encoding.ASCII.GetBytes("USER_DISCONNECTED:" + id + ":" + LanValues.WriteFlag(false)));
+
+    /// <summary>The host leaving: its server tells every other player itself, then closes, so the
+    /// goodbye cannot be lost to a socket that closed before the host's own "disconnect" came through.</summary>
+    public void CloseAfterGoodbye()
+    {
+        if (IsListening)
+        {
+            var hostId = NetworkManager.instance?.local_player_id ?? "";
+            var bytes = Encoding.ASCII.GetBytes("USER_DISCONNECTED:" + hostId + ":" + LanValues.WriteFlag(true));
+            List<IPEndPoint> others = [];
+            lock (connectedClientsLock)
+            {
+                foreach (var entry in connectedClients)
+                {
+                    if (entry.Key != hostId) others.Add(entry.Value.remoteEP);
+                }
+            }
+            foreach (var to in others) TrySend(bytes, to);
+        }
+        CloseServer();
+    }
+
     /// <summary>The host button: starts the server once (the name becomes "Master"), then joins it.</summary>
     public override void CreateServer()
     {
@@ -84,7 +118,7 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         }
         if (!serverRunning)
         {
-            StartAndAnnounce();
+            if (!StartAndAnnounce()) return;
             if (canvas?.inputLogin is { } login) login.Text = "Master";
             // A join sent before the listening socket is open would be lost, so it waits for it.
             StartSequence(JoinWhenListening());
@@ -95,11 +129,11 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
 
     private IEnumerator<Wait> JoinWhenListening()
     {
-        for (var frame = 0; frame < 120 && !IsListening(); frame++) yield return Wait.NextFrame;
+        for (var frame = 0; frame < 120 && !ClientReady(); frame++) yield return Wait.NextFrame;
         NetworkManager.instance?.EmitJoin();
     }
 
-    private bool IsListening() => udpServerState == UDPServerState.CONNECTED && udpServer is not null
+    private bool ClientReady() => IsListening
         && NetworkManager.instance?.udpClient is not { udpSocketState: not UDPClientModule.UDPSocketState.CONNECTED };
 
     /// <summary>Every frame: each seated player's time since its last move grows.</summary>
@@ -112,7 +146,7 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         }
     }
 
-    public void OnApplicationQuit() => CloseServer();
+    public void OnApplicationQuit() => CloseAfterGoodbye();
 
     /// <summary>True when <paramref name="id"/> is seated at the datagram's source.</summary>
     private bool From(string id, IPEndPoint sender, out Client client)
@@ -125,27 +159,27 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     public void OnReceiveJoin(string[] pack, IPEndPoint anyIP)
     {
         var id = pack[2];
-        if (connectedClients.ContainsKey(id)) return;
+        if (!LanLimits.IsId(id) || connectedClients.ContainsKey(id)) return;
         var position = LanSampleReads.Position(pack, 3);
+        if (!HasFreeSeat)
+        {
+            Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
+            return;
+        }
         // Names reach the log and every screen: they lose what would break a field or a line.
         var name = LanNames.Clean(pack[1]);
         var client = new Client { id = id, name = name, health = 100, position = position, remoteEP = anyIP };
-        Engine.Log.Write("[INFO] player " + name + ": logged!");
+        Engine.Log.Write("[INFO] player " + LanText.ForLog(name) + ": logged!");
         var size = AddClient(id, client);
         Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(size));
-        SendTo(PlayerText("JOIN_SUCCESS", client), anyIP);
+        SendToSeat(id, Encoding.ASCII.GetBytes(PlayerText("JOIN_SUCCESS", client)));
         Engine.Log.Write("[INFO]sended : JOIN_SUCCESS");
         foreach (var entry in connectedClients)
         {
             if (entry.Key == id) continue;
-            TrySend(Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", entry.Value)), anyIP);
+            SendToSeat(id, Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", entry.Value)));
         }
-        var spawn = Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", client));
-        foreach (var entry in connectedClients)
-        {
-            if (entry.Key == id) continue;
-            TrySend(spawn, entry.Value.remoteEP);
-        }
+        SendToAllBut(id, Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", client)));
     }
 
     private static string PlayerText(string name, Client c) => string.Concat(
@@ -159,7 +193,7 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         var position = LanSampleReads.Position(pack, 2);
         lock (connectedClientsLock)
         {
-            if (!From(pack[1], anyIP, out var client)) return;
+            if (!From(pack[1], anyIP, out var client) || !MayRelay(pack[1], "MOVE")) return;
             client.position = position;
             client.timeOut = 0f;
         }
@@ -171,7 +205,7 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         var rotation = ReadRotation(pack, 2);
         lock (connectedClientsLock)
         {
-            if (!From(pack[1], anyIP, out var client)) return;
+            if (!From(pack[1], anyIP, out var client) || !MayRelay(pack[1], "ROTATE")) return;
             client.rotation = rotation;
             client.timeOut = 0f;
         }
@@ -184,7 +218,7 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         var rotation = ReadRotation(pack, 5);
         lock (connectedClientsLock)
         {
-            if (!From(pack[1], anyIP, out var client)) return;
+            if (!From(pack[1], anyIP, out var client) || !MayRelay(pack[1], "ATTACK")) return;
             client.position = position;
             client.rotation = rotation;
             client.timeOut = 0f;
@@ -192,15 +226,20 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         SendToAll("UPDATE_ATACK:" + pack[1]);
     }
 
-    /// <summary>A hit by a seated shooter on a seated target costs it 10; health that would reach 0
-    /// starts again at 100.</summary>
+    /// <summary>A hit by a seated shooter on another seated player within swing reach of the
+    /// shooter's last reported position costs it 10; health that would reach 0 starts again at 100.</summary>
     public void OnReceivePhisicsDamage(string[] pack, IPEndPoint anyIP)
     {
         int health;
         lock (connectedClientsLock)
         {
-            if (!From(pack[1], anyIP, out _)) return;
-            if (!connectedClients.TryGetValue(pack[2], out var target)) return;
+            if (!From(pack[1], anyIP, out var shooter)) return;
+            if (pack[2] == pack[1] || !connectedClients.TryGetValue(pack[2], out var target)) return;
+            if (!WithinReach(shooter.position, target.position) || !MayRelay(pack[1], "PHISICS_DAMAGE"))
+            {
+                Interlocked.Increment(ref hitsRefused);
+                return;
+            }
             target.health -= DamagePerHit;
             if (target.health <= 0) target.health = 100;
             health = target.health;
@@ -208,12 +247,25 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         SendToAll("UPDATE_PHISICS_DAMAGE:" + pack[1] + ":" + pack[2] + ":" + LanValues.WriteInt(health));
     }
 
+    private long hitsRefused;
+
+    /// <summary>Damage reports refused: out of reach, or over the rate.</summary>
+    public long HitsRefused => Interlocked.Read(ref hitsRefused);
+
+    private static bool WithinReach(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return dx * dx + dz * dz <= HitReach * HitReach;
+    }
+
     public void OnReceiveAnimation(string[] pack, IPEndPoint anyIP)
     {
         var animation = pack[2];
+        if (!LanLimits.IsShortText(animation)) return;
         lock (connectedClientsLock)
         {
-            if (!From(pack[1], anyIP, out var client)) return;
+            if (!From(pack[1], anyIP, out var client) || !MayRelay(pack[1], "ANIMATION")) return;
             client.animation = animation;
         }
         SendToAll("UPDATE_PLAYER_ANIMATOR:" + pack[1] + ":" + animation);

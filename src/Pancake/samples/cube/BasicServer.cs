@@ -50,26 +50,35 @@ public sealed class BasicServer : ClientTableServer<BasicServer.Client>
 
     protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
 
+    /// <summary>The most cubes at one table.</summary>
+    public const int Seats = 8;
+
+    public override int MaxSeats => Seats;
+
+    /// <summary>A cube gone silent is gone: the others drop it.</summary>
+    protected override void OnSeatSilent(string id) =>
+        SendToAllBut(id, Encoding.ASCII.GetBytes("USER_DISCONNECTED:" + id + ":" + LanValues.WriteFlag(false)));
+
     public void OnReceiveJoinGame(string[] pack, IPEndPoint anyIP)
     {
         var id = pack[1];
-        if (connectedClients.ContainsKey(id)) return;
+        if (!LanLimits.IsId(id) || connectedClients.ContainsKey(id)) return;
+        if (!HasFreeSeat)
+        {
+            Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
+            return;
+        }
         var client = new Client { id = id, remoteEP = anyIP };
-        Engine.Log.Write("[INFO] player " + id + ": logged!");
+        Engine.Log.Write("[INFO] player " + LanText.ForLog(id) + ": logged!");
         var size = AddClient(id, client);
         Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(size));
-        SendTo("JOIN_SUCCESS:" + id, anyIP);
+        SendToSeat(id, Encoding.ASCII.GetBytes("JOIN_SUCCESS:" + id));
         foreach (var entry in connectedClients)
         {
             if (entry.Key == id) continue;
-            SendTo("SPAWN_PLAYER:" + entry.Key, anyIP);
+            SendToSeat(id, Encoding.ASCII.GetBytes("SPAWN_PLAYER:" + entry.Key));
         }
-        var spawn = Encoding.ASCII.GetBytes("SPAWN_PLAYER:" + id);
-        foreach (var entry in connectedClients)
-        {
-            if (entry.Key == id) continue;
-            TrySend(spawn, entry.Value.remoteEP);
-        }
+        SendToAllBut(id, Encoding.ASCII.GetBytes("SPAWN_PLAYER:" + id));
     }
 
     /// <summary>Relays a seated player's pose to every other seated player; anything naming another
@@ -78,13 +87,8 @@ public sealed class BasicServer : ClientTableServer<BasicServer.Client>
     {
         lock (connectedClientsLock)
         {
-            if (!IsSeatedAt(pack[1], anyIP)) return;
-            var bytes = Encoding.ASCII.GetBytes("UPDATE_POS_AND_ROT:" + pack[1] + ":" + pack[2] + ":" + pack[3]);
-            foreach (var entry in connectedClients)
-            {
-                if (entry.Key == pack[1]) continue;
-                TrySend(bytes, entry.Value.remoteEP);
-            }
+            if (!IsSeatedAt(pack[1], anyIP) || !MayRelay(pack[1], "POS_AND_ROT")) return;
+            SendToAllBut(pack[1], Encoding.ASCII.GetBytes("UPDATE_POS_AND_ROT:" + pack[1] + ":" + pack[2] + ":" + pack[3]));
         }
     }
 
@@ -93,12 +97,7 @@ public sealed class BasicServer : ClientTableServer<BasicServer.Client>
     public void OnReceiveDisconnect(string[] pack, IPEndPoint anyIP)
     {
         if (!IsSeatedAt(pack[1], anyIP)) return;
-        var bytes = Encoding.ASCII.GetBytes("USER_DISCONNECTED:" + pack[1] + ":" + pack[2]);
-        foreach (var entry in connectedClients)
-        {
-            Engine.Log.Write("send disconnect");
-            TrySend(bytes, entry.Value.remoteEP);
-        }
+        SendToAll("USER_DISCONNECTED:" + pack[1] + ":" + pack[2], "send disconnect");
         // Only the leaver loses its seat: the others go on playing and still see later joiners.
         RemoveClient(pack[1]);
     }

@@ -19,6 +19,17 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
     /// <summary>Health points a hit costs.</summary>
     public const int HitDamage = 10;
 
+    /// <summary>The two gunners and at most two silent members.</summary>
+    public const int Seats = 4;
+
+    /// <summary>A gun's rounds and the time between its shots: no gunner hits more often or more
+    /// times in one game than its gun can fire.</summary>
+    public const int GunRounds = 30;
+    public const float SecondsBetweenShots = 0.15f;
+
+    // Two shots fired 0.15 s apart may land closer together (a nearer target, a bunched delivery).
+    private const int HitBurst = 2;
+
     private static ShooterServer? current;
 
     static ShooterServer() => InstanceSlots.Track(static () => current = null);
@@ -61,6 +72,10 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
         public int health = 100;
         public float timeOut;
         public IPEndPoint remoteEP;
+
+        // The hits this gunner has had counted: at the gun's rate, and no more than its rounds.
+        internal readonly LanRate gun = new(1 / SecondsBetweenShots, HitBurst);
+        internal int hitsCounted;
     }
 
     /// <summary>The live server; a destroyed one counts as empty.</summary>
@@ -82,6 +97,17 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
     }
 
     protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
+
+    public override int MaxSeats => Seats;
+
+    /// <summary>A gunner gone silent leaves as a "disconnect" would: the others are told and the
+    /// room empties. A silent member only loses its seat.</summary>
+    protected override void OnSeatSilent(string id)
+    {
+        if (connectedClients.IndexOf(id) is < 0 or >= 2) return;
+        SendToAllBut(id, ShooterWire.Bytes("USER_DISCONNECTED:" + id + ":false"), "send disconnect");
+        ClearClients();
+    }
 
     public override void CreateServer()
     {
@@ -136,29 +162,34 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
         if (!LanValues.TryReadIndex(pack[3], ShooterGunners.Count, out _)) return;
         var id = pack[1];
         if (connectedClients.ContainsKey(id)) return;
+        if (!HasFreeSeat)
+        {
+            Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
+            return;
+        }
         var name = LanNames.Clean(pack[2]);
         var avatar = pack[3];
         var record = new Client(id, name, avatar, anyIP);
-        Engine.Log.Write("[INFO] player " + id + ": logged!");
+        Engine.Log.Write("[INFO] player " + LanText.ForLog(id) + ": logged!");
         var count = AddClient(id, record);
         Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(count));
 
-        TrySend(ShooterWire.Bytes("JOIN_SUCCESS:" + id + ":" + name + ":" + avatar + ":" + (count == 1 ? "0" : "1")), anyIP);
+        SendToSeat(id, ShooterWire.Bytes("JOIN_SUCCESS:" + id + ":" + name + ":" + avatar + ":" + (count == 1 ? "0" : "1")));
         Engine.Log.Write("[INFO]sended to first connected player : JOIN_SUCCESS");
-        // Later players are told nothing about the others.
-        if (onlinePlayers > 2) return;
+        // Later players are told nothing about the others, only that the game is not theirs.
+        if (onlinePlayers > 2)
+        {
+            Refuse(anyIP, LanLimits.GameInProgressReason, seated: true);
+            return;
+        }
 
         foreach (var entry in connectedClients)
         {
             var other = entry.Value;
             if (other == record) continue;
-            TrySend(ShooterWire.Bytes("SPAWN_PLAYER:" + other.id + ":" + other.name + ":" + other.avatar + ":0"), anyIP);
+            SendToSeat(id, ShooterWire.Bytes("SPAWN_PLAYER:" + other.id + ":" + other.name + ":" + other.avatar + ":0"));
         }
-        var aboutJoiner = ShooterWire.Bytes("SPAWN_PLAYER:" + id + ":" + name + ":" + avatar + ":1");
-        foreach (var entry in connectedClients)
-        {
-            if (entry.Value != record) TrySend(aboutJoiner, entry.Value.remoteEP);
-        }
+        SendToAllBut(id, ShooterWire.Bytes("SPAWN_PLAYER:" + id + ":" + name + ":" + avatar + ":1"));
     }
 
     /// <summary>"POS_AND_ROT": id, position x;y;z, rotation x;y;z;w — relayed to the others.</summary>
@@ -168,7 +199,7 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
         if (!LanValues.TryReadVector3(pack[2], out _) || !ShooterWire.TryReadRotation(pack[3], out _)) return;
         lock (connectedClientsLock)
         {
-            if (!IsSeatedAt(pack[1], anyIP)) return;
+            if (!IsSeatedAt(pack[1], anyIP) || !MayRelay(pack[1], "POS_AND_ROT")) return;
             SendToOthers(pack[1], "UPDATE_POS_AND_ROT:" + pack[1] + ":" + pack[2] + ":" + pack[3]);
         }
     }
@@ -179,7 +210,7 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
         if (pack.Length != 2) return;
         lock (connectedClientsLock)
         {
-            if (!IsSeatedAt(pack[1], anyIP)) return;
+            if (!IsSeatedAt(pack[1], anyIP) || !MayRelay(pack[1], "JUMP")) return;
             SendToOthers(pack[1], "UPDATE_JUMP:" + pack[1]);
         }
     }
@@ -187,24 +218,32 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
     /// <summary>"ANIMATION": id, animation name — stored and relayed to the others.</summary>
     public void OnReceiveAnimation(string[] pack, IPEndPoint anyIP)
     {
-        if (pack.Length != 3) return;
+        if (pack.Length != 3 || !LanLimits.IsShortText(pack[2])) return;
         lock (connectedClientsLock)
         {
-            if (!IsSeatedAt(pack[1], anyIP)) return;
+            if (!IsSeatedAt(pack[1], anyIP) || !MayRelay(pack[1], "ANIMATION")) return;
             connectedClients[pack[1]].animation = pack[2];
             SendToOthers(pack[1], "UPDATE_PLAYER_ANIMATOR:" + pack[1] + ":" + pack[2]);
         }
     }
 
-    /// <summary>"DAMAGE": id of the hit player, sent by the shooter's device. Nine hits are counted;
-    /// the tenth ends the game and empties the room (the record's health is left as it was).</summary>
+    /// <summary>"DAMAGE": id of the hit player, sent by the shooter's device. Only a gunner's hit on
+    /// the other gunner counts, at most at its gun's rate and rounds. Nine hits are counted; the
+    /// tenth ends the game and empties the room (the record's health is left as it was).</summary>
     public void OnReceiveDamage(string[] pack, IPEndPoint anyIP)
     {
         if (pack.Length != 2) return;
         lock (connectedClientsLock)
         {
-            if (!IsAnySeatAt(anyIP)) return;
-            if (!connectedClients.TryGetValue(pack[1], out var hit)) return;
+            if (SeatAt(anyIP) is not { } shooterId || !connectedClients.TryGetValue(pack[1], out var hit)) return;
+            var shooter = connectedClients[shooterId];
+            if (!IsOpponent(shooterId, pack[1])) return;
+            if (shooter.hitsCounted >= GunRounds || !shooter.gun.TryTake(Engine.Clock.GetTimestamp(), Engine.Clock))
+            {
+                Interlocked.Increment(ref hitsRefused);
+                return;
+            }
+            shooter.hitsCounted++;
             if (hit.health - HitDamage > 0)
             {
                 hit.health -= HitDamage;
@@ -218,6 +257,16 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
         }
     }
 
+    private long hitsRefused;
+
+    /// <summary>Hits from a gunner beyond its gun's rate or rounds.</summary>
+    public long HitsRefused => Interlocked.Read(ref hitsRefused);
+
+    /// <summary>True when both are the room's two gunners (the first two seats) and not the same one.</summary>
+    private bool IsOpponent(string shooterId, string hitId) =>
+        !string.Equals(shooterId, hitId, StringComparison.Ordinal)
+        && connectedClients.IndexOf(shooterId) is 0 or 1 && connectedClients.IndexOf(hitId) is 0 or 1;
+
     /// <summary>"disconnect": id, whether the leaving device runs the server. Everyone is told and the room is emptied.</summary>
     public void OnReceiveDisconnect(string[] pack, IPEndPoint anyIP)
     {
@@ -227,22 +276,6 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
         ClearClients();
     }
 
-    private bool IsAnySeatAt(IPEndPoint sender)
-    {
-        foreach (var entry in connectedClients)
-        {
-            if (entry.Value.remoteEP.Equals(sender)) return true;
-        }
-        return false;
-    }
-
     /// <summary>Sends to every seated player except the one the message is about.</summary>
-    private void SendToOthers(string aboutId, string text)
-    {
-        var bytes = ShooterWire.Bytes(text);
-        foreach (var entry in connectedClients)
-        {
-            if (!string.Equals(entry.Key, aboutId, StringComparison.Ordinal)) TrySend(bytes, entry.Value.remoteEP);
-        }
-    }
+    private void SendToOthers(string aboutId, string text) => SendToAllBut(aboutId, ShooterWire.Bytes(text));
 }

@@ -33,6 +33,7 @@ internal sealed class ArenaWorld : IDisposable
     /// <summary>Seats a plain socket as a player and returns what it was sent at its join.</summary>
     public List<string> Join(Socket device, string name, string id, string position = "1:0:2")
     {
+        LanTestBed.PingFirst(device, World.ServerPort);
         World.Send(device, "JOIN:" + name + ":" + id + ":" + position);
         return SampleWorld.Drain(device);
     }

@@ -107,7 +107,9 @@ public class AvatarTests
     {
         var (arena, other) = WithOther();
         using var world = arena;
-        other.Transform.Position = arena.Own.Transform.Position + arena.Own.Transform.Forward * 1.2f;
+        // The own avatar steps up to where the server knows the other one stands (its swing carries
+        // its own pose there), so the server judges the hit in reach too.
+        arena.Own.Transform.Position = other.Transform.Position - arena.Own.Transform.Forward * 1.2f;
         var health = arena.Server.connectedClients[A].health;
         arena.World.Engine.Input.SetKey(Zorvic.Engine.Input.Key.J, true);
         arena.World.Step();

@@ -66,7 +66,11 @@ public class ShooterGameTests
 
         for (var hit = 1; hit <= 10; hit++)
         {
-            LanTestBed.Send(second, "DAMAGE:" + hitId, w.ServerPort);
+            // A gun fires every 0.15 s at most, and the server counts no faster; a hit counts only
+            // from the hit player's opponent, so this device reports its own bullets' hits.
+            Thread.Sleep(160);
+            if (localIsHit) LanTestBed.Send(second, "DAMAGE:" + hitId, w.ServerPort);
+            else w.Network.EmitPlayerDamage(hitId);
             var expected = hit < 10 ? (100 - 10 * hit).ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
             Assert.True(w.PumpUntil(() => expected is null ? w.Network.isGameOver : healthText.Text == expected), "hit " + hit + " not shown");
             if (expected is not null) shown.Add(healthText.Text);

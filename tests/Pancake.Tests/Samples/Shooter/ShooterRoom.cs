@@ -39,6 +39,7 @@ internal sealed class ShooterRoom : IDisposable
     public Socket Join(string id, string name = "Ann", int avatar = 0)
     {
         var device = Device();
+        LanTestBed.PingFirst(device, Port);
         Send(device, "JOIN_GAME:" + id + ":" + name + ":" + avatar);
         Assert.StartsWith("JOIN_SUCCESS:" + id + ":", LanTestBed.Receive(device));
         return device;

@@ -16,18 +16,22 @@ public class ShooterServerTests
     {
         await Task.Yield();
         using var room = new ShooterRoom();
+        // Each device found the room by a ping first, as the clients do.
         var first = room.Device();
+        LanTestBed.PingFirst(first, room.Port);
         room.Send(first, "JOIN_GAME:" + A + ":Ann:2");
         Assert.Equal(["JOIN_SUCCESS:" + A + ":Ann:2:0"], ShooterRoom.Drain(first));
 
         var second = room.Device();
+        LanTestBed.PingFirst(second, room.Port);
         room.Send(second, "JOIN_GAME:" + B + ":Bob:4");
         Assert.Equal(["JOIN_SUCCESS:" + B + ":Bob:4:1", "SPAWN_PLAYER:" + A + ":Ann:2:0"], ShooterRoom.Drain(second));
         Assert.Equal(["SPAWN_PLAYER:" + B + ":Bob:4:1"], ShooterRoom.Drain(first));
 
         var third = room.Device();
+        LanTestBed.PingFirst(third, room.Port);
         room.Send(third, "JOIN_GAME:" + C + ":Cy:1");
-        Assert.Equal(["JOIN_SUCCESS:" + C + ":Cy:1:1"], ShooterRoom.Drain(third));
+        Assert.Equal(["JOIN_SUCCESS:" + C + ":Cy:1:1", "ROOM_FULL:game in progress"], ShooterRoom.Drain(third));
         Assert.Empty(ShooterRoom.Drain(first, 100));
         Assert.Empty(ShooterRoom.Drain(second, 100));
         Assert.Equal(3, room.Server.onlinePlayers);
@@ -79,7 +83,11 @@ public class ShooterServerTests
         ShooterRoom.Drain(first);
         ShooterRoom.Drain(second);
 
-        for (var hit = 0; hit < 10; hit++) room.Send(second, "DAMAGE:" + A);
+        for (var hit = 0; hit < 10; hit++)
+        {
+            room.Send(second, "DAMAGE:" + A);
+            Thread.Sleep(160); // the gun's rate
+        }
 
         string[] expected = [.. Enumerable.Range(1, 9).Select(i => "UPDATE_PLAYER_DAMAGE:" + A + ":" + (100 - 10 * i)), "GAME_OVER:" + A];
         Assert.Equal(expected, ShooterRoom.Drain(first));
