@@ -1,3 +1,5 @@
+using System.Numerics;
+using Zorvic.Engine.Rendering;
 using Zorvic.Engine.Input;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Game;
@@ -113,7 +115,7 @@ public sealed class KeyboardPlayTests
     [Theory]
     [InlineData(Key.Right)]
     [InlineData(Key.Left)]
-    public void Held_keys_stop_the_plate_at_the_window_edge(Key key)
+    public void Held_keys_stop_the_whole_plate_at_the_window_edge(Key key)
     {
         using var w = new SceneWorld();
         w.Load(PancakeScenes.Classic);
@@ -121,8 +123,12 @@ public sealed class KeyboardPlayTests
         w.Engine.Input.SetKey(key, true);
         w.StepSeconds(1.5f);
         var screenX = w.Engine.MainCamera!.WorldToScreen(w.Plate.Position).X;
-        Assert.InRange(screenX, -0.5f, w.Engine.Screen.Width + 0.5f);
-        Assert.True(key == Key.Right ? screenX > w.Engine.Screen.Width - 2f : screenX < 2f, $"the plate stopped at {screenX}");
+        var (left, right) = PlateEdgesOnScreen(w);
+        var width = w.Engine.Screen.Width;
+        Assert.InRange(left, -0.5f, width);
+        Assert.InRange(right, 0f, width + 0.5f);
+        // Held that long it reaches the edge, not a plate's width short of it.
+        Assert.True(key == Key.Right ? right > width - 2f : left < 2f, $"the plate stopped spanning {left}..{right} of {width}");
 
         // The way back starts at once: no time is spent walking a pointer back from past the edge.
         var other = key == Key.Right ? Key.Left : Key.Right;
@@ -131,6 +137,16 @@ public sealed class KeyboardPlayTests
         w.StepSeconds(0.2f);
         var back = w.Engine.MainCamera!.WorldToScreen(w.Plate.Position).X;
         Assert.True(MathF.Abs(back - screenX) > 50f, $"the plate only went back from {screenX} to {back}");
+    }
+
+    private static (float Left, float Right) PlateEdgesOnScreen(SceneWorld w)
+    {
+        var picture = w.Plate.GetChild(1);
+        var half = picture.SceneObject.GetComponent<SpriteRenderer>()!.DrawSize!.Value.X * 0.5f;
+        var cam = w.Engine.MainCamera!;
+        var a = cam.WorldToScreen(picture.TransformPoint(new Vector3(-half, 0, 0))).X;
+        var b = cam.WorldToScreen(picture.TransformPoint(new Vector3(half, 0, 0))).X;
+        return (MathF.Min(a, b), MathF.Max(a, b));
     }
 
     [Fact]
