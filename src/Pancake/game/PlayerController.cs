@@ -36,10 +36,10 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
     }
 
     /// <summary>The first press in the scene dismisses the tutorial and starts the countdown; after
-    /// a game over it would start a countdown (and dragging) under the game-over panel.</summary>
+    /// a game over, or while paused before it, it would start a countdown under a panel.</summary>
     private void FirstPress()
     {
-        if (hasTouched || GameIsOver() || GameplayManager.Instance is null) return;
+        if (hasTouched || GameIsOver() || GameplayManager.Instance is null or { PausedBeforeStart: true }) return;
         var ui = GameplayManager.Instance.gameUIManager;
         ui.TutorialOff();
         ui.CountDownAnim();

@@ -37,6 +37,13 @@ public sealed class KeyboardPlayTests
         w.Step();
     }
 
+    /// <summary>CLASSIC up to the intro chef's hand-over: the plate shown, nothing touched yet.</summary>
+    private static void ToThePlate(SceneWorld w)
+    {
+        w.Load(PancakeScenes.Classic);
+        w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, 10f, "the hand-over to the plate");
+    }
+
     private static AutoPlayer StartWithAKey(SceneWorld w)
     {
         w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, 10f, "the hand-over to the plate");
@@ -99,8 +106,7 @@ public sealed class KeyboardPlayTests
     public void The_first_key_that_moves_the_plate_hides_the_tutorial_and_starts_the_countdown_once()
     {
         using var w = new SceneWorld();
-        w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, 10f, "the hand-over to the plate");
+        ToThePlate(w);
         var control = w.Plate.SceneObject.GetComponent<PlayerController>()!;
         w.Press(Key.A);
         Assert.True(control.hasTouched);
@@ -166,6 +172,45 @@ public sealed class KeyboardPlayTests
         w.Press(Key.Enter);
         w.StepUntil(() => w.Gm.IsPlaying, 5f, "play after the resume countdown");
         Assert.False(w.Ui.PausePanel.ActiveInHierarchy);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Before_the_first_touch_Esc_pauses_and_the_keys_reach_the_menu_without_starting_a_level()
+    {
+        using var w = new SceneWorld();
+        ToThePlate(w);
+        w.Press(Key.Escape);
+        Assert.True(w.Ui.PausePanel.ActiveInHierarchy);
+        Assert.Equal(0f, w.Engine.Time.Scale);
+        Assert.Equal("ResumeButton", Focused(w));
+        // The arrows work the panel; they do not start the level under it.
+        w.Press(Key.Right);
+        Assert.Equal("PauseMenuButton", Focused(w));
+        Assert.False(w.Plate.SceneObject.GetComponent<PlayerController>()!.hasTouched);
+        w.Press(Key.Enter);
+        w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Menu, 2f, "the menu");
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void A_pause_before_the_first_touch_resumes_to_the_wait_and_the_first_key_then_starts_the_level()
+    {
+        using var w = new SceneWorld();
+        ToThePlate(w);
+        var speed = w.Engine.Time.Scale;
+        w.Click(w.Find("PauseButton"));
+        Assert.True(w.Ui.PausePanel.ActiveInHierarchy);
+        w.Press(Key.Escape);
+        w.StepUntil(() => w.Engine.Time.Scale > 0f, 5f, "the end of the resume countdown");
+        Assert.Equal(speed, w.Engine.Time.Scale);
+        Assert.False(w.Ui.PausePanel.ActiveInHierarchy);
+        Assert.False(w.Gm.IsPlaying);
+        w.StepSeconds(1f);
+        Assert.False(w.Gm.IsPlaying);
+        Assert.True(w.Ui.TutorialObject.ActiveInHierarchy);
+        w.Press(Key.Right);
+        w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play after the first key");
         Assert.Empty(w.Errors);
     }
 
