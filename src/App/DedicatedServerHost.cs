@@ -37,8 +37,8 @@ public static class DedicatedServerHost
         var catalog = DedicatedServerCatalog.Of(engine);
         if (!catalog.TryGet(options.Server!, out var entry))
         {
-            error.WriteLine($"Unknown server '{options.Server}'. Servers: {string.Join(", ", catalog.Names)}");
-            return GameLauncher.ExitUsage;
+            error.WriteLine($"Unknown server '{options.Server}'. Servers: {string.Join(", ", catalog.Names)}; for example --server room");
+            return GameLauncher.ExitBadOption;
         }
         engine.Scenes.Register(DedicatedServerCatalog.SceneName, e => entry.Create(e));
         log.Write($"Zorvic Pancake: dedicated {entry.Name} server ({entry.Description}) on UDP port {options.ServerPort}, data folder {dataDir}; Ctrl+C or SIGTERM stops it");
