@@ -15,26 +15,15 @@ public sealed partial class WindowInputTests : IDisposable
         string display = XServer.Require();
         Skip.IfNot(NativeLibrary.TryLoad("libXtst.so.6", out var xtst), "libXtst is not installed (apt-get install libxtst6)");
         NativeLibrary.Free(xtst);
-        var lines = new List<string>();
-        var start = AppRunner.StartInfo(
-            ["--frames", "400", "--print-first-frame", "--probe", "ClassicButton", "--data-dir", dir],
-            display, new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
-        using var app = AppRunner.StartWatched(start, line => { lock (lines) lines.Add(line); });
-        try
-        {
-            Assert.True(WaitFor(lines, "first-frame-ms", TimeSpan.FromSeconds(60)), Transcript(lines));
-            // The menu focuses CLASSIC in its first frames.
-            Thread.Sleep(700);
-            TapKey(display, EnterKeysym);
-            Assert.True(app.WaitForExit(60_000), Transcript(lines));
-            app.WaitForExit();
-            // CLASSIC opened: the menu's button is gone by the last frame.
-            Assert.True(WaitFor(lines, "probe: ClassicButton missing", TimeSpan.FromSeconds(1)), Transcript(lines));
-        }
-        finally
-        {
-            if (!app.HasExited) app.Kill(entireProcessTree: true);
-        }
+        using var app = new LiveApp(["--frames", "400", "--print-first-frame", "--probe", "ClassicButton", "--data-dir", dir],
+            display: display, environment: new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        Assert.True(app.WaitForLine("first-frame-ms", TimeSpan.FromSeconds(60)), app.Output);
+        // The menu focuses CLASSIC in its first frames.
+        Thread.Sleep(700);
+        TapKey(display, EnterKeysym);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(60)), app.Output);
+        // CLASSIC opened: the menu's button is gone by the last frame.
+        Assert.Contains("probe: ClassicButton missing", app.Output, StringComparison.Ordinal);
     }
 
     private const ulong EnterKeysym = 0xff0d;
@@ -55,24 +44,6 @@ public sealed partial class WindowInputTests : IDisposable
         {
             XCloseDisplay(x);
         }
-    }
-
-    private static bool WaitFor(List<string> lines, string text, TimeSpan limit)
-    {
-        var deadline = DateTime.UtcNow + limit;
-        do
-        {
-            lock (lines)
-                if (lines.Exists(l => l.Contains(text, StringComparison.Ordinal))) return true;
-            Thread.Sleep(50);
-        }
-        while (DateTime.UtcNow < deadline);
-        return false;
-    }
-
-    private static string Transcript(List<string> lines)
-    {
-        lock (lines) return string.Join('\n', lines);
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
