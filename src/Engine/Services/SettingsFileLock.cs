@@ -26,7 +26,8 @@ internal sealed class SettingsFileLock : IDisposable
             try
             {
                 // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows.
-                var stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                // Unbuffered: on a full disk the id's write fails here, not again when the lock is let go.
+                var stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
                 try
                 {
                     var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
