@@ -19,6 +19,8 @@ namespace Zorvic.App;
 public static class GameLauncher
 {
     public const int ExitUsage = 2;
+    /// <summary>An option's value is not one it takes (the message says which, what it takes, an example).</summary>
+    public const int ExitBadOption = 1;
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
@@ -66,7 +68,7 @@ public static class GameLauncher
             if (game.UsageError is { } usage)
             {
                 error.WriteLine(usage);
-                return ExitUsage;
+                return ExitBadOption;
             }
             if (game.Engine is not { } engine) return Stopped(null, game.LoadFailure!, log);
             if (game.LoadFailure is { } failure) return Stopped(engine, failure, log);
@@ -143,7 +145,7 @@ public static class GameLauncher
         var sceneName = options.Scene ?? (options.Autoplay ? PancakeScenes.Classic : engine.Scenes.NameAt(0));
         if (engine.Scenes.IndexOf(sceneName) < 0)
         {
-            game.UsageError = $"Unknown scene '{sceneName}'. Scenes: {SceneCatalog.Names(engine)}";
+            game.UsageError = $"Unknown scene '{sceneName}'. Scenes: {SceneCatalog.Names(engine)}; for example --scene {PancakeScenes.Zorvic}";
             return;
         }
         PancakeScenes.PrepareDirectStart(engine, sceneName);

@@ -56,6 +56,11 @@ internal sealed class InputFeeder
         Array.Clear(down);
         for (var i = 0; i < Keys.Length; i++)
             if (IsKeyDown(Keys[i].Native)) down[(int)Keys[i].Key] = true;
+        // A key pressed and let go again since the last frame is up by now, but the window queued
+        // its press: fed as a press and a release, the engine sees it pressed for this frame.
+        // (The window library keeps no such record for the mouse buttons.)
+        for (var native = (KeyboardKey)GetKeyPressed(); native != KeyboardKey.Null; native = (KeyboardKey)GetKeyPressed())
+            if (KeyOf(native) is { } tapped && !down[(int)tapped]) input.SetKey(tapped, true);
         for (var k = 1; k < down.Length; k++) input.SetKey((Key)k, down[k]);
         // Held backspace repeats in a text field, as everywhere on the desktop.
         if (IsKeyPressedRepeat(KeyboardKey.Backspace))
@@ -75,5 +80,12 @@ internal sealed class InputFeeder
             input.TypeText(typed.ToString());
             typed.Clear();
         }
+    }
+
+    private static Key? KeyOf(KeyboardKey native)
+    {
+        for (var i = 0; i < Keys.Length; i++)
+            if (Keys[i].Native == native) return Keys[i].Key;
+        return null;
     }
 }

@@ -5,7 +5,7 @@ using Zorvic.Pancake.Platform;
 namespace Zorvic.Pancake.Game;
 
 /// <summary>
-/// Esc in the game scene: the pause button while playing; on the pause panel it resumes through the
+/// Esc in the game scene: the pause button while playing and before the first touch; on the pause panel it resumes through the
 /// resume countdown, on the game-over panel it goes back to the menu. While a desktop ad or dialog
 /// covers the game, Esc is that screen's and the game ignores it.
 /// </summary>
@@ -37,7 +37,7 @@ public sealed class GameEscapeKey : Component, IUpdate, ILateUpdate
             ui.ResumeCountdown[0].SetActive(true);
             return;
         }
-        if (gm.IsPlaying) gm.PauseGame();
+        if (gm.CanPause) gm.PauseGame();
     }
 
     public void OnLateUpdate() => coveredLastFrame = DesktopServices.CoversGame(Engine);

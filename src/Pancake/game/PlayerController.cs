@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorvic.Engine;
+using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 
 namespace Zorvic.Pancake.Game;
@@ -8,8 +9,8 @@ namespace Zorvic.Pancake.Game;
 /// The plate: follows the pointer sideways while dragged (and the keyboard's Horizontal axis through
 /// the same path), a flick catching up over a few frames; the first press in a scene dismisses the
 /// tutorial and starts the countdown. A key that moves the plate is a press too, so a keyboard player
-/// can start. The keys keep the plate within the window, the range a pointer has. Once the game is
-/// over nothing moves it.
+/// can start. The keys keep the whole plate within the window and move it no faster than the
+/// pointer's cap allows. Once the game is over nothing moves it.
 /// </summary>
 public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IPointerUp, IUpdate
 {
@@ -35,10 +36,10 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
     }
 
     /// <summary>The first press in the scene dismisses the tutorial and starts the countdown; after
-    /// a game over it would start a countdown (and dragging) under the game-over panel.</summary>
+    /// a game over, or while paused before it, it would start a countdown under a panel.</summary>
     private void FirstPress()
     {
-        if (hasTouched || GameIsOver() || GameplayManager.Instance is null) return;
+        if (hasTouched || GameIsOver() || GameplayManager.Instance is null or { PausedBeforeStart: true }) return;
         var ui = GameplayManager.Instance.gameUIManager;
         ui.TutorialOff();
         ui.CountDownAnim();
@@ -77,8 +78,32 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
             keyDragging = true;
             FirstPress();
         }
-        keyPointerX = Math.Clamp(keyPointerX + axis * KeyScreenWidthsPerSecond * width * Engine.Time.RealDeltaTime, 0f, width);
+        // One key frame moves no further than the plate's cap, so a long frame cannot carry a tap
+        // across the window; and the whole plate stays in the window, not only its middle.
+        var pixelsPerUnit = PixelsPerWorldUnit();
+        var cap = MaxMovePerFrame * pixelsPerUnit;
+        var step = Math.Clamp(axis * KeyScreenWidthsPerSecond * width * Engine.Time.RealDeltaTime, -cap, cap);
+        var half = MathF.Min(HalfWidthInWorld() * pixelsPerUnit, width * 0.5f);
+        keyPointerX = Math.Clamp(keyPointerX + step, half, width - half);
         Drag(keyPointerX);
+    }
+
+    /// <summary>Screen pixels per world unit across the screen, at the plate's depth.</summary>
+    private float PixelsPerWorldUnit()
+    {
+        var cam = Engine.MainCamera;
+        if (cam is null) return 0f;
+        var at = Transform.Position;
+        return MathF.Abs(cam.WorldToScreen(at + Transform.Right).X - cam.WorldToScreen(at).X);
+    }
+
+    /// <summary>Half the plate's picture across the screen, in world units: it narrows as the stack shrinks the plate.</summary>
+    private float HalfWidthInWorld()
+    {
+        if (Transform.ChildCount < 2) return 0f;
+        var picture = Transform.GetChild(1);
+        if (picture.SceneObject.GetComponent<SpriteRenderer>() is not { DrawSize: { } size }) return 0f;
+        return size.X * 0.5f * MathF.Abs(picture.LossyScale.X);
     }
 
     /// <summary>Records the grab point so a later drag does not jump.</summary>
