@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 
 namespace Zorvic.Engine.Raylib;
 
-/// <summary>Copies the window's mouse and keyboard into the engine's input once a frame.</summary>
+/// <summary>Copies the window's mouse, keyboard and gamepads into the engine's input once a frame.</summary>
 internal sealed class InputFeeder
 {
     private static readonly (KeyboardKey Native, Key Key)[] Keys =
@@ -32,6 +32,27 @@ internal sealed class InputFeeder
         (KeyboardKey.J, Key.J),
         (KeyboardKey.F, Key.F),
     ];
+
+    private static readonly (GamepadButton Native, GamepadButtons Button)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, GamepadButtons.South),
+        (GamepadButton.RightFaceRight, GamepadButtons.East),
+        (GamepadButton.RightFaceLeft, GamepadButtons.West),
+        (GamepadButton.RightFaceUp, GamepadButtons.North),
+        (GamepadButton.LeftFaceUp, GamepadButtons.DpadUp),
+        (GamepadButton.LeftFaceDown, GamepadButtons.DpadDown),
+        (GamepadButton.LeftFaceLeft, GamepadButtons.DpadLeft),
+        (GamepadButton.LeftFaceRight, GamepadButtons.DpadRight),
+        (GamepadButton.MiddleRight, GamepadButtons.Start),
+        (GamepadButton.MiddleLeft, GamepadButtons.Back),
+        (GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder),
+        (GamepadButton.RightTrigger1, GamepadButtons.RightShoulder),
+        (GamepadButton.LeftTrigger2, GamepadButtons.LeftTrigger),
+        (GamepadButton.RightTrigger2, GamepadButtons.RightTrigger),
+    ];
+
+    // The window library keeps this many pad slots.
+    private const int PadSlots = 4;
 
     private readonly bool[] down = new bool[(int)Key.Count];
     private readonly StringBuilder typed = new();
@@ -64,6 +85,8 @@ internal sealed class InputFeeder
             input.SetKey(Key.Backspace, true);
         }
 
+        input.SetGamepad(ReadPads());
+
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
         {
             if (c < 32 || c == 127) continue;
@@ -75,5 +98,23 @@ internal sealed class InputFeeder
             input.TypeText(typed.ToString());
             typed.Clear();
         }
+    }
+
+    /// <summary>Every pad plugged in, as one: slots are asked each frame, so a pad plugged in (or out)
+    /// mid-game counts from the next frame, whichever slot it lands in.</summary>
+    private static GamepadState ReadPads()
+    {
+        var buttons = GamepadButtons.None;
+        var stick = System.Numerics.Vector2.Zero;
+        for (var pad = 0; pad < PadSlots; pad++)
+        {
+            if (!IsGamepadAvailable(pad)) continue;
+            foreach (var (native, button) in PadButtons)
+                if (IsGamepadButtonDown(pad, native)) buttons |= button;
+            // The library's y grows downwards; the engine's stick points up.
+            var s = new System.Numerics.Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            if (s.LengthSquared() > stick.LengthSquared()) stick = s;
+        }
+        return new GamepadState(buttons, stick);
     }
 }
