@@ -56,6 +56,17 @@ public sealed class AppCommandLineTests : IDisposable
             Assert.Contains(option, run.StdOut, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Version_prints_the_projects_version_and_the_commit_the_menu_shows()
+    {
+        AppRunResult run = AppRunner.Run(["--version"], Limit);
+
+        Assert.True(run.ExitCode == 0, run.Transcript);
+        string printed = run.StdOut.Trim();
+        Assert.Matches(@"^\d+\.\d+\.\d+(\+[0-9a-f]{40})?$", printed);
+        Assert.Equal(Zorvic.Pancake.Services.GameVersion.Full, printed);
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--frames", "0" }, "--frames must be at least 1")]
     [InlineData(new[] { "--headless", "--frames", "many" }, "many")]
