@@ -46,9 +46,6 @@ public sealed class InputState
         rawPointerDown = down;
     }
 
-    /// <summary>The pads as read for this frame.</summary>
-    public GamepadState Gamepad => pad;
-
     public void SetKey(Key key, bool down)
     {
         if (down && !rawKeys[(int)key])
