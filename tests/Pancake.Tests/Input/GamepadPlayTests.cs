@@ -3,6 +3,7 @@ using Zorvic.Engine.Input;
 using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Samples.Arena;
+using Zorvic.Pancake.Tests.Samples.Shooter;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Input;
@@ -100,5 +101,30 @@ public sealed class GamepadPlayTests
 
         Tap(arena.World, GamepadButtons.West);
         Assert.True(arena.Own.isAtack, "west swings: " + arena.Own.myAnim!.CurrentStateName);
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task In_the_shooter_the_stick_walks_south_jumps_and_west_fires()
+    {
+        await Task.Yield();
+        using var w = new ShooterWorld(fakeRoom: true);
+        var id = w.JoinFakeRoom();
+        w.Step(5);
+        var x = w.Local!.Transform.Position.X;
+        Stick(w, 1f, 0f);
+        w.Step(20);
+        Stick(w, 0f, 0f);
+        Assert.True(MathF.Abs(w.Local.Transform.Position.X - x) > 0.2f, "the stick walks the gunner");
+
+        w.Engine.Input.SetGamepad(new GamepadState(GamepadButtons.South, Vector2.Zero));
+        var sent = w.HeardAll(2);
+        w.Engine.Input.SetGamepad(GamepadState.None);
+        Assert.Contains("JUMP:" + id, sent);
+
+        w.Step(60);
+        w.Engine.Input.SetGamepad(new GamepadState(GamepadButtons.West, Vector2.Zero));
+        sent = w.HeardAll(2);
+        w.Engine.Input.SetGamepad(GamepadState.None);
+        Assert.Contains("ANIMATION:" + id + ":OnShoot", sent);
     }
 }
