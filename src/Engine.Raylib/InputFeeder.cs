@@ -111,6 +111,9 @@ internal sealed class InputFeeder
             if (!IsGamepadAvailable(pad)) continue;
             foreach (var (native, button) in PadButtons)
                 if (IsGamepadButtonDown(pad, native)) buttons |= button;
+            // Triggers are axes underneath (resting at −1 or 0, by platform); well past half counts too.
+            if (GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.5f) buttons |= GamepadButtons.LeftTrigger;
+            if (GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.5f) buttons |= GamepadButtons.RightTrigger;
             // The library's y grows downwards; the engine's stick points up.
             var s = new System.Numerics.Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
             if (s.LengthSquared() > stick.LengthSquared()) stick = s;
