@@ -31,6 +31,7 @@ internal sealed class InputFeeder
         (KeyboardKey.RightShift, Key.Shift),
         (KeyboardKey.J, Key.J),
         (KeyboardKey.F, Key.F),
+        (KeyboardKey.Pause, Key.Pause),
     ];
 
     private static readonly (GamepadButton Native, GamepadButtons Button)[] PadButtons =

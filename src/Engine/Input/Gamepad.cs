@@ -37,8 +37,8 @@ public readonly record struct GamepadState(GamepadButtons Buttons, Vector2 LeftS
 /// <summary>
 /// The pad as keys: every scene reads the keyboard's keys and axes, so a pad works wherever they
 /// do. The d-pad and the left stick are the arrow keys, south is Enter and Space (press, jump,
-/// throw), east, Back and Start are Esc (back, pause), west and the right trigger are J and F
-/// (swing, fire), the shoulders are Shift+Tab and Tab.
+/// throw), east and Back are Esc (back, pause), Start is Pause (pause only, so it never leaves a
+/// game), west and the right trigger are J and F (swing, fire), the shoulders are Shift+Tab and Tab.
 /// </summary>
 public static class GamepadMap
 {
@@ -59,7 +59,7 @@ public static class GamepadMap
         (GamepadButtons.South, Key.Space),
         (GamepadButtons.East, Key.Escape),
         (GamepadButtons.Back, Key.Escape),
-        (GamepadButtons.Start, Key.Escape),
+        (GamepadButtons.Start, Key.Pause),
         (GamepadButtons.West, Key.J),
         (GamepadButtons.West, Key.F),
         (GamepadButtons.RightTrigger, Key.J),

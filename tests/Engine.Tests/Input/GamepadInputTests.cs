@@ -23,7 +23,7 @@ public class GamepadInputTests
         { GamepadButtons.DpadDown, [Key.Down] },
         { GamepadButtons.South, [Key.Enter, Key.Space] },
         { GamepadButtons.East, [Key.Escape] },
-        { GamepadButtons.Start, [Key.Escape] },
+        { GamepadButtons.Start, [Key.Pause] },
         { GamepadButtons.Back, [Key.Escape] },
         { GamepadButtons.West, [Key.J, Key.F] },
         { GamepadButtons.RightTrigger, [Key.J, Key.F] },

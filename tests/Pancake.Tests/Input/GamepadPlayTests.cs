@@ -39,6 +39,9 @@ public sealed class GamepadPlayTests
         w.Step();
         Assert.Equal("ClassicButton", Focused(w));
 
+        // Start only pauses: on the menu it asks nothing.
+        Tap(w, GamepadButtons.Start);
+        Assert.False(w.Engine.Find("QuitPanel") is { ActiveInHierarchy: true }, "Start asked whether to quit");
         Tap(w, GamepadButtons.East);
         Assert.True(w.Engine.Find("QuitPanel") is { ActiveInHierarchy: true }, "east asks whether to quit");
         Tap(w, GamepadButtons.East);
@@ -49,7 +52,7 @@ public sealed class GamepadPlayTests
     }
 
     [Fact]
-    public void A_pad_plugged_in_mid_game_moves_the_plate_by_how_far_the_stick_leans_and_Start_pauses()
+    public void A_pad_plugged_in_mid_game_moves_the_plate_by_how_far_the_stick_leans_and_Start_pauses_and_resumes()
     {
         using var w = new SceneWorld();
         w.Load(PancakeScenes.Classic);
@@ -78,7 +81,7 @@ public sealed class GamepadPlayTests
 
         Tap(w, GamepadButtons.Start);
         Assert.True(w.Ui.PausePanel.ActiveInHierarchy);
-        Tap(w, GamepadButtons.South);
+        Tap(w, GamepadButtons.Start);
         w.StepUntil(() => w.Gm.IsPlaying, 5f, "play after the resume countdown");
         Assert.Empty(w.Errors);
     }
