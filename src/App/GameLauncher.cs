@@ -158,6 +158,8 @@ public static class GameLauncher
         if (options.Headless) PaintTheRest();
     }
 
+    private const int WindowIconSize = 64;
+
     private static void PaintTheRest() => _ = PancakeArt.PaintInBackground();
 
     /// <summary>What <see cref="Prepare"/> built. From the moment the settings are open until it is
@@ -213,7 +215,13 @@ public static class GameLauncher
     {
         try
         {
-            if (window is not null) return window.Run(engine, firstFrameShown: PaintTheRest);
+            // The desktop icon's picture replaces the host's plain one once the menu is on screen.
+            if (window is not null)
+                return window.Run(engine, firstFrameShown: () =>
+                {
+                    PaintTheRest();
+                    window.SetIcon(WindowIconSize, IconPainter.Paint(WindowIconSize));
+                });
             var probes = options.Host.ProbeNames;
             // A run with a frame limit is a check and goes flat out; an open-ended one (a game
             // host on a machine without a screen) keeps to the clock.

@@ -56,6 +56,17 @@ public sealed class AppCommandLineTests : IDisposable
             Assert.Contains(option, run.StdOut, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Version_prints_the_projects_version_and_the_commit_the_menu_shows()
+    {
+        AppRunResult run = AppRunner.Run(["--version"], Limit);
+
+        Assert.True(run.ExitCode == 0, run.Transcript);
+        string printed = run.StdOut.Trim();
+        Assert.Matches(@"^\d+\.\d+\.\d+(\+[0-9a-f]{40})?$", printed);
+        Assert.Equal(Zorvic.Pancake.Services.GameVersion.Full, printed);
+    }
+
     // The value given, and what the message must name: the option, what it takes, an example.
     [Theory]
     [InlineData(new[] { "--server-port", "abc" }, "--server-port takes a UDP port number from 1 to 65535, for example --server-port 3310 (not \"abc\")")]
