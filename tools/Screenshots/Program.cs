@@ -37,6 +37,8 @@ internal static class Program
     [
         ("keyboard", static () => new KeyboardScenario()),
         ("arena-join", static () => new ArenaJoinScenario()),
+        ("two-player-screens", static () => new TwoPlayerScreensScenario(board: false)),
+        ("two-player-board-screens", static () => new TwoPlayerScreensScenario(board: true)),
     ];
 
     public static int Main(string[] args)
