@@ -144,7 +144,9 @@ internal static class TwoPlayerScreens
         field.Placeholder = "e.g. 192.168.1.20";
 
         var address = UiKit.Label(e, "LanAddress", c, "", 30f, ScenePalette.TextDark, new Vector2(0f, -200f), new Vector2(580f, 44f));
-        var help = UiKit.Label(e, "HelpLine", c, "", 22f, ScenePalette.Berry, new Vector2(0f, -262f), new Vector2(580f, 70f), bold: true);
+        // Inside the card's frame; a refused address of any length shrinks into it.
+        var help = UiKit.Label(e, "HelpLine", c, "", 22f, ScenePalette.Berry, new Vector2(0f, -262f), new Vector2(540f, 70f), bold: true);
+        help.ShrinkToFit = true;
         UiKit.Label(e, "KeysLine", lobby, "Tab: choose  ·  Enter: press  ·  digits: address  ·  Esc: back", 24f, ScenePalette.TextLight,
             new Vector2(0f, 60f), new Vector2(680f, 40f), UiKit.Bottom, outline: ScenePalette.Outline);
         return new LobbyWidgets(address, help, field, host, join);
