@@ -156,18 +156,23 @@ internal static class TwoPlayerScreens
     {
         var layer = UiKit.Canvas(e, "BannerCanvas", BannerLayer).Transform;
         var ui = e.CreateObject("MultiplayerUI").AddComponent<MultiplayerUI>();
-        ui.YourTurn = Banner(e, layer, "YourTurn", "YOUR TURN!", ScenePalette.Mint, 1.6f);
-        ui.OpponentTurn = Banner(e, layer, "OpponentTurn", "FRIEND'S TURN", ScenePalette.Sky, 1.6f);
-        ui.YouWin = Banner(e, layer, "YouWin", "YOU WIN!", ScenePalette.Honey, 3f);
-        ui.YouLose = Banner(e, layer, "YouLose", "YOU LOSE!", ScenePalette.Berry, 3f);
+        ui.YourTurn = Banner(e, layer, "YourTurn", "YOUR TURN!", ScenePalette.Mint, 1.6f, TurnBanner);
+        ui.OpponentTurn = Banner(e, layer, "OpponentTurn", "FRIEND'S TURN", ScenePalette.Sky, 1.6f, TurnBanner);
+        ui.YouWin = Banner(e, layer, "YouWin", "YOU WIN!", ScenePalette.Honey, 3f, ResultBanner);
+        ui.YouLose = Banner(e, layer, "YouLose", "YOU LOSE!", ScenePalette.Berry, 3f, ResultBanner);
         return ui;
     }
 
-    private static SceneObject Banner(GameEngine e, Transform layer, string name, string text, Color color, float seconds)
+    private static readonly (Vector2 At, Vector2 Size) TurnBanner = (new Vector2(0f, 420f), new Vector2(620f, 190f));
+
+    // A game always ends on the lobby: the result shows under its card, clear of its title.
+    private static readonly (Vector2 At, Vector2 Size) ResultBanner = (new Vector2(0f, -450f), new Vector2(560f, 160f));
+
+    private static SceneObject Banner(GameEngine e, Transform layer, string name, string text, Color color, float seconds, (Vector2 At, Vector2 Size) place)
     {
         var sprite = SceneArt.Get(e, SpriteNames.LevelBanner);
-        var image = UiKit.Image(e, name, layer, sprite, sprite is null ? color : Color.White, new Vector2(0f, 420f), new Vector2(620f, 190f));
-        UiKit.Label(e, name + "Text", image.Transform, text, 66f, ScenePalette.TextLight, new Vector2(0f, 8f), new Vector2(560f, 110f),
+        var image = UiKit.Image(e, name, layer, sprite, sprite is null ? color : Color.White, place.At, place.Size);
+        UiKit.Label(e, name + "Text", image.Transform, text, 66f, ScenePalette.TextLight, new Vector2(0f, 8f), new Vector2(place.Size.X - 60f, 110f),
             outline: ScenePalette.Outline);
         image.SceneObject.AddComponent<SelfHidingBanner>(b => b.showRealSeconds = seconds);
         UiPop.Add(image.SceneObject);

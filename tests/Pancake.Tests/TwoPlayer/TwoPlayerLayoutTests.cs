@@ -11,6 +11,29 @@ namespace Zorvic.Pancake.Tests.TwoPlayer;
 [Collection(GameCollection.Name)]
 public sealed class TwoPlayerLayoutTests
 {
+    [Theory(Timeout = 30000)]
+    [InlineData(TwoPlayerFeature.PancakeSceneName)]
+    [InlineData(TwoPlayerFeature.BoardSceneName)]
+    public async Task The_result_ribbon_after_a_game_keeps_clear_of_the_lobbys_title_card_and_keys(string scene)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(scene);
+        w.StartGameAsFirst();
+        w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game");
+
+        var ribbon = w.Banners.YouLose!;
+        Assert.True(ribbon.ActiveInHierarchy);
+        var shown = ribbon.GetComponent<UiRect>()!.GetScreenRect();
+        Assert.True(shown.X >= 0f && shown.Y >= 0f && shown.X + shown.Width <= w.Engine.Screen.Width && shown.Y + shown.Height <= w.Engine.Screen.Height,
+            $"the ribbon {shown} leaves the window");
+        foreach (var name in new[] { "LobbyTitle", "LobbySubtitle", "LobbyCard", "KeysLine" })
+        {
+            var rect = w.Engine.Find(name)!.GetComponent<UiRect>()!.GetScreenRect();
+            Assert.False(Overlap(shown, rect), $"the ribbon {shown} covers {name} {rect}");
+        }
+    }
+
     [Fact(Timeout = 30000)]
     public async Task A_refused_address_of_the_longest_kind_stays_inside_the_cards_frame()
     {
@@ -32,4 +55,7 @@ public sealed class TwoPlayerLayoutTests
         // Its widest line is drawn no wider than its rect, whatever was typed.
         Assert.True(help.ShrinkToFit);
     }
+
+    private static bool Overlap(RectF a, RectF b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }
