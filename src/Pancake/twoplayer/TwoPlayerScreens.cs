@@ -46,10 +46,11 @@ internal static class TwoPlayerScreens
 
         var game = Layer(e, "GameCanvas", root.Transform, GameLayer);
         canvas.gameCanvas = game;
-        canvas.txtHeader = UiKit.Label(e, "Header", game.Transform, "", 52f, ScenePalette.Butter, new Vector2(0f, -70f), new Vector2(680f, 80f),
+        // Below the window's valance in both kitchens (the board's wall shows it higher, the pancake kitchen's lower).
+        canvas.txtHeader = UiKit.Label(e, "Header", game.Transform, "", 52f, ScenePalette.Butter, new Vector2(0f, -210f), new Vector2(680f, 70f),
             UiKit.Top, outline: ScenePalette.Outline);
         canvas.txtFooter = UiKit.Label(e, "Footer", game.Transform, "", 34f, ScenePalette.TextLight,
-            new Vector2(0f, footerAtTop ? -160f : 70f), new Vector2(680f, 110f), footerAtTop ? UiKit.Top : UiKit.Bottom, outline: ScenePalette.Outline);
+            new Vector2(0f, footerAtTop ? -285f : 70f), new Vector2(680f, footerAtTop ? 100f : 110f), footerAtTop ? UiKit.Top : UiKit.Bottom, outline: ScenePalette.Outline);
 
         var lobby = Layer(e, "LobbyCanvas", root.Transform, LobbyLayer);
         canvas.HUDLobby = lobby;

@@ -14,6 +14,24 @@ public sealed class TwoPlayerLayoutTests
     [Theory(Timeout = 30000)]
     [InlineData(TwoPlayerFeature.PancakeSceneName)]
     [InlineData(TwoPlayerFeature.BoardSceneName)]
+    public async Task The_game_screens_texts_keep_off_the_windows_valance(string scene)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(scene);
+        w.StartGameAsFirst();
+        var valance = ValanceOnScreen(w);
+        Assert.True(valance.Height > 10f, $"no valance found: {valance}");
+
+        foreach (var text in new[] { w.Canvas.txtHeader!, w.Canvas.txtFooter! })
+        {
+            var rect = text.Rect.GetScreenRect();
+            Assert.False(Overlap(rect, valance), $"{text.SceneObject.Name} {rect} sits on the valance {valance}");
+        }
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData(TwoPlayerFeature.PancakeSceneName)]
+    [InlineData(TwoPlayerFeature.BoardSceneName)]
     public async Task The_result_ribbon_after_a_game_keeps_clear_of_the_lobbys_title_card_and_keys(string scene)
     {
         await Task.Yield();
@@ -58,4 +76,29 @@ public sealed class TwoPlayerLayoutTests
 
     private static bool Overlap(RectF a, RectF b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>The valance of the backdrop this scene shows: the pancake kitchen's picture in the
+    /// world, or the board's wall on the screen.</summary>
+    private static RectF ValanceOnScreen(TwoPlayerWorld w)
+    {
+        var v = KitchenPainter.Valance;
+        float u0 = v.X / KitchenPainter.BackdropWidth, u1 = (v.X + v.Width) / KitchenPainter.BackdropWidth;
+        float t0 = v.Y / KitchenPainter.BackdropHeight, t1 = (v.Y + v.Height) / KitchenPainter.BackdropHeight;
+        if (w.Engine.Find("KitchenBackdrop") is { } world)
+        {
+            var cam = w.Engine.MainCamera!;
+            var size = world.GetComponent<SpriteRenderer>()!.DrawSize!.Value;
+            var t = world.Transform;
+            Vector2 At(float u, float s)
+            {
+                var p = cam.WorldToScreen(t.Position + t.Right * ((u - 0.5f) * size.X) + t.Up * ((0.5f - s) * size.Y));
+                return new Vector2(p.X, p.Y);
+            }
+            var a = At(u0, t0);
+            var b = At(u1, t1);
+            return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        }
+        var wall = w.Engine.Find("Backdrop")!.GetComponent<UiRect>()!.GetScreenRect();
+        return new RectF(wall.X + u0 * wall.Width, wall.Y + t0 * wall.Height, (u1 - u0) * wall.Width, (t1 - t0) * wall.Height);
+    }
 }
