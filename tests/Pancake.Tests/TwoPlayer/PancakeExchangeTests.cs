@@ -93,9 +93,49 @@ public sealed class PancakeExchangeTests
 
         w.Net.myTurn = true;
         plate.mOffset = Vector3.Zero;
-        plate.Drag(start + new Vector3(0f, 0f, 2f));
-        Assert.Equal(start.Z + 2f, plate.Transform.Position.Z, 4);
+        plate.Drag(start + new Vector3(0f, 0f, 0.5f));
+        Assert.Equal(start.Z + 0.5f, plate.Transform.Position.Z, 4);
         Assert.Equal(["TEST:" + LanValues.Vector3ToString(plate.Transform.Position)], w.OtherReceived());
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_flick_or_a_far_report_moves_the_plate_no_further_a_frame_than_the_physics_sweeps(bool ownDrag)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.StepUntil(() => Plate.SceneObject.ActiveInHierarchy, "the plate handed over", realSeconds: 15);
+        var plate = Plate;
+        var start = plate.Transform.Position;
+        var goal = start with { Z = start.Z > 0f ? -MultiplayerTouch.Reach : MultiplayerTouch.Reach };
+        plate.mOffset = Vector3.Zero;
+        w.Net.myTurn = ownDrag;
+
+        var before = plate.Transform.Position;
+        if (ownDrag) plate.Drag(goal);
+        else plate.UpdatePosition(goal);
+        var steps = new List<float> { Vector3.Distance(before, plate.Transform.Position) };
+        for (var i = 0; i < 10; i++)
+        {
+            before = plate.Transform.Position;
+            w.Step();
+            steps.Add(Vector3.Distance(before, plate.Transform.Position));
+        }
+
+        // A physics step sweeps a move of up to one unit; a longer one would teleport the plate.
+        Assert.All(steps, d => Assert.True(d <= 1f, $"a jump of {d}"));
+        Assert.Equal(goal.Z, plate.Transform.Position.Z, 4);
+        var reports = w.OtherReceived().Where(m => m.StartsWith("TEST:", StringComparison.Ordinal)).ToList();
+        if (!ownDrag)
+        {
+            Assert.Empty(reports);
+            return;
+        }
+        // The other device is told every frame's position on the way, the last one where it stopped.
+        Assert.True(reports.Count >= 3, string.Join(" ", reports));
+        Assert.Equal("TEST:" + LanValues.Vector3ToString(goal), reports[^1]);
     }
 
     [Fact(Timeout = 30000)]
@@ -213,6 +253,7 @@ public sealed class PancakeExchangeTests
         await Task.Yield();
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
+        w.Net.myTurn = false;
 
         w.OtherSend("TEST2:0;-4.6;1.75");
         w.StepUntil(() => Plate.Transform.Position.Z == 1.75f, "the relayed position");
@@ -238,6 +279,7 @@ public sealed class PancakeExchangeTests
 
         plate.mOffset = Vector3.Zero;
         plate.Drag(plate.Transform.Position with { Z = reported });
+        w.Step(5);
         Assert.Equal(MathF.Sign(reported) * MultiplayerTouch.Reach, plate.Transform.Position.Z);
         var cam = w.Engine.MainCamera!;
         foreach (var edge in new[] { -1.5f, 1.5f })
@@ -246,6 +288,7 @@ public sealed class PancakeExchangeTests
             var x = cam.WorldToScreen(plate.Transform.Position + new Vector3(0f, 0f, edge)).X;
             Assert.InRange(x, 0f, w.Engine.Screen.Width);
         }
+        w.Net.myTurn = false;
         w.OtherSend("TEST2:0;-4.6;" + LanValues.WriteReal(reported));
         w.OtherReceived();
         w.PumpUntil(() => false, 0.1);
