@@ -401,6 +401,123 @@ public sealed class PancakeExchangeTests
         Assert.Equal(4.905f, v.Y, 4);
     }
 
+    [Fact(Timeout = 60000)]
+    public async Task The_device_whose_turn_ends_sends_its_stack_before_the_turn_until_the_room_echoes_it()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        NoMisses(w);
+        var stack = Stacked(w, 2);
+        w.OtherReceived();
+
+        Plate.Press();
+        var frames = 0;
+        while (w.Net.myTurn && frames++ < 600) w.Step();
+        var expected = Poses(stack);
+
+        var got = w.OtherReceived();
+        var at = got.FindIndex(m => m.StartsWith("STACK:", StringComparison.Ordinal));
+        Assert.True(at >= 0 && at < got.IndexOf("UPDATE_BOARD:" + w.Net.myId + ":square:0:0"), string.Join(" ", got));
+        var f = got[at].Split(':');
+        Assert.Equal(w.Net.myId, f[1]);
+        Assert.Equal(expected.Count, int.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(4 + 2 * expected.Count, f.Length);
+        for (var i = 0; i < expected.Count; i++)
+        {
+            Assert.True(Vector3.Distance(expected[i].At, LanValues.StringToVector3(f[4 + 2 * i])) < 1e-4f, $"pancake {i}");
+            Assert.True(StackSync.AngleDegrees(expected[i].Turn, LanValues.StringToQuaternion(f[5 + 2 * i])) < 0.01f, $"pancake {i} turned");
+        }
+        w.StepUntil(() => w.Net.Session.Resender.Pending == 0, "the echo that ends the repeats");
+        Assert.Single(got, m => m.StartsWith("STACK:", StringComparison.Ordinal));
+    }
+
+    [Theory(Timeout = 60000)]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("beyond")]
+    [InlineData("count too high")]
+    [InlineData("count too low")]
+    [InlineData("no rotation")]
+    [InlineData("within tolerance")]
+    [InlineData("repeat")]
+    public async Task The_other_kitchens_stack_is_laid_once_when_it_disagrees_and_a_bad_one_changes_nothing(string kind)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        NoMisses(w);
+        var stack = Stacked(w, 2);
+        w.Net.myTurn = false;
+        var here = Poses(stack);
+        // The other kitchen's stack floats above its plate.
+        var floating = here.Select(p => (p.At + new Vector3(0f, 0.6f, 0f), p.Turn)).ToList();
+
+        var first = kind switch
+        {
+            "NaN" => Message(1, floating, field: 4, replace: "0;NaN;0"),
+            "Infinity" => Message(1, floating, field: 5, replace: "0;0;Infinity;1"),
+            "beyond" => Message(1, floating, field: 6, replace: "0;10001;0"),
+            "count too high" => Message(1, floating, count: 3),
+            "count too low" => Message(1, floating, count: 1),
+            "no rotation" => Message(1, floating, field: 7, replace: "0;0;0;0"),
+            "within tolerance" => Message(1, here.Select(p => (p.At + new Vector3(0.02f, 0.02f, 0f), p.Turn)).ToList()),
+            _ => Message(7, floating),
+        };
+        w.OtherSend(first);
+        if (kind == "repeat") w.OtherSend(Message(7, here.Select(p => (p.At + new Vector3(0f, 1.2f, 0f), p.Turn)).ToList()));
+        var last = here.Select(p => (p.At + new Vector3(0f, 1.8f, 0f), p.Turn)).ToList();
+        w.OtherSend(Message(9, last));
+        w.StepUntil(() => w.Log.Contains("stack 9 laid: 2 pancakes as the other kitchen has them"), "the last stack laid");
+
+        // Both kitchens now agree within the tolerance.
+        for (var i = 0; i < 2; i++)
+        {
+            var p = stack.GetChild(i);
+            Assert.True(Vector3.Distance(p.LocalPosition, last[i].Item1) <= StackSync.PositionTolerance, $"pancake {i} at {p.LocalPosition}");
+            Assert.True(StackSync.AngleDegrees(p.LocalRotation, last[i].Turn) <= StackSync.AngleToleranceDegrees, $"pancake {i} turned");
+        }
+        var laid = w.Log.Lines.Where(l => l.StartsWith("stack ", StringComparison.Ordinal) && l.Contains(" laid: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(kind == "repeat" ? ["stack 7 laid: 2 pancakes as the other kitchen has them", laid[^1]] : [laid[^1]], laid);
+    }
+
+    private static string Message(long sequence, IReadOnlyList<(Vector3 At, Quaternion Turn)> poses, int? count = null, int field = -1, string? replace = null)
+    {
+        var fields = new List<string> { "STACK2", TwoPlayerWorld.OtherId, sequence.ToString(System.Globalization.CultureInfo.InvariantCulture), LanValues.WriteInt(count ?? poses.Count) };
+        foreach (var (at, turn) in poses)
+        {
+            fields.Add(LanValues.Vector3ToString(at));
+            fields.Add(LanValues.Vector4ToString(turn));
+        }
+        if (replace is not null) fields[field] = replace;
+        return string.Join(':', fields);
+    }
+
+    private static List<(Vector3 At, Quaternion Turn)> Poses(Transform stack)
+    {
+        var poses = new List<(Vector3, Quaternion)>();
+        for (var i = 0; i < stack.ChildCount; i++) poses.Add((stack.GetChild(i).LocalPosition, stack.GetChild(i).LocalRotation));
+        return poses;
+    }
+
+    /// <summary><paramref name="count"/> pancakes thrown straight onto the plate and settled there; the stack container.</summary>
+    private static Transform Stacked(TwoPlayerWorld w, int count)
+    {
+        w.StepUntil(() => Plate.SceneObject.ActiveInHierarchy, "the plate handed over", realSeconds: 15);
+        var launcher = MultiProjectileHelper.Instance!;
+        var stack = Plate.Transform.GetChild(0);
+        for (var k = 0; k < count; k++)
+        {
+            launcher.randomZ = Plate.Transform.Position.Z;
+            launcher.randomTime = 3f;
+            launcher.Throw(launcher.throwPoint!);
+            w.StepUntil(() => stack.ChildCount > k, "a pancake on the plate", realSeconds: 15);
+        }
+        w.Step(180);
+        Assert.Equal(count, stack.ChildCount);
+        return stack;
+    }
+
     /// <summary>Takes the miss zone away, so no pancake that falls past the plate ends the game
     /// before the test has seen the throws and turn passes it waits for.</summary>
     private static void NoMisses(TwoPlayerWorld w) =>
