@@ -38,5 +38,12 @@ public sealed class MultiplayerUI : Component, ICreated, IDestroyed
         if (instance == this) instance = null;
     }
 
-    public void ShowTurnUI(bool isTurn) => (isTurn ? YourTurn : OpponentTurn)?.SetActive(true);
+    /// <summary>Shows whose turn it is; a result ribbon still up from the last game goes, since a
+    /// quick rejoin starts the next game within its seconds.</summary>
+    public void ShowTurnUI(bool isTurn)
+    {
+        YouWin?.SetActive(false);
+        YouLose?.SetActive(false);
+        (isTurn ? YourTurn : OpponentTurn)?.SetActive(true);
+    }
 }

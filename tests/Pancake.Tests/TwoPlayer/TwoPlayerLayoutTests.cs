@@ -50,6 +50,10 @@ public sealed class TwoPlayerLayoutTests
             var rect = w.Engine.Find(name)!.GetComponent<UiRect>()!.GetScreenRect();
             Assert.False(Overlap(shown, rect), $"the ribbon {shown} covers {name} {rect}");
         }
+
+        // Both join again at once: the last game's ribbon does not stay over the next one.
+        w.StartGameAsFirst();
+        Assert.False(w.Banners.YouLose!.ActiveInHierarchy);
     }
 
     [Fact(Timeout = 30000)]
