@@ -61,6 +61,8 @@ public sealed class TicTacCanvasManager : Component, IStarted, IUpdate, IDestroy
                 SetEnabled(HUDLobby, true);
                 SetEnabled(gameCanvas, false);
                 currentMenu = 0;
+                // Whose turn it was means nothing on the lobby; only a result ribbon stays.
+                MultiplayerUI.Instance?.HideTurnBanners();
                 break;
             case 1:
                 SetEnabled(HUDLobby, false);

@@ -42,6 +42,8 @@ public sealed class TwoPlayerLayoutTests
 
         var ribbon = w.Banners.YouLose!;
         Assert.True(ribbon.ActiveInHierarchy);
+        // The game's turn banner, still up, would sit on the title.
+        Assert.False(w.Banners.YourTurn!.ActiveSelf || w.Banners.OpponentTurn!.ActiveSelf);
         var shown = ribbon.GetComponent<UiRect>()!.GetScreenRect();
         Assert.True(shown.X >= 0f && shown.Y >= 0f && shown.X + shown.Width <= w.Engine.Screen.Width && shown.Y + shown.Height <= w.Engine.Screen.Height,
             $"the ribbon {shown} leaves the window");
@@ -54,6 +56,23 @@ public sealed class TwoPlayerLayoutTests
         // Both join again at once: the last game's ribbon does not stay over the next one.
         w.StartGameAsFirst();
         Assert.False(w.Banners.YouLose!.ActiveInHierarchy);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task One_turn_banner_shows_at_a_time_when_the_turns_pass_quickly()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(TwoPlayerFeature.BoardSceneName);
+        w.StartGameAsFirst();
+        Assert.True(w.Banners.YourTurn!.ActiveSelf);
+
+        w.Board.current_i = 0;
+        w.Board.current_j = 1;
+        w.Board.ProcessMove();
+        Assert.Equal((false, true), (w.Banners.YourTurn.ActiveSelf, w.Banners.OpponentTurn!.ActiveSelf));
+        w.OtherSend("UPDATE_BOARD:" + TwoPlayerWorld.OtherId + ":x:2:2");
+        w.StepUntil(() => w.Net.myTurn, "the other's move");
+        Assert.Equal((true, false), (w.Banners.YourTurn.ActiveSelf, w.Banners.OpponentTurn.ActiveSelf));
     }
 
     [Fact(Timeout = 30000)]
