@@ -74,7 +74,7 @@ internal sealed class TwoPlayerScreensScenario : Scenario
                 rival.Bind(new IPEndPoint(IPAddress.Loopback, 0));
                 Send("JOIN_GAME:" + Rival);
                 return Next();
-            case 8 when net.myTurn && since >= 150:
+            case 8 when net.myTurn && since >= 40:
                 return Next(prefix + "playing");
             case 9:
                 Send("GAME_OVER:" + Rival);

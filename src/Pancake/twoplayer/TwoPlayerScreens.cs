@@ -164,7 +164,8 @@ internal static class TwoPlayerScreens
         return ui;
     }
 
-    private static readonly (Vector2 At, Vector2 Size) TurnBanner = (new Vector2(0f, 420f), new Vector2(620f, 190f));
+    // Its band covers the header while it shows, instead of cutting through it.
+    private static readonly (Vector2 At, Vector2 Size) TurnBanner = (new Vector2(0f, 380f), new Vector2(620f, 190f));
 
     // A game always ends on the lobby: the result shows under its card, clear of its title.
     private static readonly (Vector2 At, Vector2 Size) ResultBanner = (new Vector2(0f, -450f), new Vector2(560f, 160f));
