@@ -115,53 +115,28 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
         mOffset = Transform.Position - ScreenPointToWorld(screenX);
     }
 
-    /// <summary>Most the plate moves in one frame, in world units. The physics sweeps a move of up to
-    /// a unit per step and teleports a longer one, which drops the stack's contacts so pancakes sink
-    /// into each other and into the plate; a flick past this reaches the pointer over a few frames.</summary>
-    public const float MaxMovePerFrame = 0.8f;
+    /// <summary>Most the plate moves in one frame, in world units: the rule every plate shares.</summary>
+    public const float MaxMovePerFrame = CappedMove.MaxMovePerFrame;
 
-    private Vector3 goal;
-    private bool chasing;
-    private long movedFrame = -1;
-    private float movedThisFrame;
+    private readonly CappedMove move = new();
 
     private void Drag(float screenX)
     {
         if (!canDrag || GameIsOver()) return;
-        goal = ScreenPointToWorld(screenX) + mOffset;
-        chasing = true;
+        move.Aim(ScreenPointToWorld(screenX) + mOffset);
         Chase();
     }
 
     /// <summary>Moves the plate toward the pointer's goal, within what is left of this frame's move.</summary>
     private void Chase()
     {
-        if (!chasing) return;
+        if (!move.Chasing) return;
         if (!canDrag || GameIsOver())
         {
-            chasing = false;
+            move.Stop();
             return;
         }
-        var frame = Engine.Time.FrameCount;
-        if (frame != movedFrame)
-        {
-            movedFrame = frame;
-            movedThisFrame = 0f;
-        }
-        var from = Transform.Position;
-        var to = goal - from;
-        var length = to.Length();
-        var room = MaxMovePerFrame - movedThisFrame;
-        if (length <= room)
-        {
-            Transform.Position = goal;
-            movedThisFrame += length;
-            chasing = false;
-            return;
-        }
-        if (room <= 0f) return;
-        Transform.Position = from + to * (room / length);
-        movedThisFrame = MaxMovePerFrame;
+        move.Step(Transform, Engine.Time.FrameCount);
     }
 
     /// <summary>The pointer as a world point at the plate's depth.</summary>
