@@ -12,9 +12,25 @@ public sealed partial class WindowInputTests : IDisposable
     [SkippableFact]
     public void Enter_pressed_and_released_between_two_frames_still_presses_the_focused_button()
     {
-        string display = XServer.Require();
+        XServer.Require();
         Skip.IfNot(NativeLibrary.TryLoad("libXtst.so.6", out var xtst), "libXtst is not installed (apt-get install libxtst6)");
         NativeLibrary.Free(xtst);
+        // A display of its own: a faked key goes to whichever window has the focus, and other
+        // tests open windows on the shared display at the same time.
+        (string? display, string reason, System.Diagnostics.Process? server) = XServer.StartXvfb(XServer.FindOnPath("Xvfb") ?? "Xvfb", "");
+        Assert.True(display is not null && server is not null, reason);
+        try
+        {
+            TapEnterOnTheMenu(display);
+        }
+        finally
+        {
+            XServer.Stop(server);
+        }
+    }
+
+    private void TapEnterOnTheMenu(string display)
+    {
         using var app = new LiveApp(["--frames", "400", "--print-first-frame", "--probe", "ClassicButton", "--data-dir", dir],
             display: display, environment: new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
         Assert.True(app.WaitForLine("first-frame-ms", TimeSpan.FromSeconds(60)), app.Output);
