@@ -60,6 +60,21 @@ public sealed class LiveApp : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Ends the process at once (SIGKILL), with no chance to say goodbye.</summary>
+    public void Kill()
+    {
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit(5000);
+    }
+
+    /// <summary>Waits for the process to end by itself; its exit code, or -1 when the limit passed.</summary>
+    public int WaitForExit(TimeSpan limit)
+    {
+        if (!process.WaitForExit(limit)) return -1;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     public void Dispose() => AppRunner.KillAndDispose(process);
 
     private void Add(string line)
