@@ -11,7 +11,7 @@ namespace Zorvic.EndToEnd.Tests;
 /// - shooter: one game, "Game over: YOU WIN!!!" / "... YOU LOSE!!!", and the last health each
 ///   device shows for each player must be the same;
 /// - arena and cubes (no end of their own): both devices see exactly one other avatar, the other's,
-///   move; then device 1 quits and device 0 no longer shows it.
+///   move; then device 1 quits and device 0 no longer shows it within 5 s (its goodbye arrived).
 /// Device 0 starts first and opens the room (it hosts when none answers); device 1 starts once
 /// device 0's server listens, so the two never race to host.
 /// </summary>
@@ -27,8 +27,12 @@ public static partial class LanGames
     public const string Win = "YOU WIN!!!";
     public const string Lose = "YOU LOSE!!!";
     private const string GameOver = "Game over: ";
+    private const string GameLoaded = " game loaded...";
     private const string ArenaPeers = "arena peers:";
     private const string CubePeers = "cube peers:";
+
+    /// <summary>How soon a device that quit must be gone from the other's screen.</summary>
+    public static readonly TimeSpan LeaveLimit = TimeSpan.FromSeconds(5);
 
     /// <summary>How long device 0 may take to open its room.</summary>
     public static readonly TimeSpan HostLimit = TimeSpan.FromSeconds(20);
@@ -46,8 +50,8 @@ public static partial class LanGames
     /// <summary>How long a case may take in all, on a clean LAN several times what it needs.</summary>
     public static TimeSpan Limit(string game) => TimeSpan.FromSeconds(game switch
     {
-        Board => 45,
-        Pancake => 90,
+        Board => 60,
+        Pancake => 120,
         Shooter => 90,
         _ => 45,
     });
@@ -81,8 +85,8 @@ public static partial class LanGames
         {
             var verdict = game switch
             {
-                Board => TwoPlayer(devices, rounds: 2, limit),
-                Pancake => TwoPlayer(devices, rounds: 1, limit),
+                Board => TwoPlayer(devices, rounds: 3, limit),
+                Pancake => TwoPlayer(devices, rounds: 2, limit),
                 Shooter => ShooterGame(devices, limit),
                 Arena => Peers(devices, ArenaPeers, limit),
                 Cube => Peers(devices, CubePeers, limit),
@@ -94,6 +98,26 @@ public static partial class LanGames
         {
             foreach (var d in devices) d.Dispose();
         }
+    }
+
+    /// <summary>Waits until both devices are in the middle of a game: the board or kitchen loaded
+    /// on both (and a moment more), both gunners in game, or each device seeing the other's avatar move.</summary>
+    public static bool WaitUntilPlaying(LanDevice[] d, string game, TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        Func<List<string>, bool> playing = game switch
+        {
+            Board or Pancake => l => l.Exists(t => t.Contains(GameLoaded, StringComparison.Ordinal)),
+            Shooter => l => l.Exists(t => t.Contains("player in game", StringComparison.Ordinal)),
+            Arena => l => SeesOneMoving(l, ArenaPeers),
+            Cube => l => SeesOneMoving(l, CubePeers),
+            _ => throw new ArgumentOutOfRangeException(nameof(game)),
+        };
+        foreach (var device in d)
+            if (!device.WaitFor(playing, deadline - DateTime.UtcNow)) return false;
+        // A board game takes a few moves of 0.9 s, a pancake turn 4.5 s: this is well inside both.
+        if (game is Board or Pancake or Shooter) Thread.Sleep(TimeSpan.FromSeconds(1.5));
+        return true;
     }
 
     /// <summary>The two-player results a device logged, in order.</summary>
@@ -171,7 +195,8 @@ public static partial class LanGames
         var seenBy1 = Newest(d[1].Texts(), prefix).Single();
         if (seenBy0 == seenBy1) return "both devices show the same avatar " + seenBy0 + " as the other's";
         if (d[1].Terminate(TimeSpan.FromSeconds(10)) != 0) return "device 1 did not quit cleanly on SIGTERM";
-        if (!d[0].WaitFor(l => Newest(l, prefix).Count == 0, TimeSpan.FromSeconds(15)))
+        // The goodbye must arrive: a time-out of silence would take longer than this.
+        if (!d[0].WaitFor(l => Newest(l, prefix).Count == 0, LeaveLimit))
             return "device 0 still shows " + string.Join(", ", Newest(d[0].Texts(), prefix)) + " after device 1 quit";
         return null;
     }
