@@ -235,4 +235,5 @@ public static class LanServerLines
 {
     public const string Running = "------- server is running -------";
     public const string CouldNotListen = "could not listen on port";
+    public const string Stopped = "stopped listening on port";
 }

@@ -146,17 +146,20 @@ public sealed class LanLivenessTests : IDisposable
         AssertNoticed(guest, LivenessTexts.HostLeft, left);
     }
 
-    [SkippableFact]
-    public void Two_devices_hosting_at_once_end_with_one_room_that_both_play_in()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_devices_hosting_at_once_end_with_one_room_that_both_play_in(bool oneComputer)
     {
         RequireNamespaces();
-        // Both autoplayers press HOST after the same search time; started together, both press
-        // it before either room answers. Rarely one is so late that it finds the other's room.
+        // Both autoplayers press HOST after the same search time; started together, both press it
+        // before either room answers. Rarely one is so late that it finds the other's room. On one
+        // computer the second server cannot take the port; on two, two rooms listen at first.
         for (var attempt = 1; ; attempt++)
         {
             using var lan = new LossyLan(devices: 2, loss: 0, port: Port);
             using var a = Player(lan.Devices[0], "device0", LanGames.Board, 1);
-            using var b = Player(lan.Devices[1], "device1", LanGames.Board, 2);
+            using var b = Player(lan.Devices[oneComputer ? 0 : 1], "device1", LanGames.Board, 2);
             const string hosting = LanGames.ResultLine + "hosting";
             Assert.True(a.WaitForLine(hosting, LanGames.HostLimit) | b.WaitForLine(hosting, LanGames.HostLimit), a.Tail() + "\n" + b.Tail());
             Thread.Sleep(1500);
@@ -167,12 +170,15 @@ public sealed class LanLivenessTests : IDisposable
                 continue;
             }
 
+            var apart = "HOST pressed " + Math.Abs((pressed[0] - pressed[1]).TotalSeconds).ToString("0.00", CultureInfo.InvariantCulture) + " s apart; ";
             foreach (var d in new[] { a, b })
-                Assert.True(d.WaitFor(l => LanGames.Results(l).Count >= 1, Limit), "HOST " + Math.Abs((pressed[0] - pressed[1]).TotalSeconds).ToString("0.00", CultureInfo.InvariantCulture) + " s apart; no game\n" + d.Tail());
+                Assert.True(d.WaitFor(l => LanGames.Results(l).Count >= 1, Limit), apart + "no game\n" + d.Tail());
             Assert.Null(LanGames.Disagreement(LanGames.Results(a.Texts()), LanGames.Results(b.Texts()), 1));
+            // One room is left: the last word of exactly one device's server is that it runs.
             static bool Listens(List<string> l) =>
-                l.Exists(t => t.Contains(LanServerLines.Running, StringComparison.Ordinal)) && !l.Exists(t => t.Contains(LanServerLines.CouldNotListen, StringComparison.Ordinal));
-            Assert.Equal(1, new[] { a, b }.Count(d => Listens(d.Texts())));
+                l.LastOrDefault(t => t.Contains(LanServerLines.Running, StringComparison.Ordinal) || t.Contains(LanServerLines.CouldNotListen, StringComparison.Ordinal) || t.Contains(LanServerLines.Stopped, StringComparison.Ordinal))
+                    is { } last && last.Contains(LanServerLines.Running, StringComparison.Ordinal);
+            Assert.True(new[] { a, b }.Count(d => Listens(d.Texts())) == 1, apart + "rooms listening at the end: " + new[] { a, b }.Count(d => Listens(d.Texts())) + "\n" + a.Tail() + "\n" + b.Tail());
             return;
         }
     }
@@ -189,7 +195,7 @@ public sealed class LanLivenessTests : IDisposable
         var port = Ports.FreeUdp().ToString(CultureInfo.InvariantCulture);
         var first = Directory.CreateDirectory(Path.Combine(root.FullName, "first")).FullName;
         using var holder = new LiveApp(["--server", server, "--server-port", port, "--lan-address", "127.0.0.2", "--data-dir", first]);
-        Assert.True(holder.WaitForLine(LanServerLines.Running, TimeSpan.FromSeconds(20)), holder.Output);
+        Assert.True(Answers(int.Parse(port, CultureInfo.InvariantCulture)), "the first server never answered a ping\n" + holder.Output);
 
         // 600 frames: ten seconds, so a server that does not give up still ends.
         var second = Directory.CreateDirectory(Path.Combine(root.FullName, "second")).FullName;
@@ -197,5 +203,25 @@ public sealed class LanLivenessTests : IDisposable
         Assert.False(result.TimedOut, result.Transcript);
         Assert.Contains(LanServerLines.CouldNotListen, result.Transcript, StringComparison.Ordinal);
         Assert.NotEqual(0, result.ExitCode);
+    }
+
+    /// <summary>Pings a server on loopback until it answers: at most 50 pings, 200 ms apart.</summary>
+    private static bool Answers(int port)
+    {
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp) { ReceiveTimeout = 200 };
+        socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var buffer = new byte[512];
+        for (var i = 0; i < 50; i++)
+        {
+            socket.SendTo("PING:ping!!!!"u8, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+            try
+            {
+                if (socket.Receive(buffer) > 0) return true;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+            }
+        }
+        return false;
     }
 }
