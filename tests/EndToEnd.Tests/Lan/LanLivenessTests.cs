@@ -173,7 +173,8 @@ public sealed class LanLivenessTests : IDisposable
             var apart = "HOST pressed " + Math.Abs((pressed[0] - pressed[1]).TotalSeconds).ToString("0.00", CultureInfo.InvariantCulture) + " s apart; ";
             foreach (var d in new[] { a, b })
                 Assert.True(d.WaitFor(l => LanGames.Results(l).Count >= 1, Limit), apart + "no game\n" + d.Tail());
-            Assert.Null(LanGames.Disagreement(LanGames.Results(a.Texts()), LanGames.Results(b.Texts()), 1));
+            var split = LanGames.Disagreement(LanGames.Results(a.Texts()), LanGames.Results(b.Texts()), 1);
+            Assert.True(split is null, apart + split);
             // One room is left: the last word of exactly one device's server is that it runs.
             static bool Listens(List<string> l) =>
                 l.LastOrDefault(t => t.Contains(LanServerLines.Running, StringComparison.Ordinal) || t.Contains(LanServerLines.CouldNotListen, StringComparison.Ordinal) || t.Contains(LanServerLines.Stopped, StringComparison.Ordinal))
