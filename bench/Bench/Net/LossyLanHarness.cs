@@ -11,7 +11,7 @@ namespace Zorvic.Bench.Net;
 /// without a new result, and whether the pair was stuck at the end; then the hosting device is
 /// killed mid-game and the time until the other device shows that the room went is taken.
 /// Needs root (namespaces, iptables). Usage:
-/// harness lan-loss [seconds per run=60] [losses in %=0,2,5,15,30] [games=board,pancake] [deaths per game=3]
+/// harness lan-loss [seconds per run=120] [losses in %=0,2,5,15,30] [games=board,pancake] [deaths per game=3]
 /// Every run stops by its time limit; every process and namespace is removed at its end.
 /// </summary>
 internal sealed class LossyLanHarness : IHarness
@@ -34,7 +34,7 @@ internal sealed class LossyLanHarness : IHarness
             Console.Error.WriteLine("lan-loss cannot run here: " + reason);
             return 1;
         }
-        var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
+        var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 120;
         var losses = (args.Length > 1 ? args[1] : "0,2,5,15,30").Split(',').Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var games = (args.Length > 2 ? args[2] : "board,pancake").Split(',');
         var deaths = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 3;
