@@ -175,10 +175,15 @@ public sealed class LanLivenessTests : IDisposable
                 Assert.True(d.WaitFor(l => LanGames.Results(l).Count >= 1, Limit), apart + "no game\n" + d.Tail());
             var split = LanGames.Disagreement(LanGames.Results(a.Texts()), LanGames.Results(b.Texts()), 1);
             Assert.True(split is null, apart + split);
-            // One room is left: the last word of exactly one device's server is that it runs.
-            static bool Listens(List<string> l) =>
-                l.LastOrDefault(t => t.Contains(LanServerLines.Running, StringComparison.Ordinal) || t.Contains(LanServerLines.CouldNotListen, StringComparison.Ordinal) || t.Contains(LanServerLines.Stopped, StringComparison.Ordinal))
-                    is { } last && last.Contains(LanServerLines.Running, StringComparison.Ordinal);
+            // One room is left: exactly one device's server started, could take the port and did
+            // not stop since. (The listening thread may log a failed bind before the frame thread
+            // logs the start, so a failure anywhere counts.)
+            static bool Listens(List<string> l)
+            {
+                var started = l.FindLastIndex(t => t.Contains(LanServerLines.Running, StringComparison.Ordinal));
+                return started >= 0 && !l.Exists(t => t.Contains(LanServerLines.CouldNotListen, StringComparison.Ordinal))
+                    && l.FindLastIndex(t => t.Contains(LanServerLines.Stopped, StringComparison.Ordinal)) < started;
+            }
             Assert.True(new[] { a, b }.Count(d => Listens(d.Texts())) == 1, apart + "rooms listening at the end: " + new[] { a, b }.Count(d => Listens(d.Texts())) + "\n" + a.Tail() + "\n" + b.Tail());
             return;
         }
