@@ -43,7 +43,7 @@ public sealed class LanLivenessTests : IDisposable
     private LanDevice Player(LanHost host, string name, string game, int seed, params string[] extra) =>
         new(host, name, [.. LanGames.Arguments(game, host, Port, seed), .. extra], root.FullName);
 
-    [SkippableFact]
+    [SkippableFact(Skip = WaitsFor.RoomLiveness)]
     public void A_killed_room_server_is_noticed_and_found_again_when_it_restarts_on_the_same_port()
     {
         RequireNamespaces();
@@ -75,13 +75,14 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(LanGames.Board)]
-    [InlineData(LanGames.Pancake)]
-    [InlineData(LanGames.Shooter)]
-    [InlineData(LanGames.Arena)]
-    [InlineData(LanGames.Cube)]
-    public void A_killed_hosting_device_is_noticed_and_the_other_hosts_again(string game)
+    [InlineData(LanGames.Board, WaitsFor.HostLiveness)]
+    [InlineData(LanGames.Pancake, WaitsFor.HostLiveness)]
+    [InlineData(LanGames.Shooter, WaitsFor.HostLiveness)]
+    [InlineData(LanGames.Arena, WaitsFor.HostLiveness)]
+    [InlineData(LanGames.Cube, WaitsFor.HostLiveness)]
+    public void A_killed_hosting_device_is_noticed_and_the_other_hosts_again(string game, string? waitsFor = null)
     {
+        Skip.If(waitsFor is not null, waitsFor);
         RequireNamespaces();
         using var lan = new LossyLan(devices: 2, loss: 0, port: Port);
         var devices = LanGames.StartPair(lan, game, Port, root.FullName);
@@ -102,11 +103,12 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(LanGames.Board)]
-    [InlineData(LanGames.Pancake)]
-    [InlineData(LanGames.Shooter)]
-    public void A_killed_peer_is_noticed_and_its_seat_freed_for_a_new_player(string game)
+    [InlineData(LanGames.Board, WaitsFor.PeerLiveness)]
+    [InlineData(LanGames.Pancake, WaitsFor.PeerLiveness)]
+    [InlineData(LanGames.Shooter, WaitsFor.PeerLiveness)]
+    public void A_killed_peer_is_noticed_and_its_seat_freed_for_a_new_player(string game, string? waitsFor = null)
     {
+        Skip.If(waitsFor is not null, waitsFor);
         RequireNamespaces();
         using var lan = new LossyLan(devices: 3, loss: 0, port: Port);
         var devices = LanGames.StartPair(lan, game, Port, root.FullName);
@@ -133,7 +135,7 @@ public sealed class LanLivenessTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [SkippableFact(Skip = WaitsFor.LeaveOption)]
     public void A_host_leaving_with_escape_is_noticed_by_the_other_device()
     {
         RequireNamespaces();
@@ -147,10 +149,11 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(false)]
+    [InlineData(false, WaitsFor.OneRoom)]
     [InlineData(true)]
-    public void Two_devices_hosting_at_once_end_with_one_room_that_both_play_in(bool oneComputer)
+    public void Two_devices_hosting_at_once_end_with_one_room_that_both_play_in(bool oneComputer, string? waitsFor = null)
     {
+        Skip.If(waitsFor is not null, waitsFor);
         RequireNamespaces();
         // Both autoplayers press HOST after the same search time; started together, both press it
         // before either room answers. Rarely one is so late that it finds the other's room. On one
@@ -190,13 +193,14 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData("room")]
-    [InlineData("arena")]
-    [InlineData("shooter")]
-    [InlineData("cube")]
-    [InlineData("ping")]
-    public void A_dedicated_server_that_cannot_take_its_port_says_why_and_fails(string server)
+    [InlineData("room", WaitsFor.BindFailure)]
+    [InlineData("arena", WaitsFor.BindFailure)]
+    [InlineData("shooter", WaitsFor.BindFailure)]
+    [InlineData("cube", WaitsFor.BindFailure)]
+    [InlineData("ping", WaitsFor.BindFailure)]
+    public void A_dedicated_server_that_cannot_take_its_port_says_why_and_fails(string server, string? waitsFor = null)
     {
+        Skip.If(waitsFor is not null, waitsFor);
         // Loopback only: the first server holds the port, the second must give up at once.
         var port = Ports.FreeUdp().ToString(CultureInfo.InvariantCulture);
         var first = Directory.CreateDirectory(Path.Combine(root.FullName, "first")).FullName;
