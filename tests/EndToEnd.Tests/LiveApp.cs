@@ -73,6 +73,16 @@ public sealed class LiveApp : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Ends the process at once (SIGKILL), with no chance to say goodbye.</summary>
+    public void Kill()
+    {
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit(5000);
+    }
+
+    /// <summary>Waits for the process to end by itself; its exit code, or -1 when the limit passed.</summary>
+    public int WaitForExitCode(TimeSpan limit) => WaitForExit(limit) ? process.ExitCode : -1;
+
     public void Dispose() => AppRunner.KillAndDispose(process);
 
     private void Add(string line)
