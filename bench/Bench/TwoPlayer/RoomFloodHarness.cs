@@ -61,12 +61,19 @@ internal sealed class RoomFloodHarness : IHarness
         var hostile = Phase(a, b, pinger, to, span, () => Flood(to, joins, rate, span + TimeSpan.FromSeconds(5)));
         var after = Memory();
         Print("hostile", hostile, server, server.JoinsRefused - refusedBefore);
+        // Once more, with the code paths warm and the sender's threads and sockets made once already.
+        refusedBefore = server.JoinsRefused;
+        var again = Phase(a, b, pinger, to, span, () => Flood(to, joins, rate, span + TimeSpan.FromSeconds(5)));
+        var last = Memory();
+        Print("again", again, server, server.JoinsRefused - refusedBefore);
 
         var ratio = hostile.Median / quiet.Median;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median relay hostile / quiet = {ratio:F2} (goal <= 1.2)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pongs within 40 ms under the flood: {hostile.PingShare:P1} (goal >= 95 %)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"managed heap after a full collection: {before.Heap / 1e6:F1} MB -> {after.Heap / 1e6:F1} MB ({(after.Heap - before.Heap) / 1e6:+0.0;-0.0} MB); working set {before.WorkingSet / 1e6:F1} MB -> {after.WorkingSet / 1e6:F1} MB ({(after.WorkingSet - before.WorkingSet) / 1e6:+0.0;-0.0} MB) (goal < 20 MB)"));
+        Console.WriteLine("managed heap after a full collection: " + Mb(before.Heap) + " -> " + Mb(after.Heap) + " -> " + Mb(last.Heap)
+            + " (first hostile run " + Mb(after.Heap - before.Heap) + ", second " + Mb(last.Heap - after.Heap) + ")");
+        Console.WriteLine("working set of the whole process, the hostile sender included: " + Mb(before.WorkingSet) + " -> " + Mb(after.WorkingSet) + " -> " + Mb(last.WorkingSet)
+            + " (first " + Mb(after.WorkingSet - before.WorkingSet) + ", second " + Mb(last.WorkingSet - after.WorkingSet) + "; goal: the server grows by < 20 MB)");
         lock (server.connectedClientsLock) Console.WriteLine("seats at the end: " + server.connectedClients.Count + " of " + server.MaxSeats);
         server.CloseServer();
         engine.Quit();
@@ -82,13 +89,15 @@ internal sealed class RoomFloodHarness : IHarness
         public double PingShare => Pings == 0 ? 0 : (double)Fast / Pings;
     }
 
+    private static string Mb(long bytes) => (bytes / 1e6).ToString("0.00", CultureInfo.InvariantCulture) + " MB";
+
     private static (long Heap, long WorkingSet) Memory()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         using var self = Process.GetCurrentProcess();
-        return (GC.GetTotalMemory(true), self.WorkingSet64);
+        return (GC.GetGCMemoryInfo(GCKind.FullBlocking).HeapSizeBytes, self.WorkingSet64);
     }
 
     /// <summary>One run: A's moves and B's receipts on their own threads, the pinger on this one,
