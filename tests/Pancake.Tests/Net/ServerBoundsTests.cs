@@ -284,7 +284,7 @@ public sealed class ServerBoundsTests
             LanTestBed.PingFirst(a, t.Port);
             if (s == 25) Assert.Contains(C, t.Ids());
         }
-        Assert.True(LanTestBed.WaitFor(() => !t.Ids().Contains(C)), name + ": the quiet seat stayed");
+        Assert.True(LanTestBed.WaitFor(() => !t.Ids().Contains(C)), name + ": the quiet seat stayed; " + string.Join(" | ", t.Bed.Log.Lines.TakeLast(12)));
         Assert.Equal(t.LeaveEmptiesTable ? [] : [A], t.Ids());
     }
 
