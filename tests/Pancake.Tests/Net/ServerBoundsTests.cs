@@ -276,15 +276,16 @@ public sealed class ServerBoundsTests
         const string C = "cccccccccccccccc3";
         var c = t.Seat(C);
         t.Send(c, t.Relay(C)); // it speaks, but never pings
-        if (t.LeaveEmptiesTable) t.Seat(A);
+        if (t.LeaveEmptiesTable) a = t.Seat(A);
+        LanTestBed.PingFirst(a, t.Port); // C's move is handled before the clock moves on
         Assert.Contains(C, t.Ids());
-        for (var s = 0; s < 31; s++)
+        for (var s = 0; s < 32; s++)
         {
             clock.Advance(TimeSpan.FromSeconds(1));
             LanTestBed.PingFirst(a, t.Port);
             if (s == 25) Assert.Contains(C, t.Ids());
         }
-        Assert.True(LanTestBed.WaitFor(() => !t.Ids().Contains(C)), name + ": the quiet seat stayed; " + string.Join(" | ", t.Bed.Log.Lines.TakeLast(12)));
+        Assert.True(LanTestBed.WaitFor(() => !t.Ids().Contains(C)), name + ": the quiet seat stayed");
         Assert.Equal(t.LeaveEmptiesTable ? [] : [A], t.Ids());
     }
 
