@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
     private void SyncCollider(Collider c, bool resolveAll)
     {
         var t = c.Transform;
-        var moved = t.Version != c.SyncedVersion;
+        var moved = t.Version != c.WorldState.SyncedVersion;
         // A collider on its body's object or on a child of it still finds that body first: bodies
         // joining or leaving resolve every collider.
         if (resolveAll || (moved && !(idleShortcuts && c.AttachedBody is { } kept && kept.World == this &&
@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
             Reattach(c, FindBody(c));
         }
         EnsureShape(c);
-        if (c.OwnsHolder && c.Holder is { } holder && moved)
+        if (c.WorldState.OwnsHolder && c.WorldState.Holder is { } holder && moved)
         {
             var pos = t.Position;
             var rot = t.Rotation;
@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
                 holder.Orientation = rot;
             }
         }
-        c.SyncedVersion = t.Version;
+        c.WorldState.SyncedVersion = t.Version;
     }
 
     private void Reattach(Collider c, Rigidbody? body)
@@ -51,8 +51,8 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var body = c.AttachedBody;
-        if (c.Shape is not null && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && body is not null &&
-            c.Holder == body.Body && !c.OwnsHolder && SameFrameAsBuilt(c, t, body))
+        if (c.Shape is not null && !c.WorldState.ShapeDirty && c.WorldState.ShapeIsTrigger == c.IsTrigger && body is not null &&
+            c.WorldState.Holder == body.Body && !c.WorldState.OwnsHolder && SameFrameAsBuilt(c, t, body))
             return;
         Vector3 framePos;
         Quaternion frameRot;
@@ -75,22 +75,22 @@ public sealed partial class PhysicsWorld
         var relPos = Vector3.Transform(t.Position - framePos, inverseFrame);
 
         var wantHolder = body?.Body;
-        var holderOk = c.Shape is not null && (body is not null ? c.Holder == wantHolder && !c.OwnsHolder : c.OwnsHolder);
-        if (holderOk && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && ScaleClose(scale, c.BuiltScale) &&
-            MathF.Abs(Quaternion.Dot(relRot, c.BuiltRotation)) > 1f - 1e-8f &&
-            Vector3.Distance(relPos, c.BuiltPosition) <= 1e-4f + ScaleTolerance * relPos.Length())
+        var holderOk = c.Shape is not null && (body is not null ? c.WorldState.Holder == wantHolder && !c.WorldState.OwnsHolder : c.WorldState.OwnsHolder);
+        if (holderOk && !c.WorldState.ShapeDirty && c.WorldState.ShapeIsTrigger == c.IsTrigger && ScaleClose(scale, c.WorldState.BuiltScale) &&
+            MathF.Abs(Quaternion.Dot(relRot, c.WorldState.BuiltRotation)) > 1f - 1e-8f &&
+            Vector3.Distance(relPos, c.WorldState.BuiltPosition) <= 1e-4f + ScaleTolerance * relPos.Length())
         {
             RememberFrameKey(c, t, body?.Transform);
             return;
         }
 
         DetachShape(c);
-        c.ShapeDirty = false;
-        c.BuiltScale = scale;
-        c.BuiltRotation = relRot;
-        c.BuiltPosition = relPos;
+        c.WorldState.ShapeDirty = false;
+        c.WorldState.BuiltScale = scale;
+        c.WorldState.BuiltRotation = relRot;
+        c.WorldState.BuiltPosition = relPos;
         var relative = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
-        c.ShapeIsTrigger = c.IsTrigger;
+        c.WorldState.ShapeIsTrigger = c.IsTrigger;
 
         var linear = new Vector3(relative.M11, relative.M22, relative.M33);
         var diagonal = MathF.Abs(relative.M12) + MathF.Abs(relative.M13) + MathF.Abs(relative.M21) +
@@ -116,13 +116,13 @@ public sealed partial class PhysicsWorld
         }
 
         RememberFrameKey(c, t, body?.Transform);
-        c.ShapeBuiltStep = stepIndex + 1;
+        c.WorldState.ShapeBuiltStep = stepIndex + 1;
         var shape = new ColliderShape(c, c.IsTrigger, primitive, translation, transform);
         JBody holder;
         if (wantHolder is not null)
         {
             holder = wantHolder;
-            c.OwnsHolder = false;
+            c.WorldState.OwnsHolder = false;
         }
         else
         {
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
             holder.Position = framePos;
             holder.Orientation = frameRot;
             holder.Tag = c;
-            c.OwnsHolder = true;
+            c.WorldState.OwnsHolder = true;
         }
         try
         {
@@ -140,12 +140,12 @@ public sealed partial class PhysicsWorld
         catch (Exception e)
         {
             engine.Log.Error($"Collider {c} could not be built: {e.Message}");
-            if (c.OwnsHolder) world.Remove(holder);
-            c.OwnsHolder = false;
+            if (c.WorldState.OwnsHolder) world.Remove(holder);
+            c.WorldState.OwnsHolder = false;
             return;
         }
         c.Shape = shape;
-        c.Holder = holder;
+        c.WorldState.Holder = holder;
         shapesById[shape.ShapeId] = shape;
         if (body is not null) RefreshMass(body);
     }
@@ -154,22 +154,22 @@ public sealed partial class PhysicsWorld
     /// the frame its shape was built in: the body moving as a whole changes nothing.</summary>
     private bool SameFrameAsBuilt(Collider c, Transform t, Rigidbody body)
     {
-        if (!c.HasFrameKey) return false;
+        if (!c.WorldState.HasFrameKey) return false;
         var bodyTransform = body.Transform;
-        if (t == bodyTransform) return ScaleClose(body.WorldScale(idleShortcuts), c.BuiltScale);
-        return t.Parent == bodyTransform && ScaleClose(body.WorldScale(idleShortcuts), c.KeyScale) && t.LocalPosition == c.KeyLocalPosition &&
-               t.LocalRotation == c.KeyLocalRotation && t.LocalScale == c.KeyLocalScale;
+        if (t == bodyTransform) return ScaleClose(body.WorldScale(idleShortcuts), c.WorldState.BuiltScale);
+        return t.Parent == bodyTransform && ScaleClose(body.WorldScale(idleShortcuts), c.WorldState.KeyScale) && t.LocalPosition == c.WorldState.KeyLocalPosition &&
+               t.LocalRotation == c.WorldState.KeyLocalRotation && t.LocalScale == c.WorldState.KeyLocalScale;
     }
 
     private static void RememberFrameKey(Collider c, Transform t, Transform? bodyTransform)
     {
-        c.HasFrameKey = false;
+        c.WorldState.HasFrameKey = false;
         if (bodyTransform is null || (t != bodyTransform && t.Parent != bodyTransform)) return;
-        c.HasFrameKey = true;
-        c.KeyScale = bodyTransform.LossyScale;
-        c.KeyLocalPosition = t.LocalPosition;
-        c.KeyLocalRotation = t.LocalRotation;
-        c.KeyLocalScale = t.LocalScale;
+        c.WorldState.HasFrameKey = true;
+        c.WorldState.KeyScale = bodyTransform.LossyScale;
+        c.WorldState.KeyLocalPosition = t.LocalPosition;
+        c.WorldState.KeyLocalRotation = t.LocalRotation;
+        c.WorldState.KeyLocalScale = t.LocalScale;
     }
 
     /// <summary>Relative change of world scale below which a shape is kept as built.</summary>
@@ -185,9 +185,9 @@ public sealed partial class PhysicsWorld
         if (c.Shape is { } shape)
         {
             shapesById.Remove(shape.ShapeId);
-            if (c.Holder is { } holder)
+            if (c.WorldState.Holder is { } holder)
             {
-                if (c.OwnsHolder)
+                if (c.WorldState.OwnsHolder)
                 {
                     world.Remove(holder);
                 }
@@ -198,8 +198,8 @@ public sealed partial class PhysicsWorld
             }
         }
         c.Shape = null;
-        c.Holder = null;
-        c.OwnsHolder = false;
-        c.ShapeDirty = true;
+        c.WorldState.Holder = null;
+        c.WorldState.OwnsHolder = false;
+        c.WorldState.ShapeDirty = true;
     }
 }
