@@ -79,10 +79,7 @@ public abstract class Collider : Component, IEnabled, IDisabled
 
     void IDisabled.OnDisabled() => World?.RemoveCollider(this);
 
-    /// <summary>Smallest extent a shape is built with, so a scale of zero never makes a degenerate shape.</summary>
-    internal const float MinExtent = 1e-3f;
+    internal static float Extent(float v) => MathF.Max(MathF.Abs(v), PhysicsTolerances.MinExtent);
 
-    internal static float Extent(float v) => MathF.Max(MathF.Abs(v), MinExtent);
-
-    internal static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-5f * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
+    internal static bool Near(float a, float b) => MathF.Abs(a - b) <= PhysicsTolerances.RelativeNear * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
 }

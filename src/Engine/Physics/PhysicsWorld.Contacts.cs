@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using static Zorvic.Engine.Physics.PhysicsTolerances;
 
 namespace Zorvic.Engine.Physics;
 
@@ -231,8 +232,8 @@ public sealed partial class PhysicsWorld
     private static bool SameTriggerGroup(Collider a, Collider b) => a.TriggerGroup != 0 && a.TriggerGroup == b.TriggerGroup;
 
     private static bool SamePose(PhysicsPair pair, Vector3 relPos, Quaternion relRot) =>
-        Vector3.DistanceSquared(relPos, pair.RelativePosition) < 1e-6f &&
-        MathF.Abs(Quaternion.Dot(relRot, pair.RelativeRotation)) > 1f - 1e-7f;
+        Vector3.DistanceSquared(relPos, pair.RelativePosition) < PairPoseDistanceSq &&
+        MathF.Abs(Quaternion.Dot(relRot, pair.RelativeRotation)) > 1f - SameTurnSlack;
 
     /// <summary>
     /// Bounds that overlap while the shapes do not are remembered with the gap between the shapes, seen
@@ -257,7 +258,7 @@ public sealed partial class PhysicsWorld
         if (!NarrowPhase.Distance(shape, os, qa, qb, pa, pb, out _, out _, out _, out var gap)) return;
         // Keep a margin well clear of rounding: a pair this close is simply tested again next step.
         gap *= 0.5f;
-        if (!(gap > 1e-3f)) return;
+        if (!(gap > MinApartGap)) return;
         var key = DirectedKey(c.WorldState.Id, other.WorldState.Id);
         if (!apartPairs.TryGetValue(key, out var p))
         {

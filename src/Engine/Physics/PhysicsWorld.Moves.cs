@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using static Zorvic.Engine.Physics.PhysicsTolerances;
 
 namespace Zorvic.Engine.Physics;
 
@@ -243,7 +244,7 @@ public sealed partial class PhysicsWorld
     {
         var parent = BodyLookup.Nearest<Rigidbody>(rb.Transform.Parent, this);
         return parent is { WorldState.HasPendingMove: true, WorldState.PendingTurn: false } &&
-               Vector3.DistanceSquared(parent.WorldState.PendingDelta, rb.WorldState.PendingDelta) < 1e-8f;
+               Vector3.DistanceSquared(parent.WorldState.PendingDelta, rb.WorldState.PendingDelta) < SameShiftDistanceSq;
     }
 
     private void EndSweptMoves()
@@ -319,11 +320,11 @@ public sealed partial class PhysicsWorld
         RememberSynced(rb);
     }
 
-    private static bool Close(Vector3 a, JVector b) => Vector3.DistanceSquared(a, b) < 1e-12f;
+    private static bool Close(Vector3 a, JVector b) => Vector3.DistanceSquared(a, b) < SamePositionDistanceSq;
 
     private static bool Close(Quaternion a, JQuaternion b)
     {
         var d = MathF.Abs(a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W);
-        return d > 1f - 1e-7f;
+        return d > 1f - SameTurnSlack;
     }
 }

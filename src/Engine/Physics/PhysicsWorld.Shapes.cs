@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using static Zorvic.Engine.Physics.PhysicsTolerances;
 
 namespace Zorvic.Engine.Physics;
 
@@ -77,8 +78,8 @@ public sealed partial class PhysicsWorld
         var wantHolder = body?.Body;
         var holderOk = c.Shape is not null && (body is not null ? c.WorldState.Holder == wantHolder && !c.WorldState.OwnsHolder : c.WorldState.OwnsHolder);
         if (holderOk && !c.WorldState.ShapeDirty && c.WorldState.ShapeIsTrigger == c.IsTrigger && ScaleClose(scale, c.WorldState.BuiltScale) &&
-            MathF.Abs(Quaternion.Dot(relRot, c.WorldState.BuiltRotation)) > 1f - 1e-8f &&
-            Vector3.Distance(relPos, c.WorldState.BuiltPosition) <= 1e-4f + ScaleTolerance * relPos.Length())
+            MathF.Abs(Quaternion.Dot(relRot, c.WorldState.BuiltRotation)) > 1f - BuiltTurnSlack &&
+            Vector3.Distance(relPos, c.WorldState.BuiltPosition) <= BuiltPositionSlack + ScaleTolerance * relPos.Length())
         {
             RememberFrameKey(c, t, body?.Transform);
             return;
@@ -95,7 +96,7 @@ public sealed partial class PhysicsWorld
         var linear = new Vector3(relative.M11, relative.M22, relative.M33);
         var diagonal = MathF.Abs(relative.M12) + MathF.Abs(relative.M13) + MathF.Abs(relative.M21) +
                        MathF.Abs(relative.M23) + MathF.Abs(relative.M31) + MathF.Abs(relative.M32) <
-                       1e-5f * (MathF.Abs(linear.X) + MathF.Abs(linear.Y) + MathF.Abs(linear.Z));
+                       AxisAlignedShare * (MathF.Abs(linear.X) + MathF.Abs(linear.Y) + MathF.Abs(linear.Z));
         var translation = Vector3.Transform(c.Center, relative);
         RigidBodyShape? primitive = null;
         var transform = JMatrix.Identity;
@@ -108,9 +109,9 @@ public sealed partial class PhysicsWorld
                 relative.M11, relative.M21, relative.M31,
                 relative.M12, relative.M22, relative.M32,
                 relative.M13, relative.M23, relative.M33);
-            if (MathF.Abs(transform.Determinant()) < 1e-12f)
+            if (MathF.Abs(transform.Determinant()) < DegenerateDeterminant)
             {
-                primitive = c.CreateScaledShape(new Vector3(Collider.MinExtent)) ?? c.CreateUnscaledShape();
+                primitive = c.CreateScaledShape(new Vector3(MinExtent)) ?? c.CreateUnscaledShape();
                 transform = JMatrix.Identity;
             }
         }
@@ -176,9 +177,9 @@ public sealed partial class PhysicsWorld
     private const float ScaleTolerance = 0.01f;
 
     private static bool ScaleClose(Vector3 a, Vector3 built) =>
-        MathF.Abs(a.X - built.X) <= ScaleTolerance * MathF.Abs(built.X) + 1e-6f &&
-        MathF.Abs(a.Y - built.Y) <= ScaleTolerance * MathF.Abs(built.Y) + 1e-6f &&
-        MathF.Abs(a.Z - built.Z) <= ScaleTolerance * MathF.Abs(built.Z) + 1e-6f;
+        MathF.Abs(a.X - built.X) <= ScaleTolerance * MathF.Abs(built.X) + ScaleSlack &&
+        MathF.Abs(a.Y - built.Y) <= ScaleTolerance * MathF.Abs(built.Y) + ScaleSlack &&
+        MathF.Abs(a.Z - built.Z) <= ScaleTolerance * MathF.Abs(built.Z) + ScaleSlack;
 
     private void DetachShape(Collider c)
     {

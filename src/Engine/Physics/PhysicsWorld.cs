@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Zorvic.Engine.Rendering;
+using static Zorvic.Engine.Physics.PhysicsTolerances;
 
 namespace Zorvic.Engine.Physics;
 
@@ -344,7 +345,7 @@ public sealed partial class PhysicsWorld
             b.SetMassInertia(JSymmetricMatrix.Zero, 1f / rb.Mass, true);
             return;
         }
-        if (shapeMass > 1e-9f && inertia.Determinant() > 1e-18f)
+        if (shapeMass > MinShapeMass && inertia.Determinant() > DegenerateInertia)
             inertia *= rb.Mass / shapeMass;
         else
             inertia = JSymmetricMatrix.Identity * (0.1f * rb.Mass);
