@@ -197,13 +197,6 @@ public sealed partial class PhysicsWorld
         set => world.SolverIterations = (world.SolverIterations.solver, Math.Max(1, value));
     }
 
-    /// <summary>Whether resting bodies may fall asleep (they still collide and report triggers).</summary>
-    public bool AllowSleeping
-    {
-        get => world.AllowDeactivation;
-        set => world.AllowDeactivation = value;
-    }
-
     /// <summary>Exact shape tests the trigger pass has made so far (a measure of its cost).</summary>
     public long OverlapTests { get; private set; }
 

@@ -158,15 +158,6 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
         b.AddForce(in f, true);
     }
 
-    /// <summary>Adds a force at a world point for the next physics step; off-centre forces also turn the body.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
-    {
-        if (Body is not { } b || isKinematic) return;
-        JVector f = force;
-        JVector p = worldPoint;
-        b.AddForce(in f, in p, true);
-    }
-
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass (newton-seconds).</summary>
     public void AddImpulse(Vector3 impulse)
     {
