@@ -36,6 +36,7 @@ public sealed partial class GameEngine
     {
         if (!obj.Exists) return;
         obj.IsDestroying = true;
+        Ui.LayoutChanged();
         for (var i = obj.Transform.ChildCount - 1; i >= 0; i--)
             DestroyNow(obj.Transform.GetChild(i).SceneObject);
         Sequences.StopAllOf(obj);

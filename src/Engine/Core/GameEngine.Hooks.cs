@@ -25,6 +25,7 @@ public sealed partial class GameEngine
 
     internal void Register(Component c)
     {
+        Ui.LayoutChanged();
         if (deferredRegistrations is not null)
         {
             deferredRegistrations.Add(c);
@@ -79,6 +80,7 @@ public sealed partial class GameEngine
 
     internal void OnEnabledChanged(Component c)
     {
+        Ui.LayoutChanged();
         if (c.WasCreated && !c.IsDestroyed) NotifyEnabledState(c);
     }
 
