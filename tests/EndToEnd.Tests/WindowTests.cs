@@ -5,6 +5,7 @@ namespace Zorvic.EndToEnd.Tests;
 /// screenshot must show each named object at the pixel its camera projects it to, in its own colour,
 /// and the game's own scenes their widgets where their rects are, in the colours a player knows them by.
 /// </summary>
+[Collection(SharedDisplayCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private static readonly string[] WorldObjects = ["Plate", "Ground", "Post", "Buddy", "Ball", "Box1"];
