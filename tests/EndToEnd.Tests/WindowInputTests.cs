@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 namespace Zorvic.EndToEnd.Tests;
 
 /// <summary>The window's own input path under a virtual display, with keys pressed through the X server.</summary>
+[Collection(SharedDisplayCollection.Name)]
 public sealed partial class WindowInputTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("window-input-").FullName;

@@ -81,8 +81,6 @@ public sealed class SceneManager
         if (ActiveIndex >= 0) pendingIndex = ActiveIndex;
     }
 
-    public bool LoadPending => pendingIndex >= 0;
-
     /// <summary>Loads a scene right away, outside the frame (the host's first scene, tests).</summary>
     public void LoadNow(string name)
     {

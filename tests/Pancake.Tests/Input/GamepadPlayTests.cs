@@ -48,7 +48,7 @@ public sealed class GamepadPlayTests
         Assert.False(w.Engine.Find("QuitPanel") is { ActiveInHierarchy: true }, "east again stays");
 
         Tap(w, GamepadButtons.South);
-        w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Classic && GameplayManager.Instance is not null, 5f, "CLASSIC from the pad");
+        w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Classic && GameplayManager.Instance is not null, "CLASSIC from the pad", 5f);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class GamepadPlayTests
     {
         using var w = new SceneWorld();
         w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, 10f, "the hand-over to the plate");
+        w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, "the hand-over to the plate", 10f);
         var camera = w.Engine.MainCamera!;
         float ScreenX() => camera.WorldToScreen(w.Plate.Position).X;
 
@@ -69,7 +69,7 @@ public sealed class GamepadPlayTests
         Stick(w, 0.4f, 0f);
         w.StepSeconds(0.25f);
         var gentle = ScreenX() - start;
-        w.StepUntil(() => w.Gm.IsPlaying, 6f, "play started by the stick");
+        w.StepUntil(() => w.Gm.IsPlaying, "play started by the stick", 6f);
         Stick(w, -1f, 0f);
         var from = ScreenX();
         w.StepSeconds(0.25f);
@@ -82,7 +82,7 @@ public sealed class GamepadPlayTests
         Tap(w, GamepadButtons.Start);
         Assert.True(w.Ui.PausePanel.ActiveInHierarchy);
         Tap(w, GamepadButtons.Start);
-        w.StepUntil(() => w.Gm.IsPlaying, 5f, "play after the resume countdown");
+        w.StepUntil(() => w.Gm.IsPlaying, "play after the resume countdown", 5f);
         Assert.Empty(w.Errors);
     }
 

@@ -41,16 +41,16 @@ public sealed class KeyboardPlayTests
     private static void ToThePlate(SceneWorld w)
     {
         w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, 10f, "the hand-over to the plate");
+        w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, "the hand-over to the plate", 10f);
     }
 
     private static AutoPlayer StartWithAKey(SceneWorld w)
     {
-        w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, 10f, "the hand-over to the plate");
+        w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, "the hand-over to the plate", 10f);
         // Only a predictor: disabled, it drives nothing.
         var predictor = w.Plate.SceneObject.AddComponent<AutoPlayer>(a => a.Enabled = false);
         w.Press(Key.Right);
-        w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play after a key press");
+        w.StepUntil(() => w.Gm.IsPlaying, "the start of play after a key press", 6f);
         return predictor;
     }
 
@@ -62,19 +62,19 @@ public sealed class KeyboardPlayTests
         w.Load(PancakeScenes.Menu);
         Assert.Equal("ClassicButton", Focused(w));
         w.Press(Key.Enter);
-        w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Classic && GameplayManager.Instance is not null, 5f, "the CLASSIC scene");
+        w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Classic && GameplayManager.Instance is not null, "the CLASSIC scene", 5f);
 
         var predictor = StartWithAKey(w);
         w.StepUntil(() =>
         {
             Steer(w, predictor, dodge: false);
             return w.Ui.KeepStackPanel.ActiveInHierarchy;
-        }, 80f, "the level end");
+        }, "the level end", 80f);
         ReleaseKeys(w);
         Assert.True(w.Gm.ErrorsCount < 3);
         Assert.True(w.StackCount > 0, "nothing caught in level 1 with the keys");
 
-        w.StepUntil(() => Focused(w) == "KeepButton", 1f, "the focus on KEEP");
+        w.StepUntil(() => Focused(w) == "KeepButton", "the focus on KEEP", 1f);
         w.Press(Key.Right);
         Assert.Equal("NoButton", Focused(w));
         w.Press(Key.Tab, shift: true);
@@ -82,7 +82,7 @@ public sealed class KeyboardPlayTests
         var score = w.Gm.score;
         w.Press(Key.Space);
         Assert.False(w.Ui.KeepStackPanel.ActiveInHierarchy);
-        w.StepUntil(() => w.Gm.IsPlaying && w.Ui.LevelText.Text == "Level 2", 15f, "level 2");
+        w.StepUntil(() => w.Gm.IsPlaying && w.Ui.LevelText.Text == "Level 2", "level 2", 15f);
         Assert.Equal(score + 50, w.Gm.score);
 
         var lost = w.Gm;
@@ -90,11 +90,11 @@ public sealed class KeyboardPlayTests
         {
             Steer(w, predictor, dodge: true);
             return w.Ui.GameOverPanel.ActiveInHierarchy;
-        }, 120f, "the game over");
+        }, "the game over", 120f);
         ReleaseKeys(w);
         Assert.Equal("RetryButton", Focused(w));
         w.Press(Key.Enter);
-        w.StepUntil(() => GameplayManager.Instance is { } g && g != lost, 2f, "the retried game");
+        w.StepUntil(() => GameplayManager.Instance is { } g && g != lost, "the retried game", 2f);
         Assert.Equal(0, w.Settings.GetInt("totalEnergy"));
         Assert.Equal("Level 2", w.Ui.LevelText.Text);
 
@@ -114,7 +114,7 @@ public sealed class KeyboardPlayTests
         w.StepSeconds(0.5f);
         w.Press(Key.D);
         Assert.Single(w.Log.Lines, l => l == "True");
-        w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play");
+        w.StepUntil(() => w.Gm.IsPlaying, "the start of play", 6f);
         Assert.False(w.Ui.TutorialObject.ActiveInHierarchy);
     }
 
@@ -170,7 +170,7 @@ public sealed class KeyboardPlayTests
         w.Press(Key.Down);
         Assert.Equal("ResumeButton", Focused(w));
         w.Press(Key.Enter);
-        w.StepUntil(() => w.Gm.IsPlaying, 5f, "play after the resume countdown");
+        w.StepUntil(() => w.Gm.IsPlaying, "play after the resume countdown", 5f);
         Assert.False(w.Ui.PausePanel.ActiveInHierarchy);
         Assert.Empty(w.Errors);
     }
@@ -189,7 +189,7 @@ public sealed class KeyboardPlayTests
         Assert.Equal("PauseMenuButton", Focused(w));
         Assert.False(w.Plate.SceneObject.GetComponent<PlayerController>()!.hasTouched);
         w.Press(Key.Enter);
-        w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Menu, 2f, "the menu");
+        w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Menu, "the menu", 2f);
         Assert.Empty(w.Errors);
     }
 
@@ -202,7 +202,7 @@ public sealed class KeyboardPlayTests
         w.Click(w.Find("PauseButton"));
         Assert.True(w.Ui.PausePanel.ActiveInHierarchy);
         w.Press(Key.Escape);
-        w.StepUntil(() => w.Engine.Time.Scale > 0f, 5f, "the end of the resume countdown");
+        w.StepUntil(() => w.Engine.Time.Scale > 0f, "the end of the resume countdown", 5f);
         Assert.Equal(speed, w.Engine.Time.Scale);
         Assert.False(w.Ui.PausePanel.ActiveInHierarchy);
         Assert.False(w.Gm.IsPlaying);
@@ -210,7 +210,7 @@ public sealed class KeyboardPlayTests
         Assert.False(w.Gm.IsPlaying);
         Assert.True(w.Ui.TutorialObject.ActiveInHierarchy);
         w.Press(Key.Right);
-        w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play after the first key");
+        w.StepUntil(() => w.Gm.IsPlaying, "the start of play after the first key", 6f);
         Assert.Empty(w.Errors);
     }
 
