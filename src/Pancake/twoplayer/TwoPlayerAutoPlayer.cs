@@ -3,12 +3,14 @@ using TicTacToeServerModule;
 using UDPClientModule;
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.TwoPlayer;
 
 /// <summary>
-/// Plays a two-player game by itself (demos, tests): in the lobby it joins a room that answers, or
-/// hosts one when none has answered after a while, through the lobby's own buttons; on its turn it
+/// Plays two-player games by itself, one after another (demos, tests, soak runs): in the lobby it
+/// joins a room that answers, or hosts one when none has answered after a while (again after a room
+/// died), through the lobby's own buttons; on its turn it
 /// marks a free cell chosen by the seeded random numbers, or throws and drags the plate under the
 /// pancake. The pancake player tires after a few throws and lets one fall, so a game ends.
 /// Every result is written to the log.
@@ -23,13 +25,16 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
     public int throwsBeforeMiss = 2;
     /// <summary>World units per real second the plate moves at most.</summary>
     public float plateSpeed = 10f;
+    /// <summary>Real seconds between two presses of JOIN while a room answers but no game starts.</summary>
+    public float joinAgainRealSeconds = 2f;
 
     public BoardManager? board;
     public MultiplayerTouch? plate;
 
     private float searching;
-    private bool hosted;
-    private bool joined;
+    private float hostAfter = -1f;
+    private float sinceJoin = float.MaxValue;
+    private bool wasInGame;
     // The client outlives this scene; the registration goes with this component.
     private UDPClientComponent? listeningTo;
     private float thinking;
@@ -47,8 +52,15 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
         ReportAlert(canvas);
         if (canvas.currentMenu == 0)
         {
-            Lobby(net, canvas);
+            wasInGame = false;
+            Lobby(net);
             return;
+        }
+        if (!wasInGame)
+        {
+            // A new game: the pancake player is fresh again.
+            wasInGame = true;
+            throws = 0;
         }
         if (!net.myTurn)
         {
@@ -76,10 +88,7 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
 
     private void OnGameOver(SocketUDPEvent data)
     {
-        Engine.Log.Write("Two-player autoplay: GAME_OVER from " + (data.pack.Length > 1 ? data.pack[1] : "?"));
-        joined = false;
-        hosted = false;
-        searching = 0f;
+        Engine.Log.Write("Two-player autoplay: GAME_OVER from " + (data.pack.Length > 1 ? LanText.ForLog(data.pack[1]) : "?"));
     }
 
     private void ReportAlert(TicTacCanvasManager canvas)
@@ -93,19 +102,25 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
         lastAlert = "";
     }
 
-    private void Lobby(TicTacNetworkManager net, TicTacCanvasManager canvas)
+    private void Lobby(TicTacNetworkManager net)
     {
-        if (joined) return;
+        var dt = Engine.Time.RealDeltaTime;
+        sinceJoin += dt;
         if (net.serverFound)
         {
-            joined = true;
+            searching = 0f;
+            if (!net.CanJoin || sinceJoin < joinAgainRealSeconds) return;
+            sinceJoin = 0f;
             Engine.Log.Write("Two-player autoplay: joining");
             Press("JoinButton");
             return;
         }
-        searching += Engine.Time.RealDeltaTime;
-        if (hosted || searching < hostAfterRealSeconds || TicTacToeServer.instance is { serverRunning: true }) return;
-        hosted = true;
+        // Drawn afresh for each search, so two devices that lost the same room do not host at the same moment.
+        if (hostAfter < 0f) hostAfter = hostAfterRealSeconds + Engine.Random.Range(0f, 1.5f);
+        searching += dt;
+        if (searching < hostAfter || TicTacToeServer.instance is { IsListening: true }) return;
+        searching = 0f;
+        hostAfter = -1f;
         Engine.Log.Write("Two-player autoplay: hosting");
         Press("HostButton");
     }
