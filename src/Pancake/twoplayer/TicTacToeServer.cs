@@ -65,6 +65,14 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
 
     protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
 
+    /// <summary>A room opened again starts empty: seats of its last run would answer a new joiner
+    /// with a game long gone.</summary>
+    public override void CreateServer()
+    {
+        if (!IsListening) ClearClients();
+        base.CreateServer();
+    }
+
     /// <summary>Starts the room at once, whatever the network looks like (the dedicated server: it
     /// answers the clients that reach it, by broadcast or by its address).</summary>
     public void StartDedicated()
