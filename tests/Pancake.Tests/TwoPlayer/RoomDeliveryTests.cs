@@ -159,8 +159,11 @@ public sealed class RoomDeliveryTests
         w.OtherSend("UPDATE_BOARD:" + Other + ":square:1:1");
         w.OtherSend("GAME_OVER:" + Other);
         w.OtherReceived();
-        w.PumpUntil(() => false, 0.3);
+        // Both relays are here by now; a few frames hand them over, well within a banner's time on screen.
+        Thread.Sleep(100);
+        w.Step(3);
 
+        Assert.False(w.Net.myTurn);
         Assert.Equal(0, w.Canvas.currentMenu);
         Assert.False(w.Canvas.AlertShown);
         foreach (var banner in new[] { w.Banners.YourTurn!, w.Banners.OpponentTurn!, w.Banners.YouWin!, w.Banners.YouLose! })
