@@ -80,6 +80,73 @@ public sealed class PancakeExchangeTests
         Assert.False(w.Net.myTurn);
     }
 
+    [Fact(Timeout = 60000)]
+    public async Task The_others_throw_waits_for_its_values_goes_once_and_a_late_pass_does_not_take_the_turn_back()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        NoMisses(w);
+        Plate.Press();
+        w.StepUntil(() => !w.Net.myTurn, "the own turn passed", realSeconds: 10);
+        var launcher = MultiProjectileHelper.Instance!;
+        var chef = launcher.chefcontroller!;
+        chef.hasThrown = false;
+
+        // The throw overtook its values: the chef waits for them.
+        w.OtherSend("THROW2:throw");
+        Handed(w);
+        Assert.False(chef.hasThrown);
+        const string values = "4.1234567;-1.7654321;2.8765432";
+        w.OtherSend("ONPANCAKE_LOCATION:" + values);
+        Handed(w);
+        Assert.True(chef.hasThrown);
+        Assert.Equal(-1.7654321f, launcher.randomZ);
+
+        // Copies of the throw throw nothing more, and each is acknowledged.
+        chef.hasThrown = false;
+        w.OtherSend("THROW2:throw");
+        w.OtherSend("THROW2:throw");
+        Handed(w);
+        Assert.False(chef.hasThrown);
+        var got = w.OtherReceived();
+        Assert.True(got.Count(m => m == "LAN_ACK:THROW:" + values) >= 2, "acknowledgements: " + string.Join(", ", got));
+        Assert.Contains("LAN_ACK:PANCAKE_LOCATION:" + values, got);
+
+        var pass = "UPDATE_BOARD:" + TwoPlayerWorld.OtherId + ":x:0:0";
+        w.OtherSend(pass);
+        w.StepUntil(() => w.Net.myTurn, "the other's pass");
+        w.Net.EmitUpdateBoard(0, 0);
+        w.OtherSend(pass); // the same pass, late
+        Handed(w);
+        Assert.False(w.Net.myTurn);
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_game_over_while_the_turn_is_on_its_way_counts_against_the_last_thrower()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        NoMisses(w);
+        Plate.Press();
+        w.StepUntil(() => !w.Net.myTurn, "the own turn passed", realSeconds: 10);
+
+        // The other device saw this device's pancake fall before it took the turn.
+        w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game");
+        Assert.Equal("YOU LOSE!!!", w.Canvas.alertDialogText!.Text);
+        Assert.True(w.Banners.YouLose!.ActiveSelf);
+        Assert.False(w.Banners.YouWin!.ActiveSelf);
+    }
+
+    // Lets the room relay what the other device sent and the client hand it over, in a few frames.
+    private static void Handed(TwoPlayerWorld w)
+    {
+        Thread.Sleep(100);
+        w.Step(3);
+    }
+
     [Fact(Timeout = 30000)]
     public async Task A_drag_outside_ones_turn_moves_nothing_and_a_drag_in_it_reports_the_plate()
     {
