@@ -78,6 +78,7 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
     public void StartDedicated()
     {
         if (serverRunning) return;
+        if (!IsListening) ClearClients();
         StartAndAnnounce();
     }
 
