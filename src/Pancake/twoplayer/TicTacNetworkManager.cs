@@ -68,10 +68,13 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public const string RoomSilentText = "The room stopped answering.\nSearching again…";
     public const string FriendSilentText = "Your friend stopped answering.";
     public const string FriendLeftText = "Your friend left the game.";
+    public const string SeatLostText = "The room no longer holds this game\n(it was restarted). JOIN to play again.";
     public const string RoomFullText = "This room is full.\nTry again later, or HOST your own.";
     public const string GameOnText = "A game is on in this room.\nJOIN again when it ends.";
 
     private const string FriendKey = "friend";
+    // The own still-here message coming back: the room still seats this device.
+    private const string SeatKey = "seat";
 
     public static TicTacNetworkManager? instance => LanSingleton.Live(ref current);
 
@@ -180,6 +183,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         Engine.Log.Write("receive pong");
         serverFound = true;
         hostLeft = false;
+        pongsSinceSeat++;
+        pongsSinceFriend++;
         if (lobbyNotice == RoomSilentText) lobbyNotice = "";
         SetStatus(TicTacCanvasManager.instance, ServerRunningText);
         // HOST lost the race for the port to another device here: join the room that answers.
@@ -245,6 +250,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         waitingForFriend = false;
         inGame = true;
         friendWatch?.Clear();
+        friendWatch?.Heard(SeatKey);
+        pongsSinceSeat = pongsSinceFriend = 0;
         nextAliveAt = Engine.Time.RealTime + AliveSeconds;
         passedAt = float.NegativeInfinity;
         otherThrew = throwWaitsForValues = threwInTurn = false;
@@ -462,8 +469,11 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
             nextAliveAt = now + AliveSeconds;
             Send(RoomMessages.PeerAlive, myId);
         }
-        // The friend counts as gone only while the room itself answers: a dead room is the session's to tell.
-        if (friendWatch is { } watch && watch.IsSilent(FriendKey) && Session.SecondsSinceHeard < AliveSeconds * 1.5f) OnFriendSilent();
+        // The friend, or the own seat, counts as gone only while the room itself answers (its pongs
+        // go on, handed over in order with the relays): a dead room is the session's to tell.
+        if (friendWatch is not { } watch) return;
+        if (watch.IsSilent(SeatKey) && pongsSinceSeat >= PongsForSilence) OnSeatLost();
+        else if (watch.IsSilent(FriendKey) && pongsSinceFriend >= PongsForSilence) OnFriendSilent();
     }
 
     private void HeardFriend()
@@ -474,8 +484,26 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
 
     public void OnPeerAlive(SocketUDPEvent data)
     {
-        if (data.pack.Length < 2 || data.pack[1] == myId || !inGame) return;
-        friendWatch?.Heard(FriendKey);
+        if (data.pack.Length < 2 || !inGame) return;
+        var own = data.pack[1] == myId;
+        friendWatch?.Heard(own ? SeatKey : FriendKey);
+        if (own) pongsSinceSeat = 0;
+        else pongsSinceFriend = 0;
+    }
+
+    /// <summary>Pongs of the room (about one a second) without a word of the seat or the friend
+    /// before either counts as gone.</summary>
+    public const int PongsForSilence = 3;
+
+    private int pongsSinceSeat;
+    private int pongsSinceFriend;
+
+    /// <summary>The room answers but relays nothing of this device any more: it was restarted, or
+    /// freed the seat. The game cannot go on there; the lobby joins again.</summary>
+    private void OnSeatLost()
+    {
+        Engine.Log.Write("Two-player: the room no longer seats this device");
+        EndWithNotice(SeatLostText, showAlert: true);
     }
 
     /// <summary>The friend's device said nothing for a while, though the room answers: the game ends

@@ -41,6 +41,24 @@ public sealed class RoomLivenessTests
     }
 
     [Fact(Timeout = 30000)]
+    public async Task A_room_restarted_at_once_forgets_the_game_and_the_screen_says_so()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(TwoPlayerFeature.BoardSceneName);
+        w.StartGameAsFirst();
+        w.Server.CloseServer();
+        w.Server.StartDedicated();
+        var restartedAt = w.Engine.Time.RealTime;
+
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the forgotten game", realSeconds: 10);
+        Assert.InRange(w.Engine.Time.RealTime - restartedAt, 0f, 5f);
+        Assert.Equal(TicTacNetworkManager.SeatLostText, w.Canvas.alertDialogText!.Text);
+        Assert.True(w.Net.serverFound);
+        w.Click("JoinButton");
+        w.StepUntil(() => w.Canvas.currentMenu == 1, "JOIN_SUCCESS from the restarted room");
+    }
+
+    [Fact(Timeout = 30000)]
     public async Task A_friend_that_goes_silent_ends_the_game_and_the_room_is_told()
     {
         await Task.Yield();
