@@ -25,6 +25,8 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
     public int throwsBeforeMiss = 2;
     /// <summary>World units per real second the plate moves at most.</summary>
     public float plateSpeed = 10f;
+    /// <summary>Real seconds it reads an alert before it closes it (it is logged at once).</summary>
+    public float readAlertRealSeconds = 1.5f;
     /// <summary>Real seconds between two presses of JOIN while a room answers but no game starts.</summary>
     public float joinAgainRealSeconds = 2f;
 
@@ -41,6 +43,7 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
     private bool thrownThisTurn;
     private int throws;
     private string lastAlert = "";
+    private float alertShownFor;
     private readonly List<int> free = new();
 
     public void OnUpdate()
@@ -94,10 +97,16 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
     private void ReportAlert(TicTacCanvasManager canvas)
     {
         var text = canvas.AlertShown ? canvas.alertDialogText?.Text ?? "" : "";
-        if (text == lastAlert) return;
-        lastAlert = text;
+        if (text != lastAlert)
+        {
+            lastAlert = text;
+            alertShownFor = 0f;
+            if (text.Length > 0) Engine.Log.Write("Two-player autoplay: " + text);
+            return;
+        }
         if (text.Length == 0) return;
-        Engine.Log.Write("Two-player autoplay: " + text);
+        alertShownFor += Engine.Time.RealDeltaTime;
+        if (alertShownFor < readAlertRealSeconds) return;
         canvas.CloseAlertDialog();
         lastAlert = "";
     }
