@@ -53,9 +53,11 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     /// <summary>What just happened to the room or the friend, for the lobby's help line ("" for nothing).</summary>
     public string lobbyNotice = "";
 
-    /// <summary>Real seconds between two still-here messages during a game, and between two asks of
-    /// a first player whether its game has started.</summary>
+    /// <summary>Real seconds between two asks of a first player whether its game has started.</summary>
     public const float AliveSeconds = 1f;
+    /// <summary>Real seconds between two still-here messages during a game: twice a second, so a
+    /// lossy network still carries a few of them in the seconds before a friend counts as gone.</summary>
+    public const float StillHereSeconds = 0.5f;
     /// <summary>How many times a first player asks again while it waits (about ten minutes).</summary>
     public const int MaxWaitingAsks = 600;
     /// <summary>A pass of the pancake game that comes this long after the own one is taken even
@@ -466,7 +468,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         if (!inGame) return;
         if (now >= nextAliveAt)
         {
-            nextAliveAt = now + AliveSeconds;
+            nextAliveAt = now + StillHereSeconds;
             Send(RoomMessages.PeerAlive, myId);
         }
         // The friend, or the own seat, counts as gone only while the room itself answers (its pongs
@@ -493,7 +495,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
 
     /// <summary>Pongs of the room (about one a second) without a word of the seat or the friend
     /// before either counts as gone.</summary>
-    public const int PongsForSilence = 3;
+    public const int PongsForSilence = 4;
 
     private int pongsSinceSeat;
     private int pongsSinceFriend;

@@ -12,7 +12,8 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// joins a room that answers, or hosts one when none has answered after a while (again after a room
 /// died), through the lobby's own buttons; on its turn it
 /// marks a free cell chosen by the seeded random numbers, or throws and drags the plate under the
-/// pancake. The pancake player tires after a few throws and lets one fall, so a game ends.
+/// pancake. The pancake player tires after a few throws and moves away from the next one, so it
+/// falls and the game ends.
 /// Every result is written to the log.
 /// </summary>
 public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
@@ -179,10 +180,12 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
             p.Press();
             return;
         }
-        if (throws > throwsBeforeMiss) return;
         var at = p.Transform.Position;
         var step = plateSpeed * Engine.Time.RealDeltaTime;
-        var z = MoveTowards(at.Z, Math.Clamp(launcher.randomZ, -MultiplayerTouch.Reach, MultiplayerTouch.Reach), step);
+        var aim = Math.Clamp(launcher.randomZ, -MultiplayerTouch.Reach, MultiplayerTouch.Reach);
+        // Tired: the plate goes to the far end, so this pancake surely falls and the game ends.
+        var target = throws > throwsBeforeMiss ? (aim > 0f ? -MultiplayerTouch.Reach : MultiplayerTouch.Reach) : aim;
+        var z = MoveTowards(at.Z, target, step);
         if (z == at.Z) return;
         p.mOffset = Vector3.Zero;
         p.Drag(new Vector3(at.X, at.Y, z));
