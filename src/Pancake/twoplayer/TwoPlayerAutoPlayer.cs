@@ -45,6 +45,7 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
     private int throws;
     private string lastAlert = "";
     private float alertShownFor;
+    private bool alertAdopted;
     private readonly List<int> free = new();
 
     public void OnUpdate()
@@ -98,6 +99,14 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
     private void ReportAlert(TicTacCanvasManager canvas)
     {
         var text = canvas.AlertShown ? canvas.alertDialogText?.Text ?? "" : "";
+        if (!alertAdopted)
+        {
+            // The screens outlive a kitchen rebuild, and this player does not: an alert still open
+            // was reported by the one before.
+            alertAdopted = true;
+            lastAlert = text;
+            return;
+        }
         if (text != lastAlert)
         {
             lastAlert = text;

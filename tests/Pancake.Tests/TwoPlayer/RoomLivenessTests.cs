@@ -77,7 +77,7 @@ public sealed class RoomLivenessTests
     }
 
     [Fact(Timeout = 30000)]
-    public async Task HOST_on_a_taken_port_says_why_stays_pressable_and_joins_the_room_that_answers()
+    public async Task HOST_on_a_taken_port_says_why_stays_pressable_joins_the_room_that_answers_and_leaves_it_open()
     {
         await Task.Yield();
         using var w = new TwoPlayerWorld(TwoPlayerFeature.BoardSceneName);
@@ -96,7 +96,8 @@ public sealed class RoomLivenessTests
         Assert.True(w.Engine.Find("HostButton")!.GetComponent<UiButton>()!.Interactable);
 
         string? joined = null;
-        Assert.True(w.PumpUntil(() =>
+        string? goodbye = null;
+        bool Answer()
         {
             while (room.Available > 0)
             {
@@ -104,11 +105,23 @@ public sealed class RoomLivenessTests
                 EndPoint from = new IPEndPoint(IPAddress.Any, 0);
                 var text = System.Text.Encoding.UTF8.GetString(buffer, 0, room.ReceiveFrom(buffer, ref from));
                 if (text.StartsWith("PING:", StringComparison.Ordinal)) room.SendTo("PONG:pong!!!!"u8.ToArray(), from);
-                if (text.StartsWith("JOIN_GAME:", StringComparison.Ordinal)) joined = text;
+                if (text.StartsWith("JOIN_GAME:", StringComparison.Ordinal) && joined is null)
+                {
+                    joined = text;
+                    room.SendTo("JOIN_SUCCESS:player joined!"u8.ToArray(), from);
+                }
+                if (text.StartsWith("disconnect:", StringComparison.Ordinal)) goodbye = text;
             }
             return joined is not null;
-        }), "a join of the room that answers");
+        }
+        Assert.True(w.PumpUntil(Answer), "a join of the room that answers");
         Assert.Equal("JOIN_GAME:" + w.Net.myId, joined);
+        Assert.True(w.PumpUntil(() => Answer() && w.Canvas.currentMenu == 1), "seated in the other room");
+
+        // Leaving says this device hosted nothing, so the other's room stays open.
+        w.Net.LeaveGame();
+        Assert.True(w.PumpUntil(() => { Answer(); return goodbye is not null; }), "the goodbye");
+        Assert.Equal("disconnect:" + w.Net.myId + ":false", goodbye);
     }
 
     private static string Help(TwoPlayerWorld w) => w.Engine.Find("HelpLine")!.GetComponent<UiText>()!.Text;
