@@ -65,7 +65,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public const float PassWithoutThrowSeconds = 4.2f;
     /// <summary>How long a device that saw its loss on the board waits for the room's game over
     /// before it may join again (the room must be empty first, or the join would land in the old game).</summary>
-    public const float GameOverWaitSeconds = 3f;
+    public const float GameOverWaitSeconds = 5f;
 
     public const string RoomSilentText = "The room stopped answering.\nSearching again…";
     public const string FriendSilentText = "Your friend stopped answering.";
@@ -343,8 +343,13 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         // Both coordinates are read and checked before anything changes: a move that names no cell
         // is dropped whole, with the board and the turn as they were.
         if (!LanValues.TryReadIndex(pack[3], BoardManager.Size, out var i) || !LanValues.TryReadIndex(pack[4], BoardManager.Size, out var j)) return;
-        // A member that plays no part, or a copy after the game ended, changes nothing.
-        if (!inGame) return;
+        // A member that plays no part, or a copy after the game ended, changes nothing. The loser
+        // still tells the winner that its last move arrived: the winner's game over waits for that.
+        if (!inGame)
+        {
+            if (Engine.Time.RealTime < joinBlockedUntil) Session.EmitAck(MoveAckKey(pack[1], i, j));
+            return;
+        }
         Session.EmitAck(MoveAckKey(pack[1], i, j));
         HeardFriend();
         var board = Board;

@@ -80,6 +80,14 @@ public sealed class RoomDeliveryTests
         Assert.Equal(0, Marks(w.Board));
         // The room still seats both (no game over reached it): a join now would land in the old game.
         Assert.False(w.Net.CanJoin);
+        // A copy of the winning move is still acknowledged, so the winner stops and sends its game over.
+        var winning = "LAN_ACK:" + TicTacNetworkManager.MoveAckKey(Other, 0, 2);
+        w.OtherReceived();
+        w.OtherSend("UPDATE_BOARD:" + Other + ":x:0:2");
+        w.OtherReceived(); // the room relayed the copy
+        Thread.Sleep(100);
+        w.Step(3);
+        Assert.Equal(1, w.OtherReceived().Count(m => m == winning));
         w.OtherSend("GAME_OVER:" + Other);
         w.StepUntil(() => w.Net.CanJoin, "the room's game over");
         Assert.False(w.Banners.YouWin!.ActiveSelf);
