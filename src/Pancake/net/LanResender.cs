@@ -84,6 +84,14 @@ public sealed class LanResender
         return false;
     }
 
+    /// <summary>Whether the message of <paramref name="ticket"/> is still being repeated.</summary>
+    public bool IsPending(int ticket)
+    {
+        for (var i = 0; i < pending.Count; i++)
+            if (pending[i].Ticket == ticket) return true;
+        return false;
+    }
+
     /// <summary>Stops every message (a game ends, the session is left).</summary>
     public void CancelAll()
     {

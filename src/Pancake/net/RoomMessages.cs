@@ -24,4 +24,7 @@ public static class RoomMessages
     public const string Stack = "STACK";
     public const string Disconnect = LanMessages.Disconnect;
     public const string UserDisconnected = LanMessages.UserDisconnected;
+    /// <summary>Ours: "PEER_ALIVE:" + id, twice a second from each player during a game; the room
+    /// relays it, so a friend whose device went away is noticed before the room frees its seat.</summary>
+    public const string PeerAlive = "PEER_ALIVE";
 }

@@ -94,6 +94,12 @@ public sealed class BoardManager : Component, IStarted, IDestroyed
     /// <summary>Whether (i, j) names a cell; moves from the network are checked before they index the board.</summary>
     public static bool IsOnBoard(int i, int j) => (uint)i < Size && (uint)j < Size;
 
+    /// <summary>Whether cell (i, j) holds <paramref name="mark"/>: a move received again finds its own mark there.</summary>
+    public bool Holds(int i, int j, TileType mark) => IsOnBoard(i, j) && TypeAt(i, j) == mark;
+
+    /// <summary>Whether the game is over after a move of <paramref name="mark"/>: a line of it, or a full board.</summary>
+    public bool EndsWith(TileType mark) => HasLine(mark) || VerifyTie();
+
     private bool HasLine(TileType mark)
     {
         for (var line = 0; line < Lines.Length; line += 6)

@@ -62,10 +62,11 @@ public sealed class LobbyHelper : Component, IStarted, IUpdate
         if (helpText is not null)
         {
             helpText.Text = addressProblem.Length > 0 ? addressProblem
+                : net.lobbyNotice.Length > 0 ? net.lobbyNotice
                 : net.hostLeft && !net.serverFound ? HostLeftHelp
                 : searchingFor >= HelpAfterRealSeconds ? NoAnswerHelp(net.serverPort)
                 : !net.serverFound ? ""
-                : TicTacToeServer.instance is { serverRunning: true } ? "Your room is open: press JOIN,\nthen your friend does."
+                : TicTacToeServer.instance is { IsListening: true } ? "Your room is open: press JOIN,\nthen your friend does."
                 : "A room answers: press JOIN.";
         }
         StartAddressFromKeys(canvas);

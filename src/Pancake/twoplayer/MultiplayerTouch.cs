@@ -76,7 +76,8 @@ public sealed class MultiplayerTouch : Component, IPointerDown, IPointerDrag, IP
     {
         var net = TicTacNetworkManager.instance;
         var launcher = MultiProjectileHelper.Instance;
-        if (net is null || launcher is null) return;
+        // One throw per turn: the other device applies one, so a second would part the two kitchens.
+        if (net is null || launcher is null || net.ThrewThisTurn) return;
         net.SendThrowValues(launcher);
         MultiplayerManager.Instance?.ThrowPancakes();
     }

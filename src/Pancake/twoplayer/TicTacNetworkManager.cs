@@ -43,10 +43,66 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public bool myTurn;
     /// <summary>The room this device played in was closed by its host; the lobby says so until a room answers again.</summary>
     public bool hostLeft;
+    /// <summary>A game is on here ("START_GAME" applied, no ending yet): only then do the other
+    /// player's moves, throws and endings count, so a silent member of a full room never sees them.</summary>
+    public bool inGame;
+    /// <summary>Seated first ("JOIN_SUCCESS"), waiting for the second player.</summary>
+    public bool waitingForFriend;
+    /// <summary>A join went out and no answer came yet.</summary>
+    public bool joinPending;
+    /// <summary>What just happened to the room or the friend, for the lobby's help line ("" for nothing).</summary>
+    public string lobbyNotice = "";
+
+    /// <summary>Real seconds between two asks of a first player whether its game has started.</summary>
+    public const float AliveSeconds = 1f;
+    /// <summary>Real seconds between two still-here messages during a game: twice a second, so a
+    /// lossy network still carries a few of them in the seconds before a friend counts as gone.</summary>
+    public const float StillHereSeconds = 0.5f;
+    /// <summary>How many times a first player asks again while it waits (about ten minutes).</summary>
+    public const int MaxWaitingAsks = 600;
+    /// <summary>A pass of the pancake game that comes this long after the own one is taken even
+    /// without the other's throw seen (a throw lost for good must not stall the game).</summary>
+    public const float PassWithoutThrowSeconds = 4.2f;
+    /// <summary>How long a device that saw its loss on the board waits for the room's game over
+    /// before it may join again (the room must be empty first, or the join would land in the old game).</summary>
+    public const float GameOverWaitSeconds = 5f;
+
+    public const string RoomSilentText = "The room stopped answering.\nSearching again…";
+    public const string FriendSilentText = "Your friend stopped answering.";
+    public const string FriendLeftText = "Your friend left the game.";
+    public const string SeatLostText = "The room no longer holds this game\n(it was restarted). JOIN to play again.";
+    public const string RoomFullText = "This room is full.\nTry again later, or HOST your own.";
+    public const string GameOnText = "A game is on in this room.\nJOIN again when it ends.";
+
+    private const string FriendKey = "friend";
+    // The own still-here message coming back: the room still seats this device.
+    private const string SeatKey = "seat";
 
     public static TicTacNetworkManager? instance => LanSingleton.Live(ref current);
 
     private LanClientSession? session;
+    private LanPeerWatch? friendWatch;
+    private float nextAliveAt;
+    private int waitingAsks;
+    private int moveTicket;
+    private int gameOverTicket;
+    private bool gameOverToSend;
+    private bool gameOverEcho;
+    private float joinBlockedUntil = float.NegativeInfinity;
+    // The pancake game's turn: when this device passed, whether the other threw since, the values
+    // it sent for that throw, and a throw that came before its values.
+    private float passedAt = float.NegativeInfinity;
+    private bool otherThrew;
+    private string otherValues = "";
+    private bool throwWaitsForValues;
+    private string sentValues = "";
+    private string startValues = "";
+    private int throwsThisGame;
+    private bool lastThrowMine;
+    private bool joinWhenFound;
+    private bool threwInTurn;
+    private float otherValuesAt = float.NegativeInfinity;
+    private float throwWaitSince;
 
     public void OnStart()
     {
@@ -54,6 +110,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         myId = keptId;
         udpClient = GetComponent<UDPClientComponent>();
         Engine.SetService<Game.IMultiplayerGameHooks>(new TwoPlayerGameHooks(this));
+        friendWatch = new LanPeerWatch(Engine);
+        Session.ServerSilent += OnServerSilent;
         ConnectToUDPServer();
     }
 
@@ -61,6 +119,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     {
         if (current != this) return;
         current = null;
+        if (session is not null) session.ServerSilent -= OnServerSilent;
         if (Engine.GetService<Game.IMultiplayerGameHooks>() is TwoPlayerGameHooks hooks && hooks.Owner == this)
             Engine.SetService<Game.IMultiplayerGameHooks>(null!);
     }
@@ -80,6 +139,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
             client.On(RoomMessages.Throw, OnThrow);
             client.On(RoomMessages.PancakeLocation, OnPancakeLocation);
             client.On(RoomMessages.Stack, StackSync.Of(this).OnStack);
+            client.On(LanLimits.RoomFullEvent, OnRoomFull);
+            client.On(RoomMessages.PeerAlive, OnPeerAlive);
         });
     }
 
@@ -89,6 +150,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public void OnUpdate()
     {
         if (udpClient is null) return;
+        KeepGameAlive();
         var canvas = TicTacCanvasManager.instance;
         if (udpClient.noNetwork)
         {
@@ -124,18 +186,55 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         Engine.Log.Write("receive pong");
         serverFound = true;
         hostLeft = false;
+        pongsSinceSeat++;
+        pongsSinceFriend++;
+        if (lobbyNotice == RoomSilentText) lobbyNotice = "";
         SetStatus(TicTacCanvasManager.instance, ServerRunningText);
+        // HOST lost the race for the port to another device here: join the room that answers.
+        if (joinWhenFound)
+        {
+            joinWhenFound = false;
+            EmitJoinGame();
+        }
     }
+
+    /// <summary>HOST: opens this device's room; when the port is taken (another device hosted a
+    /// moment earlier), says so and joins the room that answers instead.</summary>
+    public void Host(TicTacToeServer server)
+    {
+        lobbyNotice = "";
+        server.CreateServer();
+        if (server.IsListening || serverFound) return;
+        var why = server.StartFailure;
+        if (why is null) return;
+        lobbyNotice = "Could not open a room: " + why;
+        joinWhenFound = true;
+    }
+
+    /// <summary>Whether JOIN would start a join now: not in or waiting for a game, no join or game
+    /// over still on its way (a join before the room emptied would land in the old game).</summary>
+    public bool CanJoin =>
+        !inGame && !waitingForFriend && !joinPending && !gameOverToSend && !Session.Resender.IsPending(gameOverTicket)
+        && Engine.Time.RealTime >= joinBlockedUntil;
 
     public void EmitJoinGame()
     {
-        if (udpClient is null || udpClient.noNetwork || !serverFound) return;
+        if (udpClient is null || udpClient.noNetwork || !serverFound || !CanJoin) return;
         if (myId.Length == 0) keptId = myId = generateID();
-        Send(RoomMessages.JoinGame, myId);
+        joinPending = true;
+        lobbyNotice = "";
+        Session.Duplicates.Clear();
+        // Repeated until the room answers (it answers a repeat again); the answer's handler clears joinPending.
+        Session.Resender.Send(RoomMessages.JoinGame, myId, () => !joinPending, gaveUp: _ => joinPending = false);
     }
 
     public void OnJoinGame(SocketUDPEvent data)
     {
+        if (!joinPending) return; // a repeated answer, or one for a join long given up
+        joinPending = false;
+        waitingForFriend = true;
+        waitingAsks = 0;
+        nextAliveAt = Engine.Time.RealTime + AliveSeconds;
         Engine.Log.Write("\n joining ...\n");
         var canvas = TicTacCanvasManager.instance;
         canvas?.OpenScreen(1);
@@ -148,6 +247,19 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
 
     public void OnStartGame(SocketUDPEvent data)
     {
+        // Only a join of this device's own starts a game here, and only once.
+        if (!joinPending && !waitingForFriend) return;
+        joinPending = false;
+        waitingForFriend = false;
+        inGame = true;
+        friendWatch?.Clear();
+        friendWatch?.Heard(SeatKey);
+        pongsSinceSeat = pongsSinceFriend = 0;
+        nextAliveAt = Engine.Time.RealTime + AliveSeconds;
+        passedAt = float.NegativeInfinity;
+        otherThrew = throwWaitsForValues = threwInTurn = false;
+        otherValues = "";
+        throwsThisGame = 0;
         Engine.Log.Write("\n game is runing...\n");
         var canvas = TicTacCanvasManager.instance;
         if (GetPlayerType() == "square")
@@ -166,19 +278,30 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         Engine.Log.Write("\n game loaded...\n");
 
         // Only the pancake game throws: the board scene has no launcher, and its start is no fault.
-        if (MultiProjectileHelper.Instance is { } launcher) SendThrowValues(launcher);
+        if (MultiProjectileHelper.Instance is { } launcher) SendThrowValues(launcher, repeat: false);
     }
 
     /// <summary>Draws a throw's values, stores them in the launcher and sends them to both devices.
     /// The launcher keeps the values as the text carries them (seven digits), so this device throws
     /// exactly the arc the other device reads, whether or not the echo arrives before the release.</summary>
-    public void SendThrowValues(MultiProjectileHelper launcher)
+    public void SendThrowValues(MultiProjectileHelper launcher) => SendThrowValues(launcher, repeat: true);
+
+    /// <param name="repeat">Repeated until acknowledged: a press's values; the start's draw goes once,
+    /// since the first press draws again.</param>
+    private void SendThrowValues(MultiProjectileHelper launcher, bool repeat)
     {
         var text = LanValues.Vector3ToString(DrawThrowValues(Engine));
         var sent = LanValues.StringToVector3(text);
         launcher.randomArc = sent.X;
         launcher.randomZ = sent.Y;
         launcher.randomTime = sent.Z;
+        if (repeat)
+        {
+            sentValues = text;
+            Session.Resender.Send(RoomMessages.OnPancakeLocation, text, ackKey: RoomMessages.PancakeLocation + ":" + text);
+            return;
+        }
+        startValues = text;
         EmitPancakeLocation(text);
     }
 
@@ -196,68 +319,241 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         else if (_playerType == "x") playerType = PlayerType.X;
     }
 
+    /// <summary>The acknowledgement key of a move: who moved and where.</summary>
+    public static string MoveAckKey(string id, int i, int j) =>
+        RoomMessages.UpdateBoard + ":" + id + ":" + LanValues.WriteInt(i) + ":" + LanValues.WriteInt(j);
+
     public void EmitUpdateBoard(int i, int j)
     {
         myTurn = false;
+        // A throw sequence that outlived its game passes nothing.
+        if (!inGame) return;
+        passedAt = Engine.Time.RealTime;
+        otherThrew = throwWaitsForValues = false;
+        otherValues = "";
         MultiplayerUI.Instance?.ShowTurnUI(false);
-        Send(RoomMessages.UpdateBoard, myId + ":" + GetPlayerType() + ":" + LanValues.WriteInt(i) + ":" + LanValues.WriteInt(j));
+        // Repeated until the other device acknowledges it: the room's echo only proves the room has it.
+        moveTicket = Session.Resender.Send(RoomMessages.UpdateBoard, myId + ":" + GetPlayerType() + ":" + LanValues.WriteInt(i) + ":" + LanValues.WriteInt(j),
+            ackKey: MoveAckKey(myId, i, j));
     }
 
     public void OnUpdateBoard(SocketUDPEvent data)
     {
         var pack = data.pack;
-        if (pack[1] == myId) return;
+        if (pack.Length < 5 || pack[1] == myId) return;
         // Both coordinates are read and checked before anything changes: a move that names no cell
         // is dropped whole, with the board and the turn as they were.
         if (!LanValues.TryReadIndex(pack[3], BoardManager.Size, out var i) || !LanValues.TryReadIndex(pack[4], BoardManager.Size, out var j)) return;
+        // A member that plays no part, or a copy after the game ended, changes nothing. The loser
+        // still tells the winner that its last move arrived: the winner's game over waits for that.
+        if (!inGame)
+        {
+            if (Engine.Time.RealTime < joinBlockedUntil) Session.EmitAck(MoveAckKey(pack[1], i, j));
+            return;
+        }
+        Session.EmitAck(MoveAckKey(pack[1], i, j));
+        HeardFriend();
         var board = Board;
+        var mark = pack[2] == "square" ? TileType.SQUARE : TileType.X;
+        if (MultiplayerManager.Instance is not null)
+        {
+            // The pancake game's pass names no cell of its own: a repeat is a pass while the turn is
+            // here already, or before the other has thrown in its turn.
+            if (myTurn || (!otherThrew && Engine.Time.RealTime - passedAt < PassWithoutThrowSeconds)) return;
+        }
+        else if (board.Holds(i, j, mark)) return; // the same move again
         board.current_i = i;
         board.current_j = j;
-        if (pack[2] == "square") board.SpawnSquare();
+        if (mark == TileType.SQUARE) board.SpawnSquare();
         else board.SpawnX();
+        if (MultiplayerManager.Instance is null && board.EndsWith(mark))
+        {
+            // The other's move ended the game: this device sees its loss on its own board, so the
+            // result holds even when the room's game over is lost.
+            ShowResult(lost: true);
+            EndGame();
+            joinBlockedUntil = Engine.Time.RealTime + GameOverWaitSeconds;
+            board.ResetGameForLoserPlayer();
+            return;
+        }
         Banners.ShowTurnUI(true);
         myTurn = true;
+        threwInTurn = false;
     }
 
-    public void EmitGameOver()
+    public void EmitGameOver() => SendGameOver(lost: myTurn);
+
+    // The result shows at once; the message waits until the last move has reached the other device,
+    // since the room empties on it and relays nothing after.
+    private void SendGameOver(bool lost)
     {
-        ShowResult(myTurn);
+        ShowResult(lost);
         myTurn = false;
-        Send(RoomMessages.GameOver, myId);
+        EndGame();
+        gameOverEcho = false;
+        gameOverToSend = true;
+        SendGameOverWhenMoveArrived();
+    }
+
+    private void SendGameOverWhenMoveArrived()
+    {
+        if (!gameOverToSend || Session.Resender.IsPending(moveTicket)) return;
+        gameOverToSend = false;
+        gameOverTicket = Session.Resender.Send(RoomMessages.GameOver, myId, () => gameOverEcho);
     }
 
     public void OnGameOver(SocketUDPEvent data)
     {
-        // The own echo: EmitGameOver has shown the result already (a second banner there would be the
-        // opposite one, since the turn is gone by now).
+        if (data.pack.Length < 2) return;
+        // The own echo: the room has it and is empty now. EmitGameOver has shown the result already.
         if (data.pack[1] == myId)
         {
+            gameOverEcho = true;
             myTurn = false;
             return;
         }
-        ShowResult(myTurn);
+        // The room is empty: a device that saw its loss on the board may join again.
+        joinBlockedUntil = float.NegativeInfinity;
+        if (gameOverToSend || Session.Resender.IsPending(gameOverTicket))
+        {
+            // Both devices ended the game; the room took the other's ending, so this one's would find it empty.
+            gameOverToSend = false;
+            Session.Resender.Cancel(gameOverTicket);
+        }
         // Only a game still on screen ends here: in the pancake game both devices may see the same
         // miss, and the one that ended its game by its own miss must not end it twice.
-        if (TicTacCanvasManager.instance is not { currentMenu: 0 })
-        {
-            // The other's game over in the board game is always a loss here; in the pancake game the
-            // player whose turn it was missed, which may have been the other player.
-            if (myTurn || MultiplayerManager.Instance is null) Board.ResetGameForLoserPlayer();
-            else Board.ResetGameForWinnerPlayer();
-        }
-        myTurn = false;
+        if (!inGame || TicTacCanvasManager.instance is { currentMenu: 0 }) return;
+        // The other's game over in the board game is always a loss here; in the pancake game the
+        // player who threw the pancake that fell lost, which may have been the other player.
+        var lost = MultiplayerManager.Instance is null || PancakeLost;
+        ShowResult(lost);
+        EndGame();
+        if (lost) Board.ResetGameForLoserPlayer();
+        else Board.ResetGameForWinnerPlayer();
     }
+
+    // Whose pancake fell: the last thrower's, known alike on both devices; before any throw, whose turn it is.
+    private bool PancakeLost => throwsThisGame > 0 ? lastThrowMine : myTurn;
 
     /// <summary>A pancake fell into this device's miss zone during a game: the game over goes to the
     /// other device, and this device ends its game too (its own message comes back only as an echo):
-    /// the player whose turn it was has lost. A pancake that falls after the game ended sends nothing.</summary>
+    /// the player who threw the pancake has lost. A pancake that falls after the game ended sends nothing.</summary>
     public void EmitMissGameOver()
     {
-        if (TicTacCanvasManager.instance is not { currentMenu: 1 }) return;
-        var lost = myTurn;
-        EmitGameOver();
+        if (!inGame || TicTacCanvasManager.instance is not { currentMenu: 1 }) return;
+        var lost = PancakeLost;
+        SendGameOver(lost);
         if (lost) Board.ResetGameForLoserPlayer();
         else Board.ResetGameForWinnerPlayer();
+    }
+
+    /// <summary>The game is over here: nothing of it counts any more.</summary>
+    private void EndGame()
+    {
+        inGame = false;
+        waitingForFriend = false;
+        joinPending = false;
+        myTurn = false;
+        friendWatch?.Clear();
+    }
+
+    /// <summary>During a game: the still-here message once a second, and the watch on the friend.
+    /// While seated first: the join asked again once a second, so a lost start is answered again.</summary>
+    private void KeepGameAlive()
+    {
+        SendGameOverWhenMoveArrived();
+        var now = Engine.Time.RealTime;
+        if (throwWaitsForValues && inGame && now - throwWaitSince > ThrowValuesSeconds && MultiProjectileHelper.Instance is { } launcher)
+            ThrowForTheOther(launcher);
+        if (waitingForFriend && now >= nextAliveAt && waitingAsks < MaxWaitingAsks)
+        {
+            nextAliveAt = now + AliveSeconds;
+            waitingAsks++;
+            Send(RoomMessages.JoinGame, myId);
+        }
+        if (!inGame) return;
+        if (now >= nextAliveAt)
+        {
+            nextAliveAt = now + StillHereSeconds;
+            Send(RoomMessages.PeerAlive, myId);
+        }
+        // The friend, or the own seat, counts as gone only while the room itself answers (its pongs
+        // go on, handed over in order with the relays): a dead room is the session's to tell.
+        if (friendWatch is not { } watch) return;
+        if (watch.IsSilent(SeatKey) && pongsSinceSeat >= PongsForSilence) OnSeatLost();
+        else if (watch.IsSilent(FriendKey) && pongsSinceFriend >= PongsForSilence) OnFriendSilent();
+    }
+
+    private void HeardFriend()
+    {
+        // Armed by the friend's first still-here message: a device that sends none is never taken for gone.
+        if (friendWatch is { } watch && watch.Knows(FriendKey)) watch.Heard(FriendKey);
+    }
+
+    public void OnPeerAlive(SocketUDPEvent data)
+    {
+        if (data.pack.Length < 2 || !inGame) return;
+        var own = data.pack[1] == myId;
+        friendWatch?.Heard(own ? SeatKey : FriendKey);
+        if (own) pongsSinceSeat = 0;
+        else pongsSinceFriend = 0;
+    }
+
+    /// <summary>Pongs of the room (about one a second) without a word of the seat or the friend
+    /// before either counts as gone.</summary>
+    public const int PongsForSilence = 4;
+
+    private int pongsSinceSeat;
+    private int pongsSinceFriend;
+
+    /// <summary>The room answers but relays nothing of this device any more: it was restarted, or
+    /// freed the seat. The game cannot go on there; the lobby joins again.</summary>
+    private void OnSeatLost()
+    {
+        Engine.Log.Write("Two-player: the room no longer seats this device");
+        EndWithNotice(SeatLostText, showAlert: true);
+    }
+
+    /// <summary>The friend's device said nothing for a while, though the room answers: the game ends
+    /// here, and the room is told, so it empties for the next game.</summary>
+    private void OnFriendSilent()
+    {
+        Engine.Log.Write("Two-player: the friend is silent");
+        EndWithNotice(FriendSilentText, showAlert: true);
+        SendGoodbye(hosting: false);
+    }
+
+    /// <summary>The room went quiet: a game or a wait ends with the reason on screen, and the lobby searches again.</summary>
+    private void OnServerSilent()
+    {
+        var wasPlaying = inGame || waitingForFriend;
+        Session.Resender.CancelAll();
+        gameOverToSend = false;
+        joinWhenFound = false;
+        serverFound = false;
+        waitingSearch = false;
+        if (wasPlaying || joinPending) EndWithNotice(RoomSilentText, showAlert: wasPlaying);
+        lobbyNotice = RoomSilentText;
+    }
+
+    private void EndWithNotice(string text, bool showAlert)
+    {
+        EndGame();
+        lobbyNotice = text;
+        SetPlayerType("x");
+        BoardManager.instance?.ClearBoard();
+        var canvas = TicTacCanvasManager.instance;
+        if (canvas is null) return;
+        if (showAlert) canvas.ShowAlertDialog(text);
+        canvas.OpenScreen(0);
+    }
+
+    /// <summary>The room did not seat this device for a game: full, or a game of others on.</summary>
+    public void OnRoomFull(SocketUDPEvent data)
+    {
+        if (!joinPending || data.pack.Length < 2) return;
+        joinPending = false;
+        lobbyNotice = data.pack[1] == LanLimits.GameInProgressReason ? GameOnText : RoomFullText;
     }
 
     private static void ShowResult(bool lost)
@@ -266,33 +562,48 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         (lost ? ui?.YouLose : ui?.YouWin)?.SetActive(true);
     }
 
+    /// <summary>Copies of a goodbye: the socket closes right after it, so it cannot wait for an answer.</summary>
+    public const int GoodbyeCopies = 3;
+
     public void EmitDisconnect()
     {
         var server = TicTacToeServer.instance;
-        var hosting = server is { serverRunning: true };
+        // Only a room that really listens here is closed by this leave, never another device's.
+        var hosting = server is { IsListening: true };
         Engine.Log.Write("emit disconnect");
         var handled = server?.DisconnectsHandled ?? 0;
-        Send(RoomMessages.Disconnect, myId + ":" + LanValues.WriteFlag(hosting));
+        SendGoodbye(hosting);
         if (hosting) server!.CloseAfterDisconnect(handled, HostLeaveLimit);
         udpClient?.disconnect();
     }
 
+    private void SendGoodbye(bool hosting)
+    {
+        for (var k = 0; k < GoodbyeCopies; k++) Send(RoomMessages.Disconnect, myId + ":" + LanValues.WriteFlag(hosting));
+    }
+
     public void OnUserDisconnected(SocketUDPEvent data)
     {
+        if (data.pack.Length < 3) return;
+        var hostClosed = LanValues.ReadFlag(data.pack[2]);
+        // A goodbye comes in copies; the own one, and one for a game no longer on, change nothing.
+        if (!Session.Duplicates.FirstTime("goodbye " + data.pack[1] + " " + data.pack[2])) return;
+        if (!hostClosed && (data.pack[1] == myId || !(inGame || waitingForFriend))) return;
         Engine.Log.Write("disconnect!");
-        if (LanValues.ReadFlag(data.pack[2]))
+        if (hostClosed)
         {
             // The game is gone with its room: nothing of it may carry into the next one (a kept
             // "square" would make both players O when this one joins second).
-            myTurn = false;
+            EndGame();
             SetPlayerType("x");
             BoardManager.instance?.ClearBoard();
             hostLeft = data.pack[1] != myId; // not for the own leave coming back
             RestartGame();
             return;
         }
+        EndGame();
+        lobbyNotice = FriendLeftText;
         Board.ResetGameForWOPlayer();
-        myTurn = false;
     }
 
     public void RestartGame()
@@ -320,7 +631,9 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     {
         EmitDisconnect();
         if (TicTacToeServer.instance is { } server) server.serverRunning = false;
-        myTurn = false;
+        EndGame();
+        gameOverToSend = false;
+        joinWhenFound = false;
         SetPlayerType("x");
         BoardManager.instance?.ClearBoard();
         waitingSearch = false;
@@ -333,6 +646,8 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
 
     public void OnTest(SocketUDPEvent data)
     {
+        if (!inGame) return;
+        if (!myTurn) HeardFriend();
         var position = ReadRelayedVector(data.pack[1]);
         var plate = MultiplayerManager.Instance!.Plate!;
         plate.GetComponent<MultiplayerTouch>()!.UpdatePosition(position);
@@ -342,18 +657,74 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
 
     public void OnPancakeLocation(SocketUDPEvent data)
     {
-        var v = ReadRelayedVector(data.pack[1]);
+        var text = data.pack[1];
+        var v = ReadRelayedVector(text);
         // A flight time of zero or less has no arc: such a throw would leave at infinite speed.
         if (v.Z <= 0f) return;
+        // The own values are in the launcher already; a late echo of an older draw must not replace them.
+        if (!inGame || text == sentValues || text == startValues) return;
         var launcher = Launcher;
+        Session.EmitAck(RoomMessages.PancakeLocation + ":" + text);
+        if (!myTurn)
+        {
+            HeardFriend();
+            otherValues = text;
+            otherValuesAt = Engine.Time.RealTime;
+        }
         launcher.randomArc = v.X;
         launcher.randomZ = v.Y;
         launcher.randomTime = v.Z;
+        if (throwWaitsForValues && otherValues.Length > 0) ThrowForTheOther(launcher);
     }
 
-    public void EmitThrow(string msg) => Send(RoomMessages.Throw2, msg);
+    /// <summary>This device's throw: repeated until the other device acknowledges it (under the
+    /// throw's values, which tell this throw from the last one).</summary>
+    public void EmitThrow(string msg)
+    {
+        threwInTurn = true;
+        throwsThisGame++;
+        lastThrowMine = true;
+        Session.Resender.Send(RoomMessages.Throw2, msg, ackKey: RoomMessages.Throw + ":" + sentValues);
+    }
 
-    public void OnThrow(SocketUDPEvent data) => Launcher.ReThrow();
+    /// <summary>Whether this device threw already in its turn (one throw per turn, so both devices throw alike).</summary>
+    public bool ThrewThisTurn => myTurn && threwInTurn;
+
+    /// <summary>How long a throw of the other waits for its values before it goes with those stored,
+    /// and how old the other's values may be to count as this throw's (the start's draw does not).</summary>
+    public const float ThrowValuesSeconds = 0.6f;
+
+    public void OnThrow(SocketUDPEvent data)
+    {
+        var launcher = Launcher;
+        // The own echo (the chef threw at the press) or a throw outside the other's turn: nothing.
+        if (!inGame || myTurn) return;
+        HeardFriend();
+        if (otherThrew)
+        {
+            // A copy: thrown already; told again in case the first acknowledgement was lost.
+            if (!throwWaitsForValues) Session.EmitAck(RoomMessages.Throw + ":" + otherValues);
+            return;
+        }
+        otherThrew = true;
+        // The other's values come in the same frame; a throw that overtook them waits for them a moment.
+        if (otherValues.Length == 0 || Engine.Time.RealTime - otherValuesAt > ThrowValuesSeconds)
+        {
+            throwWaitsForValues = true;
+            throwWaitSince = Engine.Time.RealTime;
+            return;
+        }
+        ThrowForTheOther(launcher);
+    }
+
+    private void ThrowForTheOther(MultiProjectileHelper launcher)
+    {
+        throwWaitsForValues = false;
+        throwsThisGame++;
+        lastThrowMine = false;
+        Session.EmitAck(RoomMessages.Throw + ":" + otherValues);
+        launcher.ReThrow();
+    }
 
     public Vector3 StringToVector3(string target) => LanValues.StringToVector3(target);
 

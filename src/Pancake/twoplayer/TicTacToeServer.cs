@@ -36,6 +36,8 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
         Handle("TEST2", OnReceiveTest);
         Handle(RoomMessages.Stack2, OnReceiveStack);
         Handle("disconnect", OnReceiveDisconnect);
+        Handle(LanMessages.Ack, OnReceiveAck);
+        Handle(RoomMessages.PeerAlive, OnReceivePeerAlive);
     }
 
     public static TicTacToeServer? instance
@@ -64,11 +66,20 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
 
     protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
 
+    /// <summary>A room opened again starts empty: seats of its last run would answer a new joiner
+    /// with a game long gone.</summary>
+    public override void CreateServer()
+    {
+        if (!IsListening) ClearClients();
+        base.CreateServer();
+    }
+
     /// <summary>Starts the room at once, whatever the network looks like (the dedicated server: it
     /// answers the clients that reach it, by broadcast or by its address).</summary>
     public void StartDedicated()
     {
         if (serverRunning) return;
+        if (!IsListening) ClearClients();
         StartAndAnnounce();
     }
 
@@ -80,7 +91,14 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
     public void OnReceiveJoinGame(string[] pack, IPEndPoint anyIP)
     {
         var id = pack[1];
-        if (!LanLimits.IsId(id) || connectedClients.ContainsKey(id)) return;
+        if (!LanLimits.IsId(id)) return;
+        if (connectedClients.ContainsKey(id))
+        {
+            // A joiner repeats its join until it hears an answer: the seat's own repeat gets the
+            // answer again, so a lost JOIN_SUCCESS or START_GAME does not leave it waiting.
+            if (IsSeatedAt(id, anyIP)) AnswerAgain(id, anyIP);
+            return;
+        }
         if (!HasFreeSeat)
         {
             Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
@@ -104,6 +122,14 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
             return;
         }
         SendToAll("START_GAME:starting game for 2 players connected!");
+    }
+
+    private void AnswerAgain(string id, IPEndPoint to)
+    {
+        var index = connectedClients.IndexOf(id);
+        if (index >= 2) Refuse(to, LanLimits.GameInProgressReason, seated: true);
+        else if (connectedClients.Count == 1) SendTo("JOIN_SUCCESS:player joined!", to);
+        else SendTo("START_GAME:starting game for 2 players connected!", to);
     }
 
     public void OnReceiveUpdateBoard(string[] pack, IPEndPoint anyIP)
@@ -149,6 +175,23 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
     {
         if (!IsSeatedAt(pack[1], anyIP) || !MayRelay(pack[1], RoomMessages.Stack2)) return;
         SendToAll(RoomMessages.Stack + ":" + string.Join(':', pack, 1, pack.Length - 1));
+    }
+
+    /// <summary>A player's acknowledgement of a message it received goes to the room, so the sender
+    /// stops repeating it; only from a seat, within its rate, and only keys of a sane length.</summary>
+    public void OnReceiveAck(string[] pack, IPEndPoint anyIP)
+    {
+        if (pack.Length < 2 || !FromSeat(anyIP, LanMessages.Ack)) return;
+        var key = string.Join(':', pack, 1, pack.Length - 1);
+        if (key.Length is 0 or > LanDuplicateFilter.MaxKeyLength) return;
+        SendToAll(LanMessages.Ack + ":" + key);
+    }
+
+    /// <summary>A player's "still here" during a game, relayed so the other device notices a silent friend.</summary>
+    public void OnReceivePeerAlive(string[] pack, IPEndPoint anyIP)
+    {
+        if (!IsSeatedAt(pack[1], anyIP) || !MayRelay(pack[1], RoomMessages.PeerAlive)) return;
+        SendToAll(RoomMessages.PeerAlive + ":" + pack[1]);
     }
 
     /// <summary>Relays are taken only from a seat's own address, within its rate.</summary>

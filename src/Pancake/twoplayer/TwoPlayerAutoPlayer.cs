@@ -3,14 +3,17 @@ using TicTacToeServerModule;
 using UDPClientModule;
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.TwoPlayer;
 
 /// <summary>
-/// Plays a two-player game by itself (demos, tests): in the lobby it joins a room that answers, or
-/// hosts one when none has answered after a while, through the lobby's own buttons; on its turn it
+/// Plays two-player games by itself, one after another (demos, tests, soak runs): in the lobby it
+/// joins a room that answers, or hosts one when none has answered after a while (again after a room
+/// died), through the lobby's own buttons; on its turn it
 /// marks a free cell chosen by the seeded random numbers, or throws and drags the plate under the
-/// pancake. The pancake player tires after a few throws and lets one fall, so a game ends.
+/// pancake. The pancake player tires after a few throws and moves away from the next one, so it
+/// falls and the game ends.
 /// Every result is written to the log.
 /// </summary>
 public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
@@ -23,19 +26,26 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
     public int throwsBeforeMiss = 2;
     /// <summary>World units per real second the plate moves at most.</summary>
     public float plateSpeed = 10f;
+    /// <summary>Real seconds it reads an alert before it closes it (it is logged at once).</summary>
+    public float readAlertRealSeconds = 1.5f;
+    /// <summary>Real seconds between two presses of JOIN while a room answers but no game starts.</summary>
+    public float joinAgainRealSeconds = 2f;
 
     public BoardManager? board;
     public MultiplayerTouch? plate;
 
     private float searching;
-    private bool hosted;
-    private bool joined;
+    private float hostAfter = -1f;
+    private float sinceJoin = float.MaxValue;
+    private bool wasInGame;
     // The client outlives this scene; the registration goes with this component.
     private UDPClientComponent? listeningTo;
     private float thinking;
     private bool thrownThisTurn;
     private int throws;
     private string lastAlert = "";
+    private float alertShownFor;
+    private bool alertAdopted;
     private readonly List<int> free = new();
 
     public void OnUpdate()
@@ -47,8 +57,15 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
         ReportAlert(canvas);
         if (canvas.currentMenu == 0)
         {
-            Lobby(net, canvas);
+            wasInGame = false;
+            Lobby(net);
             return;
+        }
+        if (!wasInGame)
+        {
+            // A new game: the pancake player is fresh again.
+            wasInGame = true;
+            throws = 0;
         }
         if (!net.myTurn)
         {
@@ -76,36 +93,53 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
 
     private void OnGameOver(SocketUDPEvent data)
     {
-        Engine.Log.Write("Two-player autoplay: GAME_OVER from " + (data.pack.Length > 1 ? data.pack[1] : "?"));
-        joined = false;
-        hosted = false;
-        searching = 0f;
+        Engine.Log.Write("Two-player autoplay: GAME_OVER from " + (data.pack.Length > 1 ? LanText.ForLog(data.pack[1]) : "?"));
     }
 
     private void ReportAlert(TicTacCanvasManager canvas)
     {
         var text = canvas.AlertShown ? canvas.alertDialogText?.Text ?? "" : "";
-        if (text == lastAlert) return;
-        lastAlert = text;
+        if (!alertAdopted)
+        {
+            // The screens outlive a kitchen rebuild, and this player does not: an alert still open
+            // was reported by the one before.
+            alertAdopted = true;
+            lastAlert = text;
+            return;
+        }
+        if (text != lastAlert)
+        {
+            lastAlert = text;
+            alertShownFor = 0f;
+            if (text.Length > 0) Engine.Log.Write("Two-player autoplay: " + text);
+            return;
+        }
         if (text.Length == 0) return;
-        Engine.Log.Write("Two-player autoplay: " + text);
+        alertShownFor += Engine.Time.RealDeltaTime;
+        if (alertShownFor < readAlertRealSeconds) return;
         canvas.CloseAlertDialog();
         lastAlert = "";
     }
 
-    private void Lobby(TicTacNetworkManager net, TicTacCanvasManager canvas)
+    private void Lobby(TicTacNetworkManager net)
     {
-        if (joined) return;
+        var dt = Engine.Time.RealDeltaTime;
+        sinceJoin += dt;
         if (net.serverFound)
         {
-            joined = true;
+            searching = 0f;
+            if (!net.CanJoin || sinceJoin < joinAgainRealSeconds) return;
+            sinceJoin = 0f;
             Engine.Log.Write("Two-player autoplay: joining");
             Press("JoinButton");
             return;
         }
-        searching += Engine.Time.RealDeltaTime;
-        if (hosted || searching < hostAfterRealSeconds || TicTacToeServer.instance is { serverRunning: true }) return;
-        hosted = true;
+        // Drawn afresh for each search, so two devices that lost the same room do not host at the same moment.
+        if (hostAfter < 0f) hostAfter = hostAfterRealSeconds + Engine.Random.Range(0f, 1.5f);
+        searching += dt;
+        if (searching < hostAfter || TicTacToeServer.instance is { IsListening: true }) return;
+        searching = 0f;
+        hostAfter = -1f;
         Engine.Log.Write("Two-player autoplay: hosting");
         Press("HostButton");
     }
@@ -155,10 +189,12 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
             p.Press();
             return;
         }
-        if (throws > throwsBeforeMiss) return;
         var at = p.Transform.Position;
         var step = plateSpeed * Engine.Time.RealDeltaTime;
-        var z = MoveTowards(at.Z, Math.Clamp(launcher.randomZ, -MultiplayerTouch.Reach, MultiplayerTouch.Reach), step);
+        var aim = Math.Clamp(launcher.randomZ, -MultiplayerTouch.Reach, MultiplayerTouch.Reach);
+        // Tired: the plate goes to the far end, so this pancake surely falls and the game ends.
+        var target = throws > throwsBeforeMiss ? (aim > 0f ? -MultiplayerTouch.Reach : MultiplayerTouch.Reach) : aim;
+        var z = MoveTowards(at.Z, target, step);
         if (z == at.Z) return;
         p.mOffset = Vector3.Zero;
         p.Drag(new Vector3(at.X, at.Y, z));

@@ -118,7 +118,7 @@ internal static class TwoPlayerScreens
             new Vector2(0f, 170f), new Vector2(420f, 120f), () =>
             {
                 canvas.PlayAudio(canvas.buttonSound);
-                server.CreateServer();
+                net.Host(server);
             });
         host.IsDefault = true;
         var join = UiKit.Button(e, "JoinButton", c, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "JOIN", 56f,

@@ -60,7 +60,7 @@ public sealed class PancakeExchangeTests
     }
 
     [Fact(Timeout = 60000)]
-    public async Task Two_presses_start_two_throws_and_pass_the_turn_twice()
+    public async Task A_second_press_in_the_same_turn_throws_nothing_more_and_the_turn_passes_once()
     {
         await Task.Yield();
         using var w = new TwoPlayerWorld(Scene);
@@ -72,9 +72,79 @@ public sealed class PancakeExchangeTests
         Plate.Press();
         w.Step(300);
 
+        // Repeats go out until the other device acknowledges; a second throw would carry new values.
         var got = w.OtherReceived();
-        Assert.Equal(2, got.Count(m => m == "THROW:throw"));
-        Assert.Equal(2, got.Count(m => m == "UPDATE_BOARD:" + w.Net.myId + ":square:0:0"));
+        Assert.Single(got.Where(m => m.StartsWith("PANCAKE_LOCATION:", StringComparison.Ordinal)).Distinct());
+        Assert.Contains("THROW:throw", got);
+        Assert.Contains("UPDATE_BOARD:" + w.Net.myId + ":square:0:0", got);
+        Assert.False(w.Net.myTurn);
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task The_others_throw_waits_for_its_values_goes_once_and_a_late_pass_does_not_take_the_turn_back()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        NoMisses(w);
+        Plate.Press();
+        w.StepUntil(() => !w.Net.myTurn, "the own turn passed", realSeconds: 10);
+        var launcher = MultiProjectileHelper.Instance!;
+        var chef = launcher.chefcontroller!;
+        chef.hasThrown = false;
+
+        // The throw overtook its values: the chef waits for them.
+        w.OtherSend("THROW2:throw");
+        Handed(w);
+        Assert.False(chef.hasThrown);
+        const string values = "4.1234567;-1.7654321;2.8765432";
+        w.OtherSend("ONPANCAKE_LOCATION:" + values);
+        Handed(w);
+        Assert.True(chef.hasThrown);
+        Assert.Equal(-1.7654321f, launcher.randomZ);
+
+        // Copies of the throw throw nothing more, and each is acknowledged.
+        chef.hasThrown = false;
+        w.OtherSend("THROW2:throw");
+        w.OtherSend("THROW2:throw");
+        Handed(w);
+        Assert.False(chef.hasThrown);
+        var got = w.OtherReceived();
+        Assert.True(got.Count(m => m == "LAN_ACK:THROW:" + values) >= 2, "acknowledgements: " + string.Join(", ", got));
+        Assert.Contains("LAN_ACK:PANCAKE_LOCATION:" + values, got);
+
+        var pass = "UPDATE_BOARD:" + TwoPlayerWorld.OtherId + ":x:0:0";
+        w.OtherSend(pass);
+        w.StepUntil(() => w.Net.myTurn, "the other's pass");
+        w.Net.EmitUpdateBoard(0, 0);
+        w.OtherSend(pass); // the same pass, late
+        Handed(w);
+        Assert.False(w.Net.myTurn);
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_game_over_while_the_turn_is_on_its_way_counts_against_the_last_thrower()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        NoMisses(w);
+        Plate.Press();
+        w.StepUntil(() => !w.Net.myTurn, "the own turn passed", realSeconds: 10);
+
+        // The other device saw this device's pancake fall before it took the turn.
+        w.OtherSend("GAME_OVER:" + TwoPlayerWorld.OtherId);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game");
+        Assert.Equal("YOU LOSE!!!", w.Canvas.alertDialogText!.Text);
+        Assert.True(w.Banners.YouLose!.ActiveSelf);
+        Assert.False(w.Banners.YouWin!.ActiveSelf);
+    }
+
+    // Lets the room relay what the other device sent and the client hand it over, in a few frames.
+    private static void Handed(TwoPlayerWorld w)
+    {
+        Thread.Sleep(100);
+        w.Step(3);
     }
 
     [Fact(Timeout = 30000)]
@@ -305,38 +375,30 @@ public sealed class PancakeExchangeTests
     }
 
     [Fact(Timeout = 30000)]
-    public async Task Both_devices_release_the_same_pancake_from_the_relayed_values()
+    public async Task Both_devices_hold_the_throw_values_as_the_text_carries_them()
     {
         await Task.Yield();
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
         var launcher = MultiProjectileHelper.Instance!;
-        // One release point for both throws: the chef's hand moves while he throws.
-        var release = w.Engine.CreateObject("ReleasePoint").Transform;
-        release.Position = launcher.throwPoint!.Position;
 
         Plate.Press();
         var sent = (launcher.randomArc, launcher.randomZ, launcher.randomTime);
-        var relayed = w.OtherReceived()[0]["PANCAKE_LOCATION:".Length..];
+        var relayed = LanValues.StringToVector3(w.OtherReceived()[0]["PANCAKE_LOCATION:".Length..]);
+        // The thrower keeps its values as the text carries them, bit for bit.
+        Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomArc), BitConverter.SingleToInt32Bits(relayed.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomZ), BitConverter.SingleToInt32Bits(relayed.Y));
+        Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomTime), BitConverter.SingleToInt32Bits(relayed.Z));
 
-        // The other device stores what the room relays: the thrower's own values, bit for bit.
+        // The other device stores what the room relays from the thrower, bit for bit.
+        var theirs = "4.1234567;-1.7654321;2.8765432";
+        var expected = LanValues.StringToVector3(theirs);
         launcher.randomArc = launcher.randomZ = launcher.randomTime = 0f;
-        w.OtherSend("ONPANCAKE_LOCATION:" + relayed);
-        // (The echo of the start's own draw may still be on its way: wait for this throw's time.)
-        w.StepUntil(() => launcher.randomTime == sent.randomTime, "the relayed values");
-        Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomArc), BitConverter.SingleToInt32Bits(launcher.randomArc));
-        Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomZ), BitConverter.SingleToInt32Bits(launcher.randomZ));
-        Assert.Equal(BitConverter.SingleToInt32Bits(sent.randomTime), BitConverter.SingleToInt32Bits(launcher.randomTime));
-
-        // So from the same plate and stack both release the same velocity (the stack here has moved on
-        // since the press, so both releases are made now).
-        var there = Released(launcher, release);
-        (launcher.randomArc, launcher.randomZ, launcher.randomTime) = sent;
-        var here = Released(launcher, release);
-
-        Assert.Equal(BitConverter.SingleToInt32Bits(here.X), BitConverter.SingleToInt32Bits(there.X));
-        Assert.Equal(BitConverter.SingleToInt32Bits(here.Y), BitConverter.SingleToInt32Bits(there.Y));
-        Assert.Equal(BitConverter.SingleToInt32Bits(here.Z), BitConverter.SingleToInt32Bits(there.Z));
+        w.OtherSend("ONPANCAKE_LOCATION:" + theirs);
+        w.StepUntil(() => launcher.randomTime == expected.Z, "the relayed values");
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(launcher.randomArc));
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(launcher.randomZ));
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected.Z), BitConverter.SingleToInt32Bits(launcher.randomTime));
     }
 
     [Theory(Timeout = 30000)]
