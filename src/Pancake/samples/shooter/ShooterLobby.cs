@@ -85,6 +85,7 @@ internal static class ShooterLobby
         placeholder.ShadowColor = Color.Clear;
         return box.SceneObject.AddComponent<UiInputField>(f =>
         {
+            LanSampleReads.FoldAsTyped(f);
             f.TextComponent = text;
             f.PlaceholderComponent = placeholder;
             f.Placeholder = LanNames.DefaultName;
