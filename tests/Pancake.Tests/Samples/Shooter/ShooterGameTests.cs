@@ -243,8 +243,10 @@ public class ShooterGameTests
         w.Step(2);
 
         Assert.Equal(PancakeScenes.Menu, w.Engine.Scenes.ActiveName);
-        Assert.Equal("USER_DISCONNECTED:" + myId + ":true", LanTestBed.Receive(second));
-        Assert.Null(LanTestBed.Receive(second, 300));
+        // Beside the host's presence poses, one goodbye, then nothing.
+        var heard = ShooterRoom.Drain(second, 300);
+        Assert.Equal(["USER_DISCONNECTED:" + myId + ":true"], heard.Where(m => !m.StartsWith("UPDATE_POS_AND_ROT:", StringComparison.Ordinal)));
+        Assert.StartsWith("USER_DISCONNECTED:", heard[^1]);
         Assert.Equal("DISCONNECTED", server.GetServerStatus());
     }
 

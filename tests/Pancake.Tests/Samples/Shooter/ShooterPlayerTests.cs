@@ -26,18 +26,29 @@ public class ShooterPlayerTests
     }
 
     [Fact(Timeout = 60000)]
-    public async Task An_idle_player_reports_nothing_unless_its_state_is_not_idle()
+    public async Task An_idle_player_reports_only_its_unchanged_pose_now_and_then_unless_its_state_is_not_idle()
     {
         await Task.Yield();
         using var w = new ShooterWorld(fakeRoom: true);
         var id = w.JoinFakeRoom();
         w.HeardAll(10);
-        Assert.Empty(w.HeardAll(20));
+        // Standing still, it only says now and then that it is there, with the same pose.
+        var idle = w.HeardAll(60).Where(m => !m.StartsWith("PING:", StringComparison.Ordinal)).ToList();
+        Assert.InRange(idle.Count, 2, 4);
+        Assert.All(idle, m => Assert.Equal(Standing(idle[0]), Standing(m)));
+        Assert.StartsWith("POS_AND_ROT:" + id + ":", idle[0]);
 
         w.Local!.currentStateBehaviour = statebehaviour.SHOOT;
         var sent = w.HeardAll(2);
         Assert.Contains("ANIMATION:" + id + ":OnIdle", sent);
-        Assert.DoesNotContain(sent, m => m.StartsWith("POS_AND_ROT", StringComparison.Ordinal));
+        Assert.All(sent.Where(m => m.StartsWith("POS_AND_ROT", StringComparison.Ordinal)), m => Assert.Equal(Standing(idle[0]), Standing(m)));
+    }
+
+    // Where a pose stands across the floor and which way it faces (the body still settles a hair in height).
+    private static string Standing(string pose)
+    {
+        var fields = pose.Split(':');
+        return fields[0] + ":" + fields[1] + ":" + fields[2].Split(';')[0] + ":" + fields[3];
     }
 
     [Fact(Timeout = 60000)]
@@ -121,6 +132,7 @@ public class ShooterPlayerTests
         {
             gun.m_Shoot = true;
             w.Step(10);
+            if (i % 10 == 0) w.ToDevice("PONG:pong!!!!"); // the room answers the heartbeat, as a live one does
         }
         Assert.Equal(0, gun.ammo);
         Assert.Equal(30, w.Audio.Played.Count(p => p.ClipName.EndsWith("shot", StringComparison.Ordinal)));
