@@ -13,7 +13,7 @@ namespace UDPServerModule;
 /// "JOIN_GAME" must come from a seated player's own address; anything malformed is dropped and
 /// changes nothing.
 /// </summary>
-public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
+public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
 {
     public const string NoNetworkAlert = "PLEASE CONNECT TO A WIFI NETWORK";
     /// <summary>Health points a hit costs.</summary>
@@ -49,45 +49,6 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
         Handle("DAMAGE", OnReceiveDamage);
         Handle("POS_AND_ROT", OnReceivePosAndRot);
         Handle("JOIN_GAME", OnReceiveJoinGame);
-        Handle(LanMessages.Ack, (pack, from) => Repeats.Acknowledge(pack, from));
-    }
-
-    private LanServerRepeats? repeats;
-
-    /// <summary>What this room sends again until its receiver acknowledges it: the join's answer,
-    /// the spawns, every health, the game over and the goodbyes. Only to seats that proved their
-    /// address when the message went out, so a forged join is answered no more often than before.</summary>
-    public LanServerRepeats Repeats => repeats ??= new LanServerRepeats(Engine.Clock, TrySend);
-
-    protected override void OnLoopPass(long now)
-    {
-        base.OnLoopPass(now);
-        repeats?.Update(now);
-    }
-
-    /// <summary>Sends <paramref name="text"/> to every seat but <paramref name="exceptId"/> and keeps
-    /// repeating it to each until it acknowledges <paramref name="ackKey"/> (the leaver is not waited for).</summary>
-    private void SendSure(string? exceptId, string text, string ackKey, string? replaceKey = null, string? logBeforeEach = null, string? noRepeatTo = null)
-    {
-        var bytes = ShooterWire.Bytes(text);
-        var now = Engine.Clock.GetTimestamp();
-        foreach (var entry in connectedClients)
-        {
-            if (exceptId is not null && string.Equals(entry.Key, exceptId, StringComparison.Ordinal)) continue;
-            if (logBeforeEach is not null) Engine.Log.Write(logBeforeEach);
-            SendToSeat(entry.Key, bytes);
-            if (!string.Equals(entry.Key, noRepeatTo, StringComparison.Ordinal) && IsProven(entry.Value.remoteEP))
-                Repeats.Add(entry.Value.remoteEP, ackKey, bytes, now, replaceKey);
-        }
-    }
-
-    /// <summary>Sends to one seat and repeats until it acknowledges <paramref name="ackKey"/>.</summary>
-    private void SendSureTo(string id, string text, string ackKey)
-    {
-        var bytes = ShooterWire.Bytes(text);
-        SendToSeat(id, bytes);
-        var to = connectedClients[id].remoteEP;
-        if (IsProven(to)) Repeats.Add(to, ackKey, bytes, Engine.Clock.GetTimestamp());
     }
 
     /// <summary>One seated player.</summary>
