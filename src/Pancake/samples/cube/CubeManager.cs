@@ -66,10 +66,43 @@ public sealed class CubeManager : Component, IUpdate, IPointerDown, IPointerDrag
         return false;
     }
 
-    // Moves to the point on the table nearest the wanted one, unless another cube stands there.
-    private bool MoveTo(Vector3 wanted)
+    /// <summary>The point on the table nearest <paramref name="wanted"/> where the whole cube is also
+    /// on this device's screen (the window shows less of the table's near corners): pulled toward
+    /// the table's middle until it is.</summary>
+    public Vector3 OnScreenTable(Vector3 wanted)
     {
         var at = OnTable(wanted);
+        if (Engine.MainCamera is not { } cam || Visible(cam, at)) return at;
+        var middle = new Vector3(0f, at.Y, 0f);
+        float inside = 0f, outside = 1f;
+        for (var i = 0; i < 12; i++)
+        {
+            var t = (inside + outside) * 0.5f;
+            if (Visible(cam, Vector3.Lerp(middle, at, t))) inside = t;
+            else outside = t;
+        }
+        return Vector3.Lerp(middle, at, inside);
+    }
+
+    // Every corner of the cube (turned any way) inside the screen, a few pixels in.
+    private bool Visible(Zorvic.Engine.Rendering.Camera cam, Vector3 at)
+    {
+        const float reach = CubeScene.CubeSize * 0.71f;
+        const float margin = 4f;
+        var screen = Engine.Screen;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var offset = new Vector3((corner & 1) == 0 ? -reach : reach, (corner & 2) == 0 ? -0.5f : 0.5f, (corner & 4) == 0 ? -reach : reach);
+            var p = cam.WorldToScreen(at + offset);
+            if (p.X < margin || p.X > screen.Width - margin || p.Y < margin || p.Y > screen.Height - margin) return false;
+        }
+        return true;
+    }
+
+    // Moves to the point nearest the wanted one on the table and the screen, unless another cube stands there.
+    private bool MoveTo(Vector3 wanted)
+    {
+        var at = OnScreenTable(wanted);
         if (at == Transform.Position || Blocked(at)) return false;
         Transform.Position = at;
         return true;

@@ -54,6 +54,7 @@ internal static class CubeScene
         SampleSceneKit.Button(e, "BackButton", canvas, "BACK", ScenePalette.Honey, new Vector2(0f, 70f), new Vector2(260f, 96f),
             () => Leave(e, net), UiKit.Bottom).KeyboardFocusable = false;
         net.AddComponent<CubeStatus>(s => s.status = status);
+        LanAddressField.Build(e, canvas, new Vector2(0f, 250f), () => BasicNetworkManager.instance?.Session, UiKit.Bottom);
         e.Create<SampleKeys>("Keys", k => k.Back = () => Leave(e, net));
         if (e.GetService<PancakeSceneOptions>() is { Autoplay: true })
             net.AddComponent<CubeAutoplay>();

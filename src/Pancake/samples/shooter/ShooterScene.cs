@@ -310,7 +310,8 @@ internal static class ShooterScene
 
         var loading = UiKit.Canvas(e, "LoadingCanvas", 45);
         loading.Transform.SetParent(root, keepWorldPose: false);
-        var pill = UiKit.Image(e, "LoadingPill", loading.Transform, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Shade, new Vector2(0f, -470f), new Vector2(440f, 96f));
+        // Over the lobby's status line, which it stands for while the room is sought: never over a button.
+        var pill = UiKit.Image(e, "LoadingPill", loading.Transform, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Shade, new Vector2(0f, 378f), new Vector2(440f, 80f));
         pill.PreserveAspect = false;
         UiKit.Label(e, "LoadingText", pill.Transform, "Finding the room...", 34f, ScenePalette.TextLight, new Vector2(30f, 0f), new Vector2(360f, 70f),
             outline: ScenePalette.Outline);

@@ -285,6 +285,25 @@ public class CubeSampleTests
             input.SetKey(key, false);
             Assert.Equal(edge * (CubeScene.TableHalfDepth - CubeScene.CubeSize / 2f), own.Transform.Position.Z, 3);
         }
+        // Wherever the table lets it stand, the whole cube is on the screen.
+        var cam = table.World.Engine.MainCamera!;
+        var screen = table.World.Engine.Screen;
+        foreach (var corner in new[] { new Vector3(-9f, 0.5f, -9f), new Vector3(9f, 0.5f, -9f), new Vector3(-9f, 0.5f, 9f), new Vector3(9f, 0.5f, 9f) })
+        {
+            var at = own.OnScreenTable(corner);
+            for (var dx = -0.5f; dx <= 0.5f; dx += 1f)
+            {
+                for (var dz = -0.5f; dz <= 0.5f; dz += 1f)
+                {
+                    foreach (var dy in new[] { -0.5f, 0.5f })
+                    {
+                        var p = cam.WorldToScreen(at + new Vector3(dx, dy, dz));
+                        Assert.True(p.X >= 0f && p.X <= screen.Width && p.Y >= 0f && p.Y <= screen.Height, "a cube at " + at + " leaves the screen at " + p);
+                    }
+                }
+            }
+        }
+
         // A relayed pose past the far edge shows the cube on the edge, not over the wall.
         table.ToClient("UPDATE_POS_AND_ROT:" + table.BId + ":0;0.5;40:0;0;0;1");
         Assert.True(table.World.PumpUntil(() => table.Other.Transform.Position.X == 0f));
@@ -362,6 +381,30 @@ public class CubeSampleTests
         Assert.Empty(table.Manager.networkPlayers);
         Assert.True(table.World.PumpUntil(() => table.Manager.myPlayer is { Exists: true }, 15), "the device did not sit at a table again");
         Assert.True(BasicServer.instance.IsListening);
+    }
+
+    [Fact]
+    public void The_cube_screen_joins_by_a_typed_address_and_refuses_anything_else()
+    {
+        using var world = new SampleWorld();
+        using var host = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 3000 };
+        host.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.9"), world.ServerPort));
+        world.Load(CubeSample.SceneName, () => world.Engine.FindComponent<BasicNetworkManager>()!.clientPort = LanTestBed.FreePort());
+        var field = world.Find("AddressField").GetComponent<UiInputField>()!;
+        var line = world.Find("AddressLine").GetComponent<UiText>()!;
+        field.Focus();
+        field.Text = "127.0.0.9";
+        world.Press(Key.Enter);
+        Assert.Equal("127.0.0.9", BasicNetworkManager.instance!.udpClient!.directAddress);
+        // The next search ping goes to the typed host.
+        Assert.True(world.PumpUntil(() => host.Available > 0, 5));
+        Assert.Equal("PING:ping!!!!", LanTestBed.Receive(host));
+
+        field.Focus();
+        field.Text = "host.lan";
+        world.Press(Key.Enter);
+        Assert.Equal("\"host.lan\" is not an address like 192.168.1.20", line.Text);
+        Assert.Equal("127.0.0.9", BasicNetworkManager.instance.udpClient.directAddress);
     }
 
     [Fact]
