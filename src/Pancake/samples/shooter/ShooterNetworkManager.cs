@@ -153,8 +153,36 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         {
             KeepPresent(own);
             WatchOpponent();
+            SeparateNameTags();
         }
     }
+
+    /// <summary>Height of a name tag over its gunner, in gunner radii, and how much higher the other
+    /// gunner's tag goes while the two tags would run into each other.</summary>
+    public const float TagHeight = 2.5f;
+    public const float TagLift = 1.2f;
+
+    // Gunners side by side: the other's tag moves up a line, so two names never merge.
+    private void SeparateNameTags()
+    {
+        if (playersNames.Count < 2) return;
+        Follow? mine = null, theirs = null;
+        float mineWidth = 0f, theirsWidth = 0f;
+        foreach (var tag in playersNames)
+        {
+            if (!tag.Exists || tag.GetComponent<Follow>() is not { target: { } target } follow || tag.GetComponent<TextMesh>() is not { } text) continue;
+            var width = TagWidth(text);
+            if (ReferenceEquals(target.SceneObject, myPlayer)) (mine, mineWidth) = (follow, width);
+            else (theirs, theirsWidth) = (follow, width);
+        }
+        if (mine?.target is not { } a || theirs?.target is not { } b) return;
+        var overlap = MathF.Abs(a.Position.X - b.Position.X) < (mineWidth + theirsWidth) * 0.5f + 0.1f;
+        var wanted = overlap ? TagHeight + TagLift : TagHeight;
+        if (theirs.offset.Y != wanted) theirs.offset = new Vector3(theirs.offset.X, wanted, theirs.offset.Z);
+    }
+
+    /// <summary>About how wide a tag's text is in world units (a bold glyph is some 0.6 of its size).</summary>
+    public static float TagWidth(TextMesh text) => text.Text.Length * text.CharacterSize * 0.6f;
 
     // A gunner that stands still sends nothing of its own: its pose now and then tells the other
     // device it is still there (and heals a lost last position).
