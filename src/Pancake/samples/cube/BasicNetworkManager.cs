@@ -29,6 +29,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     public const string TableLostNotice = "The table stopped answering: looking for one again";
     public const string CubeLeftNotice = "A cube left the table";
     public const string TableFullNotice = "The table is full: try again later";
+    public const string RivalNotice = "Another table answered: joining it";
 
     public static BasicNetworkManager? instance;
 
@@ -135,7 +136,9 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
 
     // The table's server went quiet: every cube goes with it, and the search starts over (hosting
     // when nobody answers), so the devices left meet again at one table.
-    private void OnServerSilent()
+    private void OnServerSilent() => LeaveTable(TableLostNotice);
+
+    private void LeaveTable(string notice)
     {
         Session.Resender.CancelAll();
         foreach (var entry in networkPlayers)
@@ -149,7 +152,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         serverFound = false;
         serverAlreadyStarted = false;
         extraSearch = Engine.Random.Range(0f, SearchJitterSeconds);
-        Tell(TableLostNotice);
+        Tell(notice);
     }
 
     private void Tell(string notice)
@@ -163,6 +166,13 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     public void OnPrintPongMsg(SocketUDPEvent data)
     {
         Engine.Log.Write("receive pong");
+        if (BasicServer.instance is { IsListening: true } own && LanRivalHost.ShouldYield(Engine, data.from))
+        {
+            // Another device hosted at the same moment: its table stays, this one closes and joins it.
+            Engine.Log.Write("Cube: another table answers from " + data.from!.Address + "; closing this one and joining it");
+            own.CloseServer();
+            LeaveTable(RivalNotice);
+        }
         serverFound = true;
         // Every device joins the server that answered, the host once its own server does.
         if (!joinSent) EmitJoinGame();

@@ -27,6 +27,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     public const string GameInProgressAlert = "A game is in progress here: JOIN again when it ends";
     public const string RoomSilentAlert = "The room stopped answering: back to the lobby";
     public const string NoAnswerMessage = "No answer from the room";
+    public const string RivalMessage = "Another room answered: joining it";
     /// <summary>The alert when the other gunner's device went silent: no win for shooting a frozen gunner.</summary>
     public static string PeerSilentAlert(string name) => name + " stopped answering: the game is over";
     /// <summary>Real seconds between the poses an idle gunner still sends, so the other device knows it is there.</summary>
@@ -333,6 +334,20 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     public void OnPrintPongMsg(SocketUDPEvent ev)
     {
         Engine.Log.Write("receive pong");
+        // Another device hosted at the same moment: with nobody to play here yet, this room closes
+        // and the player goes to that one, as JOIN meant.
+        if (ShooterServer.instance is { IsListening: true } own && Opponent() is null && LanRivalHost.ShouldYield(Engine, ev.from))
+        {
+            Engine.Log.Write("Shooter: another room answers from " + ev.from!.Address + "; closing this one and joining it");
+            var wasIn = myPlayer is { Exists: true };
+            own.CloseServer();
+            ClearPlayers();
+            DestroyNameTags();
+            Canvas?.OpenScreen(0);
+            Canvas?.ShowMessage(RivalMessage);
+            serverFound = true;
+            if (wasIn) serverAlreadyStarted = true;
+        }
         serverFound = true;
         if (serverAlreadyStarted)
         {
