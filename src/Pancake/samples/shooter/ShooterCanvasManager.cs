@@ -116,10 +116,13 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     }
 
     // The status line is empty while nobody answers; the hint shares its place until a game answers.
+    // While the room is sought the finding pill stands there instead, over neither.
     private void ShowSearchHint()
     {
+        var finding = loadingImg is { Enabled: true };
+        if (txtSearchServerStatus is { } status && status.Enabled == finding) status.Enabled = !finding;
         if (txtSearchHint is not { } hint) return;
-        var show = currentMenu == 0 && ShooterNetworkManager.instance is { serverFound: false } && txtSearchServerStatus is not { Text.Length: > 0 };
+        var show = !finding && currentMenu == 0 && ShooterNetworkManager.instance is { serverFound: false } && txtSearchServerStatus is not { Text.Length: > 0 };
         if (hint.Enabled != show) hint.Enabled = show;
     }
 

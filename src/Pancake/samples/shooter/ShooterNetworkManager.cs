@@ -291,7 +291,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     }
 
     /// <summary>What the lobby says when this device's server could not listen.</summary>
-    public static string CouldNotHost(string why) => "Could not host here (" + why + "): joining the room that answers";
+    public static string CouldNotHost(string why) => "Could not host: " + why;
 
     // A fresh id for every game, so a late copy of the last game's messages cannot touch this one.
     // The join is repeated until its answer (or a refusal) arrives.

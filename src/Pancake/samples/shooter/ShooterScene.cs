@@ -309,8 +309,8 @@ internal static class ShooterScene
     {
         var messages = UiKit.Canvas(e, "MessageCanvas", 40);
         messages.Transform.SetParent(root, keepWorldPose: false);
-        m.messageText = UiKit.Label(e, "MessageText", messages.Transform, "", 46f, ScenePalette.Butter, new Vector2(0f, 330f),
-            new Vector2(680f, 80f), outline: ScenePalette.Outline);
+        m.messageText = UiKit.Label(e, "MessageText", messages.Transform, "", 36f, ScenePalette.Butter, new Vector2(0f, 330f),
+            new Vector2(700f, 70f), outline: ScenePalette.Outline);
 
         var loading = UiKit.Canvas(e, "LoadingCanvas", 45);
         loading.Transform.SetParent(root, keepWorldPose: false);

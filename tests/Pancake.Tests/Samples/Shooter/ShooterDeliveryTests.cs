@@ -178,7 +178,7 @@ public class ShooterDeliveryTests
         Assert.NotNull(w.Heard("PING:ping!!!!"));
         w.Click("JoinButton");
         Assert.False(w.Server.serverRunning);
-        Assert.StartsWith("Could not host here (", w.Screens.messageText!.Text);
+        Assert.StartsWith("Could not host: ", w.Screens.messageText!.Text);
         Assert.NotNull(w.Server.StartFailure);
         Assert.NotEqual(Zorvic.Pancake.Net.LanServer.RunningLogLine, w.Screens.txtSearchServerStatus!.Text);
 

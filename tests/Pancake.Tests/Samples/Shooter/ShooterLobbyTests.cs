@@ -90,6 +90,9 @@ public class ShooterLobbyTests
         var message = Rect(w, "MessageText");
         foreach (var widget in new[] { "BackButton", "JoinButton", "NameField", "AddressField", "GunnerPreview", "GunnerName" })
             Assert.False(Overlap(pill, Rect(w, widget)), "the pill " + pill + " covers " + widget + " " + Rect(w, widget));
+        // The lines it stands over are hidden while it shows, not drawn through it.
+        Assert.False(w.Screens.txtSearchHint!.Enabled);
+        Assert.False(w.Screens.txtSearchServerStatus!.Enabled);
         foreach (var widget in new[] { "SearchStatus", "GunnerPreview", "BackButton", "JoinButton", "LobbyCard" })
             Assert.False(Overlap(message, Rect(w, widget)), "the message covers " + widget);
         Assert.True(message.Y >= 0f, "the message is cut at the window's top");
