@@ -107,6 +107,32 @@ public class CubeSampleTests
     }
 
     [Fact]
+    public void A_device_that_cannot_host_says_so_never_says_hosting_and_hosts_once_the_port_is_free()
+    {
+        using var world = new SampleWorld();
+        world.ExpectErrors();
+        // Another program holds the port and answers nothing.
+        var holder = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        holder.Bind(new IPEndPoint(IPAddress.Any, world.ServerPort));
+        world.Load(CubeSample.SceneName, () => world.Engine.FindComponent<BasicNetworkManager>()!.clientPort = LanTestBed.FreePort());
+        var status = world.Find("StatusText").GetComponent<UiText>()!;
+        var lines = new HashSet<string>();
+        for (var i = 0; i < (BasicNetworkManager.SearchSeconds + 1f) * 60; i++)
+        {
+            world.Step();
+            lines.Add(status.Text);
+        }
+        Assert.False(BasicServer.instance!.serverRunning);
+        Assert.StartsWith("Could not host here (", status.Text);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Hosting", StringComparison.Ordinal));
+
+        holder.Dispose();
+        Assert.True(world.PumpUntil(() => BasicNetworkManager.instance!.myPlayer is { Exists: true }, 15), "the device did not host once the port was free");
+        world.Step();
+        Assert.Equal("Hosting: waiting for other cubes", status.Text);
+    }
+
+    [Fact]
     public void A_device_that_finds_a_server_joins_it_and_does_not_host()
     {
         using var world = new SampleWorld();
