@@ -355,8 +355,27 @@ public class CubeSampleTests
         world.Load(CubeSample.SceneName, () => world.Engine.FindComponent<BasicNetworkManager>()!.clientPort = LanTestBed.FreePort());
         var joins = new List<string>();
         string? ack = null;
+        Serve(world, listener, (text, from) =>
+        {
+            if (text.StartsWith("LAN_ACK:JOIN_SUCCESS:", StringComparison.Ordinal)) ack = text;
+            if (!text.StartsWith("JOIN_GAME:", StringComparison.Ordinal)) return;
+            joins.Add(text);
+            // The table never got the first one.
+            if (joins.Count == 2) listener.SendTo(System.Text.Encoding.ASCII.GetBytes("JOIN_SUCCESS:" + text[10..]), from);
+        }, () => ack is not null);
+        Assert.True(joins.Count >= 2, "the join was not sent again");
+        Assert.Single(joins.Distinct());
+        Assert.Equal("LAN_ACK:JOIN_SUCCESS:" + joins[0][10..], ack);
+        Assert.True(BasicNetworkManager.instance!.myPlayer is { Exists: true });
+        Assert.False(BasicServer.instance!.serverRunning);
+    }
+
+    /// <summary>Steps the world while a socket of the test plays another device's table: it answers
+    /// pings and hands every other datagram to <paramref name="heard"/>, until <paramref name="done"/> or 8 s.</summary>
+    private static void Serve(SampleWorld world, Socket listener, Action<string, EndPoint> heard, Func<bool> done)
+    {
         var deadline = DateTime.UtcNow.AddSeconds(8);
-        while (DateTime.UtcNow < deadline && ack is null)
+        while (DateTime.UtcNow < deadline && !done())
         {
             world.Step();
             var buffer = new byte[256];
@@ -365,21 +384,34 @@ public class CubeSampleTests
             {
                 var text = System.Text.Encoding.ASCII.GetString(buffer, 0, listener.ReceiveFrom(buffer, ref from));
                 if (text.StartsWith("PING:", StringComparison.Ordinal)) listener.SendTo("PONG:pong!!!!"u8.ToArray(), from);
-                if (text.StartsWith("LAN_ACK:JOIN_SUCCESS:", StringComparison.Ordinal)) ack = text;
-                if (!text.StartsWith("JOIN_GAME:", StringComparison.Ordinal)) continue;
-                joins.Add(text);
-                // The table never got the first one.
-                if (joins.Count == 2) listener.SendTo(System.Text.Encoding.ASCII.GetBytes("JOIN_SUCCESS:" + text[10..]), from);
+                else heard(text, from);
             }
             catch (SocketException)
             {
             }
         }
-        Assert.True(joins.Count >= 2, "the join was not sent again");
-        Assert.Single(joins.Distinct());
-        Assert.Equal("LAN_ACK:JOIN_SUCCESS:" + joins[0][10..], ack);
-        Assert.True(BasicNetworkManager.instance!.myPlayer is { Exists: true });
+    }
+
+    [Fact]
+    public void A_full_table_is_said_and_this_device_neither_sits_nor_hosts()
+    {
+        using var world = new SampleWorld();
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 5 };
+        listener.Bind(new IPEndPoint(IPAddress.Any, world.ServerPort));
+        world.Load(CubeSample.SceneName, () => world.Engine.FindComponent<BasicNetworkManager>()!.clientPort = LanTestBed.FreePort());
+        var joins = 0;
+        var frames = 0;
+        Serve(world, listener, (text, from) =>
+        {
+            if (!text.StartsWith("JOIN_GAME:", StringComparison.Ordinal)) return;
+            joins++;
+            listener.SendTo("ROOM_FULL:room full"u8.ToArray(), from);
+        }, () => joins > 0 && ++frames > 5 * 60);
+        Assert.Equal(1, joins);
+        Assert.True(BasicNetworkManager.instance!.Refused);
+        Assert.Null(BasicNetworkManager.instance.myPlayer);
         Assert.False(BasicServer.instance!.serverRunning);
+        Assert.Equal(BasicNetworkManager.TableFullNotice, world.Find("StatusText").GetComponent<UiText>()!.Text);
     }
 
     [Fact]
