@@ -78,8 +78,9 @@ internal abstract class HeadlessWorld : IDisposable
     /// (a span that is a whole number of frames but for rounding takes exactly that many).</summary>
     public void StepSeconds(float realSeconds) => Step((int)MathF.Ceiling(realSeconds / Frame - 1e-3f));
 
-    /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="maxRealSeconds"/>.</summary>
-    public void StepUntil(Func<bool> done, float maxRealSeconds, string what)
+    /// <summary>Steps until <paramref name="done"/> holds; fails, naming <paramref name="what"/>, after
+    /// <paramref name="maxRealSeconds"/> (the argument order of every world's StepUntil).</summary>
+    public void StepUntil(Func<bool> done, string what, float maxRealSeconds)
     {
         var frames = (int)(maxRealSeconds / Frame);
         for (var i = 0; i < frames; i++)

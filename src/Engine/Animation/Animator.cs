@@ -23,7 +23,6 @@ public sealed class Animator : Component, IFrameTicked, IEnabled
     /// <summary>Seconds into the current state (wrapping for looping states).</summary>
     public float StateTime => time;
     public float NormalizedTime => state is null || state.LengthSeconds <= 0 ? 1f : time / state.LengthSeconds;
-    public bool IsInState(string name) => state?.Name == name;
 
     public void OnEnabled()
     {
@@ -49,7 +48,6 @@ public sealed class Animator : Component, IFrameTicked, IEnabled
     public void SetBool(string name, bool value) => bools[name] = value;
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
     public void SetTrigger(string name) => triggers.Add(name);
-    public void ResetTrigger(string name) => triggers.Remove(name);
 
     private void Enter(string name)
     {

@@ -31,5 +31,4 @@ public sealed class AnimatorController
     }
 
     public AnimState? Find(string name) => states.TryGetValue(name, out var s) ? s : null;
-    public bool HasState(string name) => states.ContainsKey(name);
 }

@@ -42,13 +42,6 @@ public sealed class TweenSystem
         return new TweenHandle(this, id);
     }
 
-    /// <summary>Cancels every tween moving <paramref name="target"/>.</summary>
-    public void CancelAll(Transform target)
-    {
-        for (var i = tweens.Count - 1; i >= 0; i--)
-            if (tweens[i].Target == target) tweens.RemoveAt(i);
-    }
-
     internal bool IsRunning(int id)
     {
         for (var i = 0; i < tweens.Count; i++)

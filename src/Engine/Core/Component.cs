@@ -14,6 +14,10 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
     public GameEngine Engine => SceneObject.Engine;
 
+    /// <summary>Tells the UI a setting that decides which buttons take the keyboard changed; nothing
+    /// before the component is attached (attaching tells it then).</summary>
+    internal void UiLayoutChanged() => sceneObject?.Engine.Ui.LayoutChanged();
+
     /// <summary>A disabled component gets no frame hooks; its sequences keep running.</summary>
     public bool Enabled
     {

@@ -51,18 +51,6 @@ internal sealed class HookList<T> where T : class
         }
     }
 
-    /// <summary>Walk with the caller's own loop body: index access between <see cref="BeginWalk"/> and <see cref="EndWalk"/>.</summary>
-    public void BeginWalk() => walking++;
-
-    public void EndWalk()
-    {
-        walking--;
-        if (walking == 0) Settle();
-    }
-
-    public Component OwnerAt(int i) => items[i].Owner;
-    public T HookAt(int i) => items[i].Hook;
-
     private void Settle()
     {
         if (pending.Count > 0)

@@ -106,6 +106,7 @@ public sealed class SceneObject
         var now = activeSelf && parentActive && Exists && !IsDestroyingFinal;
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        Engine.Ui.LayoutChanged();
         for (var i = 0; i < components.Count; i++)
             Engine.OnActiveChanged(components[i], now);
         for (var i = 0; i < Transform.ChildCount; i++)

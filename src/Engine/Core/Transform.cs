@@ -102,12 +102,6 @@ public sealed class Transform
         return Vector3.Transform(world, inv);
     }
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
-
     /// <summary>Moves this transform under <paramref name="parent"/> (null for the scene root), appended as the
     /// last child. With <paramref name="keepWorldPose"/> the world position, rotation and scale stay put.</summary>
     public void SetParent(Transform? parent, bool keepWorldPose = true)
@@ -150,14 +144,6 @@ public sealed class Transform
     }
 
     private static float Divide(float value, float by) => by == 0 ? 0 : value / by;
-
-    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (draw and stack order).</summary>
-    public void SetSiblingIndex(int index)
-    {
-        if (Parent is null) return;
-        Parent.children.Remove(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
-    }
 
     public Transform? Find(string name)
     {

@@ -17,8 +17,8 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override Shape CreateShape(Vector2 scale, Vector2 center, float angle, float density)
     {
-        var hw = MathF.Max(1e-3f, MathF.Abs(size.X * scale.X) * 0.5f);
-        var hh = MathF.Max(1e-3f, MathF.Abs(size.Y * scale.Y) * 0.5f);
+        var hw = MathF.Max(PhysicsTolerances.MinExtent, MathF.Abs(size.X * scale.X) * 0.5f);
+        var hh = MathF.Max(PhysicsTolerances.MinExtent, MathF.Abs(size.Y * scale.Y) * 0.5f);
         var vertices = PolygonTools.CreateRectangle(hw, hh, Physics2DWorld.ToAether(center), angle);
         return new PolygonShape(vertices, density);
     }

@@ -16,7 +16,7 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override Shape CreateShape(Vector2 scale, Vector2 center, float angle, float density)
     {
-        var r = MathF.Max(1e-3f, MathF.Abs(radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+        var r = MathF.Max(PhysicsTolerances.MinExtent, MathF.Abs(radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
         return new CircleShape(r, density) { Position = Physics2DWorld.ToAether(center) };
     }
 }

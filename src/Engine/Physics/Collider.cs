@@ -59,31 +59,8 @@ public abstract class Collider : Component, IEnabled, IDisabled
     }
 
     internal PhysicsWorld? World { get; set; }
-    /// <summary>Changes every time the collider joins the world, so stale pair records never match.</summary>
-    internal long Id { get; set; }
+    internal readonly PhysicsWorld.ColliderState WorldState = new();
     internal ColliderShape? Shape { get; set; }
-    /// <summary>The Jitter body carrying <see cref="Shape"/>: the attached body's, or a static one of our own.</summary>
-    internal Jitter2.Dynamics.RigidBody? Holder { get; set; }
-    internal bool OwnsHolder { get; set; }
-    internal bool ShapeDirty { get; set; } = true;
-    internal int SyncedVersion { get; set; } = -1;
-    /// <summary>The physics step whose overlaps first see the current shape.</summary>
-    internal long ShapeBuiltStep { get; set; }
-    /// <summary>World scale and placement in the holder's frame the current shape was built from.</summary>
-    internal Vector3 BuiltScale { get; set; }
-    internal Quaternion BuiltRotation { get; set; } = Quaternion.Identity;
-    internal Vector3 BuiltPosition { get; set; }
-    internal bool ShapeIsTrigger { get; set; }
-    internal bool HasFrameKey { get; set; }
-    internal Vector3 KeyScale { get; set; }
-    internal Vector3 KeyLocalPosition { get; set; }
-    internal Quaternion KeyLocalRotation { get; set; }
-    internal Vector3 KeyLocalScale { get; set; }
-    internal int ListIndex { get; set; } = -1;
-    /// <summary>The last step that ended with a trigger pair of this collider still overlapping.</summary>
-    internal long TriggerPairStep { get; set; } = long.MinValue;
-    /// <summary>The last step a collider outside this one's trigger group had its bounds near this one's.</summary>
-    internal long OutsiderNearStep { get; set; } = long.MinValue;
 
     /// <summary>The shape in collider space with <paramref name="scale"/> (absolute, per axis) baked in, or
     /// null when this shape kind cannot represent that scale exactly (then a unit shape is transformed).</summary>
@@ -94,7 +71,7 @@ public abstract class Collider : Component, IEnabled, IDisabled
 
     protected void MarkShapeDirty()
     {
-        ShapeDirty = true;
+        WorldState.ShapeDirty = true;
         World?.MarkShapesDirty();
     }
 
@@ -102,10 +79,7 @@ public abstract class Collider : Component, IEnabled, IDisabled
 
     void IDisabled.OnDisabled() => World?.RemoveCollider(this);
 
-    /// <summary>Smallest extent a shape is built with, so a scale of zero never makes a degenerate shape.</summary>
-    internal const float MinExtent = 1e-3f;
+    internal static float Extent(float v) => MathF.Max(MathF.Abs(v), PhysicsTolerances.MinExtent);
 
-    internal static float Extent(float v) => MathF.Max(MathF.Abs(v), MinExtent);
-
-    internal static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-5f * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
+    internal static bool Near(float a, float b) => MathF.Abs(a - b) <= PhysicsTolerances.RelativeNear * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
 }

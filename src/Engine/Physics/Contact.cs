@@ -11,5 +11,4 @@ public readonly record struct Contact(Collider Other, Vector3 Point, Vector3 Nor
 {
     public SceneObject OtherObject => Other.SceneObject;
     public Rigidbody? OtherBody => Other.AttachedBody;
-    public Transform OtherTransform => Other.SceneObject.Transform;
 }

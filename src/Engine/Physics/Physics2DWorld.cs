@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using static Zorvic.Engine.Physics.PhysicsTolerances;
 
 namespace Zorvic.Engine.Physics;
 
@@ -114,7 +115,7 @@ public sealed class Physics2DWorld
         var m = b.Mass;
         var inertia = b.Inertia;
         b.Mass = rb.Mass;
-        if (m > 1e-9f && !rb.FreezeRotation) b.Inertia = inertia * rb.Mass / m;
+        if (m > MinShapeMass && !rb.FreezeRotation) b.Inertia = inertia * rb.Mass / m;
     }
 
     internal void QueueBegin(Collider2D self, Fixture otherFixture, AContact contact)
@@ -151,7 +152,7 @@ public sealed class Physics2DWorld
             var pos = Flat(t.Position);
             var angle = AngleOf(t.Rotation);
             var b = rb.Body!;
-            if (pos != ToNumerics(b.Position) || MathF.Abs(angle - b.Rotation) > 1e-6f)
+            if (pos != ToNumerics(b.Position) || MathF.Abs(angle - b.Rotation) > AngleSlack)
             {
                 b.SetTransform(ToAether(pos), angle);
                 b.Awake = true;
@@ -205,10 +206,10 @@ public sealed class Physics2DWorld
         var angle = AngleOf(t.Rotation) - frameAngle;
 
         var holderOk = c.Fixture is not null && (body is not null ? c.Holder == body.Body && !c.OwnsHolder : c.OwnsHolder);
-        if (holderOk && !c.ShapeDirty && Vector2.DistanceSquared(scale, c.BuiltScale) < 1e-10f &&
-            Vector2.DistanceSquared(local, c.BuiltOffset) < 1e-10f && MathF.Abs(angle - c.BuiltAngle) < 1e-5f)
+        if (holderOk && !c.ShapeDirty && Vector2.DistanceSquared(scale, c.BuiltScale) < BuiltOffsetDistanceSq &&
+            Vector2.DistanceSquared(local, c.BuiltOffset) < BuiltOffsetDistanceSq && MathF.Abs(angle - c.BuiltAngle) < BuiltAngleSlack)
         {
-            if (c.OwnsHolder && c.Holder is { } h && (framePos != ToNumerics(h.Position) || MathF.Abs(frameAngle - h.Rotation) > 1e-6f))
+            if (c.OwnsHolder && c.Holder is { } h && (framePos != ToNumerics(h.Position) || MathF.Abs(frameAngle - h.Rotation) > AngleSlack))
                 h.SetTransform(ToAether(framePos), frameAngle);
             return;
         }

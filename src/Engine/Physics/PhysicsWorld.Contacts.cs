@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using static Zorvic.Engine.Physics.PhysicsTolerances;
 
 namespace Zorvic.Engine.Physics;
 
@@ -27,7 +28,7 @@ public sealed partial class PhysicsWorld
             }
             var a = first.Owner;
             var bc = second.Owner;
-            var key = PhysicsPair.Key(a.Id, bc.Id);
+            var key = PhysicsPair.Key(a.WorldState.Id, bc.WorldState.Id);
             if (contactPairs.TryGetValue(key, out var pair))
             {
                 pair.LastStep = stepIndex;
@@ -35,13 +36,13 @@ public sealed partial class PhysicsWorld
             }
             pair = RentPair(a, bc);
             contactPairs[key] = pair;
-            events.Add(new PhysicsEvent(PhysicsEventKind.ContactBegin, a, bc, a.Id, bc.Id, point, -normal));
+            events.Add(new PhysicsEvent(PhysicsEventKind.ContactBegin, a, bc, a.WorldState.Id, bc.WorldState.Id, point, -normal));
         }
 
         staleKeys.Clear();
         foreach (var kv in contactPairs)
         {
-            if (kv.Value.LastStep < stepIndex - ContactGraceSteps || kv.Value.A.Id != kv.Value.AId || kv.Value.B.Id != kv.Value.BId)
+            if (kv.Value.LastStep < stepIndex - ContactGraceSteps || kv.Value.A.WorldState.Id != kv.Value.AId || kv.Value.B.WorldState.Id != kv.Value.BId)
                 staleKeys.Add(kv.Key);
         }
         for (var i = 0; i < staleKeys.Count; i++)
@@ -100,10 +101,10 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Shape is not { IsTrigger: true } shape || c.Holder is not { } holder) continue;
+            if (c.Shape is not { IsTrigger: true } shape || c.WorldState.Holder is not { } holder) continue;
             // A grouped trigger pairs only with colliders outside its group: with none of them near and
             // no pair left from the last step, its query could find nothing to report.
-            if (group != 0 && c.TriggerGroup == group && c.OutsiderNearStep != stepIndex && c.TriggerPairStep != stepIndex - 1) continue;
+            if (group != 0 && c.TriggerGroup == group && c.WorldState.OutsiderNearStep != stepIndex && c.WorldState.TriggerPairStep != stepIndex - 1) continue;
             TriggerQueries++;
             var box = shape.WorldBoundingBox;
             sink.Items.Clear();
@@ -116,7 +117,7 @@ public sealed partial class PhysicsWorld
                 if (c.AttachedBody is null && other.AttachedBody is null) continue;
                 if (c.AttachedBody is not null && c.AttachedBody == other.AttachedBody) continue;
                 if (lean && SameTriggerGroup(c, other)) continue;
-                var key = PhysicsPair.Key(c.Id, other.Id);
+                var key = PhysicsPair.Key(c.WorldState.Id, other.WorldState.Id);
                 triggerPairs.TryGetValue(key, out var pair);
                 if (pair is not null && pair.LastStep == stepIndex) continue;
                 // Two shapes that overlapped last step and sit the same way to each other as when last
@@ -125,8 +126,8 @@ public sealed partial class PhysicsWorld
                 JVector pa = holder.Position, pb = otherHolder.Position;
                 var relPos = Vector3.Transform(pb - pa, Quaternion.Conjugate(qa));
                 var relRot = Quaternion.Conjugate(qa) * qb;
-                var still = pair is not null && pair.LastStep == stepIndex - 1 && pair.CheckedFromId == c.Id &&
-                            c.ShapeBuiltStep <= pair.CheckedStep && other.ShapeBuiltStep <= pair.CheckedStep &&
+                var still = pair is not null && pair.LastStep == stepIndex - 1 && pair.CheckedFromId == c.WorldState.Id &&
+                            c.WorldState.ShapeBuiltStep <= pair.CheckedStep && other.WorldState.ShapeBuiltStep <= pair.CheckedStep &&
                             SamePose(pair, relPos, relRot);
                 if (!still)
                 {
@@ -142,17 +143,17 @@ public sealed partial class PhysicsWorld
                 {
                     pair = RentPair(c, other);
                     triggerPairs[key] = pair;
-                    events.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, c, other, c.Id, other.Id, default, default));
+                    events.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, c, other, c.WorldState.Id, other.WorldState.Id, default, default));
                 }
                 pair.LastStep = stepIndex;
                 if (!still)
                 {
                     pair.CheckedStep = stepIndex;
-                    pair.CheckedFromId = c.Id;
+                    pair.CheckedFromId = c.WorldState.Id;
                     pair.RelativePosition = relPos;
                     pair.RelativeRotation = relRot;
                 }
-                events.Add(new PhysicsEvent(PhysicsEventKind.TriggerStay, c, other, c.Id, other.Id, default, default));
+                events.Add(new PhysicsEvent(PhysicsEventKind.TriggerStay, c, other, c.WorldState.Id, other.WorldState.Id, default, default));
             }
         }
         sink.Items.Clear();
@@ -163,13 +164,13 @@ public sealed partial class PhysicsWorld
             var p = kv.Value;
             if (p.LastStep == stepIndex)
             {
-                p.A.TriggerPairStep = stepIndex;
-                p.B.TriggerPairStep = stepIndex;
+                p.A.WorldState.TriggerPairStep = stepIndex;
+                p.B.WorldState.TriggerPairStep = stepIndex;
                 continue;
             }
             staleKeys.Add(kv.Key);
             // Two colliders that joined one group part without an exit: neither side wants to hear of the other.
-            if (p.A.Id == p.AId && p.B.Id == p.BId && p.A.World == this && p.B.World == this && !(lean && SameTriggerGroup(p.A, p.B)))
+            if (p.A.WorldState.Id == p.AId && p.B.WorldState.Id == p.BId && p.A.World == this && p.B.World == this && !(lean && SameTriggerGroup(p.A, p.B)))
                 events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, p.AId, p.BId, default, default));
         }
         for (var i = 0; i < staleKeys.Count; i++)
@@ -220,7 +221,7 @@ public sealed partial class PhysicsWorld
             var items = sink.Items;
             for (var j = 0; j < items.Count; j++)
             {
-                if (items[j] is ColliderShape { IsTrigger: true } ts && ts.Owner.TriggerGroup == group) ts.Owner.OutsiderNearStep = stepIndex;
+                if (items[j] is ColliderShape { IsTrigger: true } ts && ts.Owner.TriggerGroup == group) ts.Owner.WorldState.OutsiderNearStep = stepIndex;
             }
         }
         sink.Items.Clear();
@@ -231,8 +232,8 @@ public sealed partial class PhysicsWorld
     private static bool SameTriggerGroup(Collider a, Collider b) => a.TriggerGroup != 0 && a.TriggerGroup == b.TriggerGroup;
 
     private static bool SamePose(PhysicsPair pair, Vector3 relPos, Quaternion relRot) =>
-        Vector3.DistanceSquared(relPos, pair.RelativePosition) < 1e-6f &&
-        MathF.Abs(Quaternion.Dot(relRot, pair.RelativeRotation)) > 1f - 1e-7f;
+        Vector3.DistanceSquared(relPos, pair.RelativePosition) < PairPoseDistanceSq &&
+        MathF.Abs(Quaternion.Dot(relRot, pair.RelativeRotation)) > 1f - SameTurnSlack;
 
     /// <summary>
     /// Bounds that overlap while the shapes do not are remembered with the gap between the shapes, seen
@@ -241,9 +242,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool StillApart(Collider c, Collider other, Vector3 relPos, Quaternion relRot)
     {
-        if (!apartPairs.TryGetValue(DirectedKey(c.Id, other.Id), out var p)) return false;
+        if (!apartPairs.TryGetValue(DirectedKey(c.WorldState.Id, other.WorldState.Id), out var p)) return false;
         p.LastStep = stepIndex;
-        if (c.ShapeBuiltStep > p.CheckedStep || other.ShapeBuiltStep > p.CheckedStep) return false;
+        if (c.WorldState.ShapeBuiltStep > p.CheckedStep || other.WorldState.ShapeBuiltStep > p.CheckedStep) return false;
         // A turn by angle t moves a point at distance r by at most t * r; half-angle from the dot product.
         var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(relRot, p.RelativeRotation)));
         var turn = 2f * MathF.Acos(dot);
@@ -257,8 +258,8 @@ public sealed partial class PhysicsWorld
         if (!NarrowPhase.Distance(shape, os, qa, qb, pa, pb, out _, out _, out _, out var gap)) return;
         // Keep a margin well clear of rounding: a pair this close is simply tested again next step.
         gap *= 0.5f;
-        if (!(gap > 1e-3f)) return;
-        var key = DirectedKey(c.Id, other.Id);
+        if (!(gap > MinApartGap)) return;
+        var key = DirectedKey(c.WorldState.Id, other.WorldState.Id);
         if (!apartPairs.TryGetValue(key, out var p))
         {
             p = RentPair(c, other);
@@ -280,7 +281,7 @@ public sealed partial class PhysicsWorld
         foreach (var kv in apartPairs)
         {
             var p = kv.Value;
-            if (p.LastStep != stepIndex || p.A.Id != p.AId || p.B.Id != p.BId || p.A.World != this || p.B.World != this)
+            if (p.LastStep != stepIndex || p.A.WorldState.Id != p.AId || p.B.WorldState.Id != p.BId || p.A.World != this || p.B.World != this)
                 staleKeys.Add(kv.Key);
         }
         for (var i = 0; i < staleKeys.Count; i++)
@@ -296,8 +297,8 @@ public sealed partial class PhysicsWorld
         var p = pairPool.Count > 0 ? pairPool.Pop() : new PhysicsPair();
         p.A = a;
         p.B = b;
-        p.AId = a.Id;
-        p.BId = b.Id;
+        p.AId = a.WorldState.Id;
+        p.BId = b.WorldState.Id;
         p.LastStep = stepIndex;
         return p;
     }

@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
         {
             var e = events[i];
             // A collider that left the world (hidden by an earlier hook) no longer reports.
-            if (e.Kind != PhysicsEventKind.TriggerExit && (e.A.World != this || e.B.World != this || e.A.Id != e.AId || e.B.Id != e.BId))
+            if (e.Kind != PhysicsEventKind.TriggerExit && (e.A.World != this || e.B.World != this || e.A.WorldState.Id != e.AId || e.B.WorldState.Id != e.BId))
                 continue;
             switch (e.Kind)
             {

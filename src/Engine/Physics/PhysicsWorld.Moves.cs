@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using static Zorvic.Engine.Physics.PhysicsTolerances;
 
 namespace Zorvic.Engine.Physics;
 
@@ -18,19 +19,19 @@ public sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             var t = rb.Transform;
-            if (t.Version == rb.SyncedVersion) continue;
+            if (t.Version == rb.WorldState.SyncedVersion) continue;
             var b = rb.Body!;
             var pos = t.Position;
             var rot = t.Rotation;
             if (!Close(pos, b.Position) || !Close(rot, b.Orientation))
             {
-                rb.HasPendingMove = true;
-                rb.PendingTurn = !Close(rot, b.Orientation);
-                rb.PendingDelta = pos - (Vector3)b.Position;
+                rb.WorldState.HasPendingMove = true;
+                rb.WorldState.PendingTurn = !Close(rot, b.Orientation);
+                rb.WorldState.PendingDelta = pos - (Vector3)b.Position;
                 anyMove = true;
             }
-            rb.WrittenPosition = pos;
-            rb.WrittenRotation = rot;
+            rb.WorldState.WrittenPosition = pos;
+            rb.WorldState.WrittenRotation = rot;
         }
         var quiet = false;
         if (quietCarry && dt > 0f && (anyMove || quietSleepers > 0))
@@ -43,9 +44,9 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
-                if (rb.HasPendingMove) MoveByCode(rb, rb.Body!, rb.WrittenPosition, rb.WrittenRotation, dt, quiet);
+                if (rb.WorldState.HasPendingMove) MoveByCode(rb, rb.Body!, rb.WorldState.WrittenPosition, rb.WorldState.WrittenRotation, dt, quiet);
             }
-            for (var i = 0; i < bodies.Count; i++) bodies[i].HasPendingMove = false;
+            for (var i = 0; i < bodies.Count; i++) bodies[i].WorldState.HasPendingMove = false;
         }
 
         var all = structureDirty;
@@ -58,7 +59,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
-                if (c.ShapeDirty || c.Transform.Version != c.SyncedVersion) SyncCollider(c, false);
+                if (c.WorldState.ShapeDirty || c.Transform.Version != c.WorldState.SyncedVersion) SyncCollider(c, false);
             }
         }
         structureDirty = false;
@@ -67,20 +68,20 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.DeferredMove) rb.DeferredMove = false;
+            if (rb.WorldState.DeferredMove) rb.WorldState.DeferredMove = false;
             // Nothing of a transform changes without its version: what was kept still holds.
-            else if (!idleShortcuts || rb.Transform.Version != rb.SyncedVersion) RememberSynced(rb);
+            else if (!idleShortcuts || rb.Transform.Version != rb.WorldState.SyncedVersion) RememberSynced(rb);
         }
     }
 
     private void RememberSynced(Rigidbody rb)
     {
         var t = rb.Transform;
-        rb.SyncedVersion = t.Version;
-        rb.SyncedParent = t.Parent;
-        rb.SyncedLocalPosition = t.LocalPosition;
-        rb.SyncedLocalRotation = t.LocalRotation;
-        rb.SyncedScale = rb.WorldScale(idleShortcuts);
+        rb.WorldState.SyncedVersion = t.Version;
+        rb.WorldState.SyncedParent = t.Parent;
+        rb.WorldState.SyncedLocalPosition = t.LocalPosition;
+        rb.WorldState.SyncedLocalRotation = t.LocalRotation;
+        rb.WorldState.SyncedScale = rb.WorldScale(idleShortcuts);
     }
 
     /// <summary>
@@ -98,18 +99,18 @@ public sealed partial class PhysicsWorld
     private void MoveByCode(Rigidbody rb, JBody b, Vector3 pos, Quaternion rot, float dt, bool quiet)
     {
         var t = rb.Transform;
-        var delta = rb.PendingDelta;
+        var delta = rb.WorldState.PendingDelta;
         // A kinematic body inside another body's hierarchy that moves on its own (a frozen pancake
         // put back in line) is placed, not swept: a swept shove would fling what rests on it.
-        var rigid = (t.Parent == rb.SyncedParent && t.LocalPosition == rb.SyncedLocalPosition && t.LocalRotation == rb.SyncedLocalRotation) ||
+        var rigid = (t.Parent == rb.WorldState.SyncedParent && t.LocalPosition == rb.WorldState.SyncedLocalPosition && t.LocalRotation == rb.WorldState.SyncedLocalRotation) ||
                     MovesWithParentBody(rb) ||
                     (rb.IsKinematic && BodyLookup.Nearest<Rigidbody>(t.Parent, this) is null);
-        if (rigid && !rb.PendingTurn && rb.WorldScale(idleShortcuts) == rb.SyncedScale && delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
+        if (rigid && !rb.WorldState.PendingTurn && rb.WorldScale(idleShortcuts) == rb.WorldState.SyncedScale && delta.LengthSquared() <= MaxSweptMove * MaxSweptMove)
         {
             if (dt <= 0f)
             {
                 // A ray cast between steps: leave it to the next step to sweep.
-                rb.DeferredMove = true;
+                rb.WorldState.DeferredMove = true;
                 return;
             }
             if (quiet || !b.IsActive)
@@ -132,9 +133,9 @@ public sealed partial class PhysicsWorld
                         world.DynamicTree.Update(shapes[i]);
                     }
                     if (!quiet) b.SetActivationState(true);
-                    else if (!rb.QuietSleeper)
+                    else if (!rb.WorldState.QuietSleeper)
                     {
-                        rb.QuietSleeper = true;
+                        rb.WorldState.QuietSleeper = true;
                         quietSleepers++;
                     }
                 }
@@ -145,8 +146,8 @@ public sealed partial class PhysicsWorld
             // bookkeeping costs more than the whole move.
             ref var data = ref b.Data;
             data.Velocity += (JVector)carry;
-            rb.SweptVelocity = carry;
-            rb.HasSweptMove = true;
+            rb.WorldState.SweptVelocity = carry;
+            rb.WorldState.HasSweptMove = true;
             return;
         }
         b.Position = pos;
@@ -181,15 +182,15 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.HasPendingMove && !rb.QuietSleeper) continue;
-            if (rb.HasPendingMove) carry = MathF.Max(carry, rb.PendingDelta.Length());
+            if (!rb.WorldState.HasPendingMove && !rb.WorldState.QuietSleeper) continue;
+            if (rb.WorldState.HasPendingMove) carry = MathF.Max(carry, rb.WorldState.PendingDelta.Length());
             AddBounds(rb.Body!, ref movers, ref any);
         }
         if (!any) return false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.HasPendingMove || rb.QuietSleeper || rb.IsKinematic || rb.Body is not { } b) continue;
+            if (rb.WorldState.HasPendingMove || rb.WorldState.QuietSleeper || rb.IsKinematic || rb.Body is not { } b) continue;
             var box = JBoundingBox.SmallBox;
             var has = false;
             AddBounds(b, ref box, ref has);
@@ -213,8 +214,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.QuietSleeper) continue;
-            rb.QuietSleeper = false;
+            if (!rb.WorldState.QuietSleeper) continue;
+            rb.WorldState.QuietSleeper = false;
             rb.Body?.SetActivationState(true);
         }
         quietSleepers = 0;
@@ -242,8 +243,8 @@ public sealed partial class PhysicsWorld
     private bool MovesWithParentBody(Rigidbody rb)
     {
         var parent = BodyLookup.Nearest<Rigidbody>(rb.Transform.Parent, this);
-        return parent is { HasPendingMove: true, PendingTurn: false } &&
-               Vector3.DistanceSquared(parent.PendingDelta, rb.PendingDelta) < 1e-8f;
+        return parent is { WorldState.HasPendingMove: true, WorldState.PendingTurn: false } &&
+               Vector3.DistanceSquared(parent.WorldState.PendingDelta, rb.WorldState.PendingDelta) < SameShiftDistanceSq;
     }
 
     private void EndSweptMoves()
@@ -251,12 +252,12 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.HasSweptMove) continue;
-            rb.HasSweptMove = false;
+            if (!rb.WorldState.HasSweptMove) continue;
+            rb.WorldState.HasSweptMove = false;
             if (rb.Body is { } b)
             {
                 ref var data = ref b.Data;
-                data.Velocity -= (JVector)rb.SweptVelocity;
+                data.Velocity -= (JVector)rb.WorldState.SweptVelocity;
             }
         }
     }
@@ -271,8 +272,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.PendingFirstDynamicStep) continue;
-            rb.PendingFirstDynamicStep = false;
+            if (!rb.WorldState.PendingFirstDynamicStep) continue;
+            rb.WorldState.PendingFirstDynamicStep = false;
             if (rb.IsKinematic || !rb.UseGravity || rb.Body is not { } b) continue;
             b.Velocity = (Vector3)b.Velocity + dv;
         }
@@ -289,7 +290,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
-                if (rb.Transform.Version == rb.SyncedVersion) continue;
+                if (rb.Transform.Version == rb.WorldState.SyncedVersion) continue;
                 WriteBody(rb, true);
                 any = true;
             }
@@ -298,7 +299,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.AttachedBody is not null) c.SyncedVersion = c.Transform.Version;
+            if (c.AttachedBody is not null) c.WorldState.SyncedVersion = c.Transform.Version;
         }
     }
 
@@ -309,21 +310,21 @@ public sealed partial class PhysicsWorld
         if (!force && !b.IsActive) return;
         Vector3 pos = b.Position;
         Quaternion rot = b.Orientation;
-        if (force || pos != rb.WrittenPosition || rot != rb.WrittenRotation)
+        if (force || pos != rb.WorldState.WrittenPosition || rot != rb.WorldState.WrittenRotation)
         {
             t.Position = pos;
             t.Rotation = rot;
-            rb.WrittenPosition = pos;
-            rb.WrittenRotation = rot;
+            rb.WorldState.WrittenPosition = pos;
+            rb.WorldState.WrittenRotation = rot;
         }
         RememberSynced(rb);
     }
 
-    private static bool Close(Vector3 a, JVector b) => Vector3.DistanceSquared(a, b) < 1e-12f;
+    private static bool Close(Vector3 a, JVector b) => Vector3.DistanceSquared(a, b) < SamePositionDistanceSq;
 
     private static bool Close(Quaternion a, JQuaternion b)
     {
         var d = MathF.Abs(a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W);
-        return d > 1f - 1e-7f;
+        return d > 1f - SameTurnSlack;
     }
 }

@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using static Zorvic.Engine.Physics.PhysicsTolerances;
 
 namespace Zorvic.Engine.Physics;
 
@@ -12,7 +13,7 @@ public sealed partial class PhysicsWorld
     private void SyncCollider(Collider c, bool resolveAll)
     {
         var t = c.Transform;
-        var moved = t.Version != c.SyncedVersion;
+        var moved = t.Version != c.WorldState.SyncedVersion;
         // A collider on its body's object or on a child of it still finds that body first: bodies
         // joining or leaving resolve every collider.
         if (resolveAll || (moved && !(idleShortcuts && c.AttachedBody is { } kept && kept.World == this &&
@@ -21,7 +22,7 @@ public sealed partial class PhysicsWorld
             Reattach(c, FindBody(c));
         }
         EnsureShape(c);
-        if (c.OwnsHolder && c.Holder is { } holder && moved)
+        if (c.WorldState.OwnsHolder && c.WorldState.Holder is { } holder && moved)
         {
             var pos = t.Position;
             var rot = t.Rotation;
@@ -31,7 +32,7 @@ public sealed partial class PhysicsWorld
                 holder.Orientation = rot;
             }
         }
-        c.SyncedVersion = t.Version;
+        c.WorldState.SyncedVersion = t.Version;
     }
 
     private void Reattach(Collider c, Rigidbody? body)
@@ -51,8 +52,8 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var body = c.AttachedBody;
-        if (c.Shape is not null && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && body is not null &&
-            c.Holder == body.Body && !c.OwnsHolder && SameFrameAsBuilt(c, t, body))
+        if (c.Shape is not null && !c.WorldState.ShapeDirty && c.WorldState.ShapeIsTrigger == c.IsTrigger && body is not null &&
+            c.WorldState.Holder == body.Body && !c.WorldState.OwnsHolder && SameFrameAsBuilt(c, t, body))
             return;
         Vector3 framePos;
         Quaternion frameRot;
@@ -75,27 +76,27 @@ public sealed partial class PhysicsWorld
         var relPos = Vector3.Transform(t.Position - framePos, inverseFrame);
 
         var wantHolder = body?.Body;
-        var holderOk = c.Shape is not null && (body is not null ? c.Holder == wantHolder && !c.OwnsHolder : c.OwnsHolder);
-        if (holderOk && !c.ShapeDirty && c.ShapeIsTrigger == c.IsTrigger && ScaleClose(scale, c.BuiltScale) &&
-            MathF.Abs(Quaternion.Dot(relRot, c.BuiltRotation)) > 1f - 1e-8f &&
-            Vector3.Distance(relPos, c.BuiltPosition) <= 1e-4f + ScaleTolerance * relPos.Length())
+        var holderOk = c.Shape is not null && (body is not null ? c.WorldState.Holder == wantHolder && !c.WorldState.OwnsHolder : c.WorldState.OwnsHolder);
+        if (holderOk && !c.WorldState.ShapeDirty && c.WorldState.ShapeIsTrigger == c.IsTrigger && ScaleClose(scale, c.WorldState.BuiltScale) &&
+            MathF.Abs(Quaternion.Dot(relRot, c.WorldState.BuiltRotation)) > 1f - BuiltTurnSlack &&
+            Vector3.Distance(relPos, c.WorldState.BuiltPosition) <= BuiltPositionSlack + ScaleTolerance * relPos.Length())
         {
             RememberFrameKey(c, t, body?.Transform);
             return;
         }
 
         DetachShape(c);
-        c.ShapeDirty = false;
-        c.BuiltScale = scale;
-        c.BuiltRotation = relRot;
-        c.BuiltPosition = relPos;
+        c.WorldState.ShapeDirty = false;
+        c.WorldState.BuiltScale = scale;
+        c.WorldState.BuiltRotation = relRot;
+        c.WorldState.BuiltPosition = relPos;
         var relative = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
-        c.ShapeIsTrigger = c.IsTrigger;
+        c.WorldState.ShapeIsTrigger = c.IsTrigger;
 
         var linear = new Vector3(relative.M11, relative.M22, relative.M33);
         var diagonal = MathF.Abs(relative.M12) + MathF.Abs(relative.M13) + MathF.Abs(relative.M21) +
                        MathF.Abs(relative.M23) + MathF.Abs(relative.M31) + MathF.Abs(relative.M32) <
-                       1e-5f * (MathF.Abs(linear.X) + MathF.Abs(linear.Y) + MathF.Abs(linear.Z));
+                       AxisAlignedShare * (MathF.Abs(linear.X) + MathF.Abs(linear.Y) + MathF.Abs(linear.Z));
         var translation = Vector3.Transform(c.Center, relative);
         RigidBodyShape? primitive = null;
         var transform = JMatrix.Identity;
@@ -108,21 +109,21 @@ public sealed partial class PhysicsWorld
                 relative.M11, relative.M21, relative.M31,
                 relative.M12, relative.M22, relative.M32,
                 relative.M13, relative.M23, relative.M33);
-            if (MathF.Abs(transform.Determinant()) < 1e-12f)
+            if (MathF.Abs(transform.Determinant()) < DegenerateDeterminant)
             {
-                primitive = c.CreateScaledShape(new Vector3(Collider.MinExtent)) ?? c.CreateUnscaledShape();
+                primitive = c.CreateScaledShape(new Vector3(MinExtent)) ?? c.CreateUnscaledShape();
                 transform = JMatrix.Identity;
             }
         }
 
         RememberFrameKey(c, t, body?.Transform);
-        c.ShapeBuiltStep = stepIndex + 1;
+        c.WorldState.ShapeBuiltStep = stepIndex + 1;
         var shape = new ColliderShape(c, c.IsTrigger, primitive, translation, transform);
         JBody holder;
         if (wantHolder is not null)
         {
             holder = wantHolder;
-            c.OwnsHolder = false;
+            c.WorldState.OwnsHolder = false;
         }
         else
         {
@@ -131,7 +132,7 @@ public sealed partial class PhysicsWorld
             holder.Position = framePos;
             holder.Orientation = frameRot;
             holder.Tag = c;
-            c.OwnsHolder = true;
+            c.WorldState.OwnsHolder = true;
         }
         try
         {
@@ -140,12 +141,12 @@ public sealed partial class PhysicsWorld
         catch (Exception e)
         {
             engine.Log.Error($"Collider {c} could not be built: {e.Message}");
-            if (c.OwnsHolder) world.Remove(holder);
-            c.OwnsHolder = false;
+            if (c.WorldState.OwnsHolder) world.Remove(holder);
+            c.WorldState.OwnsHolder = false;
             return;
         }
         c.Shape = shape;
-        c.Holder = holder;
+        c.WorldState.Holder = holder;
         shapesById[shape.ShapeId] = shape;
         if (body is not null) RefreshMass(body);
     }
@@ -154,40 +155,40 @@ public sealed partial class PhysicsWorld
     /// the frame its shape was built in: the body moving as a whole changes nothing.</summary>
     private bool SameFrameAsBuilt(Collider c, Transform t, Rigidbody body)
     {
-        if (!c.HasFrameKey) return false;
+        if (!c.WorldState.HasFrameKey) return false;
         var bodyTransform = body.Transform;
-        if (t == bodyTransform) return ScaleClose(body.WorldScale(idleShortcuts), c.BuiltScale);
-        return t.Parent == bodyTransform && ScaleClose(body.WorldScale(idleShortcuts), c.KeyScale) && t.LocalPosition == c.KeyLocalPosition &&
-               t.LocalRotation == c.KeyLocalRotation && t.LocalScale == c.KeyLocalScale;
+        if (t == bodyTransform) return ScaleClose(body.WorldScale(idleShortcuts), c.WorldState.BuiltScale);
+        return t.Parent == bodyTransform && ScaleClose(body.WorldScale(idleShortcuts), c.WorldState.KeyScale) && t.LocalPosition == c.WorldState.KeyLocalPosition &&
+               t.LocalRotation == c.WorldState.KeyLocalRotation && t.LocalScale == c.WorldState.KeyLocalScale;
     }
 
     private static void RememberFrameKey(Collider c, Transform t, Transform? bodyTransform)
     {
-        c.HasFrameKey = false;
+        c.WorldState.HasFrameKey = false;
         if (bodyTransform is null || (t != bodyTransform && t.Parent != bodyTransform)) return;
-        c.HasFrameKey = true;
-        c.KeyScale = bodyTransform.LossyScale;
-        c.KeyLocalPosition = t.LocalPosition;
-        c.KeyLocalRotation = t.LocalRotation;
-        c.KeyLocalScale = t.LocalScale;
+        c.WorldState.HasFrameKey = true;
+        c.WorldState.KeyScale = bodyTransform.LossyScale;
+        c.WorldState.KeyLocalPosition = t.LocalPosition;
+        c.WorldState.KeyLocalRotation = t.LocalRotation;
+        c.WorldState.KeyLocalScale = t.LocalScale;
     }
 
     /// <summary>Relative change of world scale below which a shape is kept as built.</summary>
     private const float ScaleTolerance = 0.01f;
 
     private static bool ScaleClose(Vector3 a, Vector3 built) =>
-        MathF.Abs(a.X - built.X) <= ScaleTolerance * MathF.Abs(built.X) + 1e-6f &&
-        MathF.Abs(a.Y - built.Y) <= ScaleTolerance * MathF.Abs(built.Y) + 1e-6f &&
-        MathF.Abs(a.Z - built.Z) <= ScaleTolerance * MathF.Abs(built.Z) + 1e-6f;
+        MathF.Abs(a.X - built.X) <= ScaleTolerance * MathF.Abs(built.X) + ScaleSlack &&
+        MathF.Abs(a.Y - built.Y) <= ScaleTolerance * MathF.Abs(built.Y) + ScaleSlack &&
+        MathF.Abs(a.Z - built.Z) <= ScaleTolerance * MathF.Abs(built.Z) + ScaleSlack;
 
     private void DetachShape(Collider c)
     {
         if (c.Shape is { } shape)
         {
             shapesById.Remove(shape.ShapeId);
-            if (c.Holder is { } holder)
+            if (c.WorldState.Holder is { } holder)
             {
-                if (c.OwnsHolder)
+                if (c.WorldState.OwnsHolder)
                 {
                     world.Remove(holder);
                 }
@@ -198,8 +199,8 @@ public sealed partial class PhysicsWorld
             }
         }
         c.Shape = null;
-        c.Holder = null;
-        c.OwnsHolder = false;
-        c.ShapeDirty = true;
+        c.WorldState.Holder = null;
+        c.WorldState.OwnsHolder = false;
+        c.WorldState.ShapeDirty = true;
     }
 }

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Zorvic.Engine.Rendering;
+using static Zorvic.Engine.Physics.PhysicsTolerances;
 
 namespace Zorvic.Engine.Physics;
 
@@ -196,13 +197,6 @@ public sealed partial class PhysicsWorld
         set => world.SolverIterations = (world.SolverIterations.solver, Math.Max(1, value));
     }
 
-    /// <summary>Whether resting bodies may fall asleep (they still collide and report triggers).</summary>
-    public bool AllowSleeping
-    {
-        get => world.AllowDeactivation;
-        set => world.AllowDeactivation = value;
-    }
-
     /// <summary>Exact shape tests the trigger pass has made so far (a measure of its cost).</summary>
     public long OverlapTests { get; private set; }
 
@@ -259,10 +253,10 @@ public sealed partial class PhysicsWorld
     {
         if (c.World is not null) return;
         c.World = this;
-        c.Id = nextColliderId++;
-        c.ShapeDirty = true;
-        c.SyncedVersion = -1;
-        c.ListIndex = colliders.Count;
+        c.WorldState.Id = nextColliderId++;
+        c.WorldState.ShapeDirty = true;
+        c.WorldState.SyncedVersion = -1;
+        c.WorldState.ListIndex = colliders.Count;
         colliders.Add(c);
         c.AttachedBody = FindBody(c);
         structureDirty = true;
@@ -275,8 +269,8 @@ public sealed partial class PhysicsWorld
         var body = c.AttachedBody;
         c.AttachedBody = null;
         if (body?.Body is not null) RefreshMass(body);
-        SwapRemove(colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
-        c.ListIndex = -1;
+        SwapRemove(colliders, c.WorldState.ListIndex, static (x, i) => x.WorldState.ListIndex = i);
+        c.WorldState.ListIndex = -1;
         c.World = null;
     }
 
@@ -293,9 +287,9 @@ public sealed partial class PhysicsWorld
         rb.ApplyToBody(b);
         RefreshMass(rb);
         RememberSynced(rb);
-        rb.WrittenPosition = t.Position;
-        rb.WrittenRotation = t.Rotation;
-        rb.ListIndex = bodies.Count;
+        rb.WorldState.WrittenPosition = t.Position;
+        rb.WorldState.WrittenRotation = t.Rotation;
+        rb.WorldState.ListIndex = bodies.Count;
         bodies.Add(rb);
         for (var i = 0; i < colliders.Count; i++) Reattach(colliders[i], FindBody(colliders[i]));
         structureDirty = true;
@@ -306,9 +300,9 @@ public sealed partial class PhysicsWorld
         if (rb.World != this || rb.Body is not { } b) return;
         rb.RememberState();
         rb.World = null;
-        if (rb.QuietSleeper)
+        if (rb.WorldState.QuietSleeper)
         {
-            rb.QuietSleeper = false;
+            rb.WorldState.QuietSleeper = false;
             quietSleepers--;
         }
         for (var i = 0; i < colliders.Count; i++)
@@ -320,8 +314,8 @@ public sealed partial class PhysicsWorld
         }
         world.Remove(b);
         rb.Body = null;
-        SwapRemove(bodies, rb.ListIndex, static (x, i) => x.ListIndex = i);
-        rb.ListIndex = -1;
+        SwapRemove(bodies, rb.WorldState.ListIndex, static (x, i) => x.WorldState.ListIndex = i);
+        rb.WorldState.ListIndex = -1;
         structureDirty = true;
     }
 
@@ -344,7 +338,7 @@ public sealed partial class PhysicsWorld
             b.SetMassInertia(JSymmetricMatrix.Zero, 1f / rb.Mass, true);
             return;
         }
-        if (shapeMass > 1e-9f && inertia.Determinant() > 1e-18f)
+        if (shapeMass > MinShapeMass && inertia.Determinant() > DegenerateInertia)
             inertia *= rb.Mass / shapeMass;
         else
             inertia = JSymmetricMatrix.Identity * (0.1f * rb.Mass);

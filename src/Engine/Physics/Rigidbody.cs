@@ -54,7 +54,7 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
                 {
                     b.MotionType = MotionType.Dynamic;
                     World!.RefreshMass(this);
-                    PendingFirstDynamicStep = true;
+                    WorldState.PendingFirstDynamicStep = true;
                     b.SetActivationState(true);
                 }
             }
@@ -158,15 +158,6 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
         b.AddForce(in f, true);
     }
 
-    /// <summary>Adds a force at a world point for the next physics step; off-centre forces also turn the body.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
-    {
-        if (Body is not { } b || isKinematic) return;
-        JVector f = force;
-        JVector p = worldPoint;
-        b.AddForce(in f, in p, true);
-    }
-
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass (newton-seconds).</summary>
     public void AddImpulse(Vector3 impulse)
     {
@@ -182,24 +173,7 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
 
     internal RigidBody? Body { get; set; }
     internal PhysicsWorld? World { get; set; }
-    internal int SyncedVersion { get; set; } = -1;
-    internal Vector3 WrittenPosition { get; set; }
-    internal Quaternion WrittenRotation { get; set; } = Quaternion.Identity;
-    internal bool PendingFirstDynamicStep { get; set; }
-    internal bool HasSweptMove { get; set; }
-    /// <summary>Shifted in place asleep by a quiet carry: to be woken when something comes near.</summary>
-    internal bool QuietSleeper { get; set; }
-    internal bool HasPendingMove { get; set; }
-    internal bool DeferredMove { get; set; }
-    internal bool PendingTurn { get; set; }
-    internal Vector3 PendingDelta { get; set; }
-    internal Transform? SyncedParent { get; set; }
-    internal Vector3 SyncedLocalPosition { get; set; }
-    internal Quaternion SyncedLocalRotation { get; set; } = Quaternion.Identity;
-    internal Vector3 SyncedScale { get; set; } = Vector3.One;
-    internal Vector3 SweptVelocity { get; set; }
-    internal int ListIndex { get; set; } = -1;
-    internal int ColliderCount { get; set; }
+    internal readonly PhysicsWorld.BodyState WorldState = new();
 
     private int scaleVersion = -1;
     private Vector3 worldScale;
@@ -226,7 +200,7 @@ public sealed class Rigidbody : Component, IEnabled, IDisabled, IWorldBody
         b.Velocity = velocity;
         b.AngularVelocity = freezeRotation ? JVector.Zero : angularVelocity;
         ApplyDamping();
-        PendingFirstDynamicStep = !isKinematic;
+        WorldState.PendingFirstDynamicStep = !isKinematic;
     }
 
     /// <summary>A kinematic body moves where code puts it; the world may leave it unswept.</summary>

@@ -13,11 +13,6 @@ public sealed class ParticleSystem : Renderer, IFrameTicked
     private float playTime;
 
     public Sprite? Sprite { get; set; }
-    public int MaxParticles
-    {
-        get => particles.Length;
-        set => Array.Resize(ref particles, Math.Max(1, value));
-    }
     /// <summary>Particles emitted at once when the system starts playing.</summary>
     public int Burst { get; set; } = 12;
     /// <summary>Particles per game second while playing (0: bursts only).</summary>

@@ -8,8 +8,6 @@ public sealed class RenderRegistry
 
     public int Count => renderers.Count;
     public Renderer this[int index] => renderers[index];
-    public int CameraCount => cameras.Count;
-    public Camera CameraAt(int index) => cameras[index];
 
     internal void Add(Renderer r) => renderers.Add(r);
     internal void Remove(Renderer r) => renderers.Remove(r);

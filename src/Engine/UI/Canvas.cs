@@ -17,7 +17,6 @@ public sealed class Canvas : Component, IEnabled, IDisabled
 {
     public const float ReferenceWidth = 720f;
     public const float ReferenceHeight = 1280f;
-    public static Vector2 ReferenceSize => new(ReferenceWidth, ReferenceHeight);
 
     private readonly List<UiGraphic> drawList = new();
     private int sortOrder;

@@ -23,6 +23,11 @@ internal sealed class KeyboardFocus
     private readonly UiSystem ui;
     private readonly List<UiSelectable> candidates = new();
     private readonly List<UiSelectable> previous = new();
+    // What the last collection saw: every drawn graphic with its transform's version, the layout
+    // version and the window size. While all of them stay, so do the buttons that take the keyboard.
+    private readonly List<(UiGraphic Graphic, int Version)> seen = new();
+    private int seenLayout = -1;
+    private ScreenSize seenScreen;
     private Canvas? lastCanvas;
     private System.Numerics.Vector2 lastCenter;
 
@@ -37,8 +42,11 @@ internal sealed class KeyboardFocus
     public UiSelectable? Update(InputState input)
     {
         var lostCanvas = FocusedCanvas;
-        Collect();
-        if (!SameAsPrevious()) Refocus(lostCanvas);
+        if (UiChanged())
+        {
+            Collect();
+            if (!SameAsPrevious()) Refocus(lostCanvas);
+        }
         Remember();
         if (Focused is null || ui.FocusedField is not null) return null;
 
@@ -90,6 +98,35 @@ internal sealed class KeyboardFocus
             FocusedCanvas = canvas;
             return;
         }
+    }
+
+    /// <summary>True when the drawn graphics, a transform among them, the layout or the window changed
+    /// since the last call; it then remembers them as they are now.</summary>
+    private bool UiChanged()
+    {
+        var same = seenLayout == ui.LayoutVersion && seenScreen == ui.Screen;
+        var n = 0;
+        for (var ci = 0; ci < ui.CanvasCount; ci++)
+        {
+            var canvas = ui.CanvasAt(ci);
+            for (var i = 0; i < canvas.GraphicCount; i++, n++)
+            {
+                var g = canvas.GraphicAt(i);
+                var entry = (g, g.Transform.Version);
+                if (same && n < seen.Count && ReferenceEquals(seen[n].Graphic, g) && seen[n].Version == entry.Version) continue;
+                same = false;
+                if (n < seen.Count) seen[n] = entry;
+                else seen.Add(entry);
+            }
+        }
+        if (n != seen.Count)
+        {
+            same = false;
+            seen.RemoveRange(n, seen.Count - n);
+        }
+        seenLayout = ui.LayoutVersion;
+        seenScreen = ui.Screen;
+        return !same;
     }
 
     private static bool Takes(UiSelectable s) => s.KeyboardFocusable && s.Interactable && s.IsActiveAndEnabled && s.SceneObject.Exists;

@@ -13,7 +13,13 @@ public abstract class UiGraphic : Component, ICreated
 
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether this graphic takes pointer presses (and so blocks what lies under it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set { if (raycastTarget != value) { raycastTarget = value; UiLayoutChanged(); } }
+    }
+
+    private bool raycastTarget = true;
 
     /// <summary>Colour multiplied in by an owning button's pressed or disabled look; white otherwise.</summary>
     public Color Tint { get; internal set; } = Color.White;

@@ -15,14 +15,39 @@ namespace Zorvic.Engine.UI;
 /// </summary>
 public sealed class UiRect : Component
 {
+    private Vector2 size = new(100f, 100f);
+    private Vector2 anchor = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private bool stretch;
+    private float feedbackScale = 1f;
+
     /// <summary>Width and height in reference pixels, before scaling.</summary>
-    public Vector2 Size { get; set; } = new(100f, 100f);
+    public Vector2 Size
+    {
+        get => size;
+        set { if (size != value) { size = value; UiLayoutChanged(); } }
+    }
+
     /// <summary>Where in the parent rect the position is measured from: (0, 0) bottom-left, (1, 1) top-right.</summary>
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Anchor
+    {
+        get => anchor;
+        set { if (anchor != value) { anchor = value; UiLayoutChanged(); } }
+    }
+
     /// <summary>The point of this rect (0..1 from its bottom-left) that sits at the anchored position.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set { if (pivot != value) { pivot = value; UiLayoutChanged(); } }
+    }
+
     /// <summary>Fill the parent rect; <see cref="Size"/> is added to the parent's size.</summary>
-    public bool Stretch { get; set; }
+    public bool Stretch
+    {
+        get => stretch;
+        set { if (stretch != value) { stretch = value; UiLayoutChanged(); } }
+    }
 
     /// <summary>Offset of the pivot from the anchor point in parent units: Transform.LocalPosition X/Y.</summary>
     public Vector2 AnchoredPosition
@@ -36,7 +61,11 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Extra scale a pressed button applies without touching the transform's own scale.</summary>
-    internal float FeedbackScale { get; set; } = 1f;
+    internal float FeedbackScale
+    {
+        get => feedbackScale;
+        set { if (feedbackScale != value) { feedbackScale = value; UiLayoutChanged(); } }
+    }
 
     /// <summary>The canvas this rect is drawn on: the nearest ancestor (or own) canvas; null when none.</summary>
     public Canvas? Canvas => FindCanvas(SceneObject);

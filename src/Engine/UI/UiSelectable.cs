@@ -20,6 +20,7 @@ public abstract class UiSelectable : Component, IPointerDown, IPointerDrag, IPoi
         {
             if (interactable == value) return;
             interactable = value;
+            UiLayoutChanged();
             if (!value) IsHeld = false;
             showPressed = false;
             ApplyLook();
@@ -35,7 +36,13 @@ public abstract class UiSelectable : Component, IPointerDown, IPointerDrag, IPoi
 
     /// <summary>Whether Tab and the arrow keys stop at this button and Enter or Space click it (see
     /// <see cref="UiSystem.KeyboardFocused"/>). Off for a button whose key already does the same.</summary>
-    public bool KeyboardFocusable { get; set; } = true;
+    public bool KeyboardFocusable
+    {
+        get => keyboardFocusable;
+        set { if (keyboardFocusable != value) { keyboardFocusable = value; UiLayoutChanged(); } }
+    }
+
+    private bool keyboardFocusable = true;
 
     /// <summary>Takes the keyboard focus when its panel appears (else the first button in reading order does).</summary>
     public bool IsDefault { get; set; }

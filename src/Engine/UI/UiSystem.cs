@@ -133,6 +133,7 @@ public sealed class UiSystem
         c.RegistrationIndex = nextRegistration++;
         canvases.Add(c);
         orderDirty = true;
+        LayoutChanged();
     }
 
     internal void RemoveCanvas(Canvas c)
@@ -140,9 +141,23 @@ public sealed class UiSystem
         if (!c.Registered) return;
         c.Registered = false;
         canvases.Remove(c);
+        LayoutChanged();
     }
 
-    internal void MarkCanvasOrderDirty() => orderDirty = true;
+    internal void MarkCanvasOrderDirty()
+    {
+        orderDirty = true;
+        LayoutChanged();
+    }
+
+    /// <summary>Counts changes that can change which buttons take the keyboard without moving a
+    /// transform: objects shown or hidden, components added, enabled or removed, rect and button
+    /// settings, canvases coming and going.</summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
+    internal ScreenSize Screen => engine.Screen;
 
     internal void SetFocus(UiInputField? field)
     {

@@ -168,4 +168,49 @@ public class KeyboardFocusTests
         Tap(ui, Key.Enter);
         Assert.Equal(["Ok"], clicks);
     }
+
+    /// <summary>One change to a screen that stands still, each of which takes the focused button out of
+    /// the keyboard's set on its own: the set is only looked at again when something like it happens.</summary>
+    public static TheoryData<string> ChangesThatTakeAButtonAway => new()
+    {
+        "hidden", "destroyed", "not interactable", "not focusable", "disabled", "covered",
+        "grown under the shelf", "anchored under the shelf", "pivoted under the shelf",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesThatTakeAButtonAway))]
+    public void A_focused_button_taken_away_by_one_change_hands_the_focus_on(string change)
+    {
+        var ui = new UiScene();
+        var canvas = ui.Canvas();
+        var clicks = new List<string>();
+        var top = Button(ui, canvas, "Top", new Vector2(0, 240), clicks);
+        var rect = top.SceneObject.GetComponent<UiRect>()!;
+        // Hung from its top edge (y 240), so a taller rect or a moved anchor or pivot brings its middle down.
+        rect.Pivot = new Vector2(0.5f, 1f);
+        Button(ui, canvas, "Bottom", new Vector2(0, -200), clicks);
+        // Between the two, taking the pointer.
+        ui.Image("Shelf", canvas, new Vector2(300, 120), Vector2.Zero);
+        // Over the top button, letting the pointer through until it is made a target.
+        var cover = ui.Image("Cover", canvas, new Vector2(300, 120), new Vector2(0, 200));
+        cover.RaycastTarget = false;
+        ui.Fixture.Step(30);
+        Assert.Equal("Top", Focused(ui));
+
+        switch (change)
+        {
+            case "hidden": top.SceneObject.SetActive(false); break;
+            case "destroyed": ui.Engine.Destroy(top.SceneObject); break;
+            case "not interactable": top.Interactable = false; break;
+            case "not focusable": top.KeyboardFocusable = false; break;
+            case "disabled": top.Enabled = false; break;
+            case "covered": cover.RaycastTarget = true; break;
+            case "grown under the shelf": rect.Size = new Vector2(200, 480); break;
+            case "anchored under the shelf": rect.Anchor = new Vector2(0.5f, 0.5f - 200f / 1280f); break;
+            case "pivoted under the shelf": rect.Pivot = new Vector2(0.5f, 3.5f); break;
+        }
+        // A destruction takes effect at the end of its frame; the keyboard sees it in the next.
+        ui.Fixture.Step(2);
+        Assert.Equal("Bottom", Focused(ui));
+    }
 }

@@ -25,7 +25,7 @@ public sealed class RewardedAdEndToEndTests
 
         w.Load("Menu");
         w.Click(w.Find("ClassicButton"));
-        w.StepUntil(() => GameplayManager.Instance is not null, 2f, "the CLASSIC scene");
+        w.StepUntil(() => GameplayManager.Instance is not null, "the CLASSIC scene", 2f);
         LoseByDodging(w);
 
         var retry = w.Ui.retryButtons[0];
@@ -50,7 +50,7 @@ public sealed class RewardedAdEndToEndTests
 
         var lostGame = w.Gm;
         w.Click(retry);
-        w.StepUntil(() => GameplayManager.Instance is { } g && g != lostGame, 2f, "the reloaded game");
+        w.StepUntil(() => GameplayManager.Instance is { } g && g != lostGame, "the reloaded game", 2f);
         Assert.Equal("CLASSIC", w.Engine.Scenes.ActiveName);
         Assert.Equal(0, w.Gm.lifeManager.totalEnergy);
         Assert.False(w.Ui.GameOverPanel.ActiveInHierarchy);
@@ -65,7 +65,7 @@ public sealed class RewardedAdEndToEndTests
         var cam = w.Engine.MainCamera!;
         var plate = w.Plate;
         var predictor = plate.SceneObject.AddComponent<AutoPlayer>(a => a.Enabled = false);
-        w.StepUntil(() => plate.SceneObject.ActiveInHierarchy, 10f, "the plate after the chef's entrance");
+        w.StepUntil(() => plate.SceneObject.ActiveInHierarchy, "the plate after the chef's entrance", 10f);
         var at = cam.WorldToScreen(plate.Position);
         var pointer = new Vector2(at.X, at.Y);
         w.Engine.Input.SetPointer(pointer, true);
@@ -80,7 +80,7 @@ public sealed class RewardedAdEndToEndTests
                 w.Engine.Input.SetPointer(pointer, true);
             }
             return false;
-        }, 120f, "the third miss");
+        }, "the third miss", 120f);
         w.Pointer(pointer, false);
     }
 }

@@ -23,13 +23,13 @@ public sealed class FullGameTests
     {
         using var w = new SceneWorld(autoplay: true);
         StartFromMenu(w);
-        w.StepUntil(() => w.Ui.KeepStackPanel.ActiveSelf, 80f, "the keep-stack panel");
+        w.StepUntil(() => w.Ui.KeepStackPanel.ActiveSelf, "the keep-stack panel", 80f);
         Assert.Equal(0, w.Gm.ErrorsCount);
         var caught = w.StackCount;
         Assert.True(caught >= 4, $"only {caught} pancakes caught in level 1");
         Assert.InRange(w.Gm.score, caught * 10, caught * 30);
 
-        w.StepUntil(() => w.Gm.IsPlaying && w.Ui.LevelText.Text == "Level 2", 15f, "level 2");
+        w.StepUntil(() => w.Gm.IsPlaying && w.Ui.LevelText.Text == "Level 2", "level 2", 15f);
         Assert.Equal(2.2f, w.Engine.Time.Scale, 3);
         Assert.Equal(2.2f, PlayerData.Instance!.timeSpeed, 3);
         Assert.InRange(w.Gm.Timer, 43f, 45f);
@@ -64,15 +64,15 @@ public sealed class FullGameTests
         // keep this run about the level end, not about losing to misses (that path has its own test).
         w.Gm.Single(true);
         w.Gm.Timer = 20f;
-        w.StepUntil(() => w.Gm.IsPlaying, 20f, "the start of play");
-        w.StepUntil(() => !w.Gm.IsPlaying, 30f, "the level end");
+        w.StepUntil(() => w.Gm.IsPlaying, "the start of play", 20f);
+        w.StepUntil(() => !w.Gm.IsPlaying, "the level end", 30f);
         Assert.Equal(0, w.Gm.ErrorsCount);
         Assert.True(w.Gm.score >= 10 * 6, $"score {w.Gm.score}: ZORVIC throws every 2.5 s");
-        w.StepUntil(() => w.Ui.KeepStackPanel.ActiveSelf, 5f, "the keep-stack panel");
+        w.StepUntil(() => w.Ui.KeepStackPanel.ActiveSelf, "the keep-stack panel", 5f);
         Assert.Equal(0, w.StackCount);
         Assert.Equal(new Vector3(0.7f, 0.7f, 0.7f), w.Plate.LocalScale);
 
-        w.StepUntil(() => w.Gm.IsPlaying && w.Ui.LevelText.Text == "Level 2", 15f, "level 2");
+        w.StepUntil(() => w.Gm.IsPlaying && w.Ui.LevelText.Text == "Level 2", "level 2", 15f);
         Assert.InRange(w.Gm.Timer, 28f, 30f);
         Assert.Equal(2.2f, w.Engine.Time.Scale, 3);
         Assert.Empty(w.Errors);
@@ -81,10 +81,10 @@ public sealed class FullGameTests
     /// <summary>Starts the level by touching the plate, then parks the plate far from every throw.</summary>
     private static void StartAndDodge(SceneWorld w)
     {
-        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, 10f, "the hand-over to the plate");
+        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, "the hand-over to the plate", 10f);
         w.Gm.gameUIManager.TutorialOff();
         w.Gm.gameUIManager.CountDownAnim();
-        w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play");
+        w.StepUntil(() => w.Gm.IsPlaying, "the start of play", 6f);
         w.Plate.Position = new Vector3(w.Plate.Position.X, w.Plate.Position.Y, 40f);
     }
 
@@ -95,7 +95,7 @@ public sealed class FullGameTests
         w.Settings.SetInt("HighscoreID", 0);
         StartFromMenu(w);
         StartAndDodge(w);
-        w.StepUntil(() => w.Ui.GameOverPanel.ActiveSelf, 60f, "game over");
+        w.StepUntil(() => w.Ui.GameOverPanel.ActiveSelf, "game over", 60f);
 
         Assert.Equal(3, w.Gm.ErrorsCount);
         Assert.Equal("3/3", w.Ui.errorText.Text);
@@ -122,7 +122,7 @@ public sealed class FullGameTests
         w.Load(PancakeScenes.Classic);
         Assert.Equal(speed, w.Engine.Time.Scale, 3);
         StartAndDodge(w);
-        w.StepUntil(() => w.Ui.GameOverPanel.ActiveSelf, 60f, "game over");
+        w.StepUntil(() => w.Ui.GameOverPanel.ActiveSelf, "game over", 60f);
     }
 
     [Fact]

@@ -18,12 +18,12 @@ public sealed class GameOverPanelTests
         w.Settings.SetString("nextEnergyTime", LifeManager.DateToString(w.Clock.Now.AddSeconds(200)));
         w.Settings.SetString("lastAddedTime", LifeManager.DateToString(w.Clock.Now.AddSeconds(-100)));
         w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, 10f, "the hand-over to the plate");
+        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, "the hand-over to the plate", 10f);
         w.Ui.TutorialOff();
         w.Ui.CountDownAnim();
-        w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play");
+        w.StepUntil(() => w.Gm.IsPlaying, "the start of play", 6f);
         w.Plate.Position = new Vector3(w.Plate.Position.X, w.Plate.Position.Y, 40f);
-        w.StepUntil(() => w.Ui.GameOverPanel.ActiveSelf, 60f, "game over");
+        w.StepUntil(() => w.Ui.GameOverPanel.ActiveSelf, "game over", 60f);
     }
 
     private static bool Shows(SceneWorld w, int button) => w.Ui.retryButtons[button].ActiveInHierarchy;

@@ -60,7 +60,7 @@ public sealed class GameSceneTests
     {
         using var w = new SceneWorld();
         w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, 10f, "the hand-over to the plate");
+        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, "the hand-over to the plate", 10f);
         var at = ScreenPoint(w, w.Plate.Position);
         w.Pointer(at, true);
         Assert.True(w.Ui.CountDownImg[0].ActiveSelf);
@@ -70,7 +70,7 @@ public sealed class GameSceneTests
         Assert.True(w.Plate.Position.Z > 0.5f, $"plate at {w.Plate.Position}");
         Assert.Equal(y, w.Plate.Position.Y, 3);
         w.Engine.Input.SetPointer(at + new Vector2(80f, -60f), false);
-        w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play");
+        w.StepUntil(() => w.Gm.IsPlaying, "the start of play", 6f);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class GameSceneTests
     {
         using var w = new SceneWorld();
         w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, 10f, "the hand-over to the plate");
+        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, "the hand-over to the plate", 10f);
         w.Ui.TutorialOff();
         w.Ui.CountDownAnim();
         for (var i = 0; i < 8; i++)
@@ -104,7 +104,7 @@ public sealed class GameSceneTests
     {
         using var w = new SceneWorld(autoplay: true);
         w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Gm.IsPlaying, 20f, "the start of play");
+        w.StepUntil(() => w.Gm.IsPlaying, "the start of play", 20f);
         w.StepSeconds(3f);
         w.Gm.GetComponent<AutoPlayer>()!.Enabled = false;
         w.Pointer(new Vector2(5f, 5f), false);
@@ -120,7 +120,7 @@ public sealed class GameSceneTests
         Assert.True(w.Find("3").ActiveInHierarchy);
         w.StepSeconds(1.5f);
         Assert.Equal(0f, w.Engine.Time.Scale);
-        w.StepUntil(() => w.Gm.IsPlaying, 4f, "the end of the resume countdown");
+        w.StepUntil(() => w.Gm.IsPlaying, "the end of the resume countdown", 4f);
         Assert.Equal(2f, w.Engine.Time.Scale);
         Assert.False(w.Ui.ScreenOverlay.ActiveSelf);
         Assert.Empty(w.Errors);
@@ -131,9 +131,9 @@ public sealed class GameSceneTests
     {
         using var w = new SceneWorld(autoplay: true);
         w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Gm.IsPlaying, 20f, "the start of play");
+        w.StepUntil(() => w.Gm.IsPlaying, "the start of play", 20f);
         w.Gm.Timer = 8f;
-        w.StepUntil(() => w.Ui.GameCountDown.ActiveSelf, 3f, "the end-of-level countdown");
+        w.StepUntil(() => w.Ui.GameCountDown.ActiveSelf, "the end-of-level countdown", 3f);
         var digits = w.Ui.GameCountDown.GetComponentInChildren<UiText>()!;
         var shown = new List<string>();
         while (w.Ui.GameCountDown.ActiveSelf && shown.Count < 400)
@@ -144,7 +144,7 @@ public sealed class GameSceneTests
         Assert.Equal(new[] { "5", "4", "3", "2", "1" }, shown);
         Assert.True(w.Ui.LevelCleared.ActiveSelf);
         Assert.True(w.Gm.Timer < 1f);
-        w.StepUntil(() => w.Ui.KeepStackPanel.ActiveSelf, 8f, "the keep-stack panel");
+        w.StepUntil(() => w.Ui.KeepStackPanel.ActiveSelf, "the keep-stack panel", 8f);
         Assert.False(w.Ui.LevelCleared.ActiveSelf);
     }
 }

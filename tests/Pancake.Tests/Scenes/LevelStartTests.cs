@@ -31,10 +31,10 @@ public sealed class LevelStartTests
     {
         using var w = new SceneWorld();
         w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, 10f, "the hand-over to the plate");
+        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, "the hand-over to the plate", 10f);
         w.Ui.TutorialOff();
         w.Ui.CountDownAnim();
-        w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play");
+        w.StepUntil(() => w.Gm.IsPlaying, "the start of play", 6f);
         var banner = w.Ui.CountDownImg[2];
         Assert.True(banner.ActiveInHierarchy);
 
@@ -44,7 +44,7 @@ public sealed class LevelStartTests
 
         w.Click(w.Find("ResumeButton"));
         Assert.True(w.Ui.ResumeCountdown[0].ActiveInHierarchy);
-        w.StepUntil(() => w.Gm.IsPlaying, 5f, "play after the resume countdown");
+        w.StepUntil(() => w.Gm.IsPlaying, "play after the resume countdown", 5f);
         for (var i = 0; i < w.Ui.CountDownImg.Length; i++) Assert.False(w.Ui.CountDownImg[i].ActiveInHierarchy);
         Assert.Empty(w.Errors);
     }

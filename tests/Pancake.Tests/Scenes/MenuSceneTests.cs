@@ -103,7 +103,7 @@ public sealed class MenuSceneTests
         Assert.Null(w.Engine.Find("LoadingPlate"));
         w.StepSeconds(0.5f);
         Assert.NotNull(w.Engine.Find("LoadingPlate"));
-        w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Zorvic, 3f, "the load");
+        w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Zorvic, "the load", 3f);
         Assert.Equal("Level 3", w.Ui.LevelText.Text);
         Assert.Equal(2.4f, w.Engine.Time.Scale);
     }

@@ -65,7 +65,7 @@ public sealed class PhysicsInPlayTests
     {
         using var w = new SceneWorld();
         w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, 10f, "the hand-over to the plate");
+        w.StepUntil(() => w.Plate.SceneObject.ActiveSelf, "the hand-over to the plate", 10f);
         // Every throw aims at the plate where it stands.
         w.Gm.Single(true);
         w.Ui.TutorialOff();

@@ -19,7 +19,7 @@ public sealed class ZorvicLevelTwoTests
         using var w = new SceneWorld(autoplay: true, seed: seed);
         PancakeScenes.PrepareDirectStart(w.Engine, PancakeScenes.Zorvic);
         w.Load(PancakeScenes.Zorvic);
-        w.StepUntil(() => w.Gm.IsPlaying && w.Ui.LevelText.Text == "Level 2", 90f, "level 2");
+        w.StepUntil(() => w.Gm.IsPlaying && w.Ui.LevelText.Text == "Level 2", "level 2", 90f);
         Assert.Equal(0, w.StackCount);
         Assert.Equal(new System.Numerics.Vector3(0.7f), w.Plate.LocalScale);
 
