@@ -157,6 +157,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
 
     private void Tell(string notice)
     {
+        Engine.Log.Write("Cube: " + notice);
         Notice = notice;
         NoticeUntil = Engine.Time.RealTime + 4f;
     }
