@@ -56,6 +56,12 @@ public sealed class NetNamespaces : IDisposable
 
     public static IEnumerable<string> Exec(string ns) => NetnsTool.Exec(ns);
 
+    /// <summary>Drops the given share of the UDP datagrams that arrive in namespace <paramref name="ns"/>,
+    /// at random, as a busy Wi-Fi drops broadcast frames; the rule goes with the namespace.</summary>
+    public static void DropUdp(string ns, double share) =>
+        NetnsTool.Run("ip", ["netns", "exec", ns, "iptables", "-A", "INPUT", "-p", "udp", "-m", "statistic", "--mode", "random",
+            "--probability", share.ToString(CultureInfo.InvariantCulture), "-j", "DROP"]);
+
     public void Dispose()
     {
         foreach (var ns in new[] { A, B, Switch }) NetnsTool.TryIp("netns", "del", ns);

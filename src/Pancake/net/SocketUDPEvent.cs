@@ -16,6 +16,9 @@ public class SocketUDPEvent
 
     public string name { get; set; }
 
+    /// <summary>Where the datagram came from (the answering server); null for an event made here.</summary>
+    public System.Net.IPEndPoint? from { get; set; }
+
     /// <summary>The whole text cut at ":"; pack[0] repeats the name, pack[k] is field k.</summary>
     public string[] pack { get; set; }
 

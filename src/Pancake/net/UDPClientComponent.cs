@@ -271,7 +271,7 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
                 return;
             }
             var text = LanText.ClientEncoding.GetString(buffer, 0, length);
-            var ev = new SocketUDPEvent(LanText.NameOf(text), text);
+            var ev = new SocketUDPEvent(LanText.NameOf(text), text) { from = from };
             lock (eventQueueLock) eventQueue.Enqueue(ev);
         }
     }

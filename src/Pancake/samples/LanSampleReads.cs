@@ -8,7 +8,7 @@ namespace Zorvic.Pancake.Samples;
 /// <summary>
 /// What the samples add to the shared field readers: a field that does not read ends the handler
 /// (the message is dropped, as any failing read), a rotation must have a direction, and a typed
-/// name loses its accents before it is cleaned, so "Zoë" arrives as "Zoe" rather than "Zo?".
+/// name follows the shared name rule, so "Zoë" arrives as "Zoe" rather than "Zo?".
 /// </summary>
 internal static class LanSampleReads
 {
@@ -38,15 +38,14 @@ internal static class LanSampleReads
         return length > 1e-6f ? Quaternion.Normalize(q) : throw new FormatException("a rotation without a direction");
     }
 
-    /// <summary>The typed name as it may be sent: accents folded, then the shared cleaning.</summary>
-    public static string Name(string? typed)
+    /// <summary>The typed name as it may be sent: the shared name rule (letters folded, the rest dropped).</summary>
+    public static string Name(string? typed) => LanNames.Clean(typed);
+
+    /// <summary>Makes a name field show what is typed as the others will see it: plain letters
+    /// (<see cref="LanNames.Fold"/>), never a "?" for a letter the font or a server lacks.</summary>
+    public static void FoldAsTyped(Zorvic.Engine.UI.UiInputField field) => field.OnValueChanged = typed =>
     {
-        if (string.IsNullOrEmpty(typed)) return LanNames.Clean(typed);
-        var folded = new StringBuilder(typed.Length);
-        foreach (var c in typed.Normalize(NormalizationForm.FormD))
-        {
-            if (CharUnicodeInfo.GetUnicodeCategory(c) is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark)) folded.Append(c);
-        }
-        return LanNames.Clean(folded.ToString().Normalize(NormalizationForm.FormC));
-    }
+        var plain = LanNames.Fold(typed);
+        if (plain != typed) field.Text = plain;
+    };
 }

@@ -77,9 +77,9 @@ public sealed class LanLivenessTests : IDisposable
     [SkippableTheory]
     [InlineData(LanGames.Board, WaitsFor.HostLiveness)]
     [InlineData(LanGames.Pancake, WaitsFor.HostLiveness)]
-    [InlineData(LanGames.Shooter, WaitsFor.HostLiveness)]
+    [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena, WaitsFor.HostLiveness)]
-    [InlineData(LanGames.Cube, WaitsFor.HostLiveness)]
+    [InlineData(LanGames.Cube)]
     public void A_killed_hosting_device_is_noticed_and_the_other_hosts_again(string game, string? waitsFor = null)
     {
         Skip.If(waitsFor is not null, waitsFor);
@@ -105,7 +105,7 @@ public sealed class LanLivenessTests : IDisposable
     [SkippableTheory]
     [InlineData(LanGames.Board, WaitsFor.PeerLiveness)]
     [InlineData(LanGames.Pancake, WaitsFor.PeerLiveness)]
-    [InlineData(LanGames.Shooter, WaitsFor.PeerLiveness)]
+    [InlineData(LanGames.Shooter)]
     public void A_killed_peer_is_noticed_and_its_seat_freed_for_a_new_player(string game, string? waitsFor = null)
     {
         Skip.If(waitsFor is not null, waitsFor);

@@ -14,7 +14,8 @@ public static class LivenessTexts
     /// <summary>The room's server (dedicated, or on the hosting device) went silent.</summary>
     public static string RoomLost(string game) => game switch
     {
-        LanGames.Board or LanGames.Pancake => "The room stopped answering",
+        LanGames.Board or LanGames.Pancake or LanGames.Shooter => "The room stopped answering",
+        LanGames.Cube => "The table stopped answering",
         _ => "The host stopped answering",
     };
 

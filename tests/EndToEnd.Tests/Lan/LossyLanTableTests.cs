@@ -49,9 +49,9 @@ public sealed class TwoPercentLossTests
     [SkippableTheory]
     [InlineData(LanGames.Board, WaitsFor.Delivery)]
     [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
-    [InlineData(LanGames.Shooter, WaitsFor.Delivery)]
+    [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
-    [InlineData(LanGames.Cube, WaitsFor.Delivery)]
+    [InlineData(LanGames.Cube)]
     public void A_game_at_2_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.02, waitsFor: waitsFor);
 }
 
@@ -60,9 +60,9 @@ public sealed class FivePercentLossTests
     [SkippableTheory]
     [InlineData(LanGames.Board, WaitsFor.Delivery)]
     [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
-    [InlineData(LanGames.Shooter, WaitsFor.Delivery)]
+    [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena, WaitsFor.Delivery)]
-    [InlineData(LanGames.Cube, WaitsFor.Delivery)]
+    [InlineData(LanGames.Cube)]
     public void A_game_at_5_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.05, waitsFor: waitsFor);
 }
 
@@ -71,9 +71,9 @@ public sealed class FifteenPercentLossTests
     [SkippableTheory]
     [InlineData(LanGames.Board, WaitsFor.Delivery)]
     [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
-    [InlineData(LanGames.Shooter, WaitsFor.Delivery)]
+    [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena, WaitsFor.Delivery)]
-    [InlineData(LanGames.Cube, WaitsFor.Delivery)]
+    [InlineData(LanGames.Cube)]
     public void A_game_at_15_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.15, waitsFor: waitsFor);
 }
 
@@ -82,7 +82,7 @@ public sealed class RepeatedAndReorderedTests
     [SkippableTheory]
     [InlineData(LanGames.Board, WaitsFor.Repeats)]
     [InlineData(LanGames.Pancake, WaitsFor.Repeats)]
-    [InlineData(LanGames.Shooter, WaitsFor.Repeats)]
+    [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena, WaitsFor.Repeats)]
     [InlineData(LanGames.Cube)]
     public void A_game_through_a_repeating_reordering_relay_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0, relay: true, waitsFor: waitsFor);

@@ -12,20 +12,29 @@ public class LanFieldHelperTests
     [InlineData("  Bo b \t", "Bo b")]
     [InlineData("x\ny\r\0z\u007f\u0085", "xyz")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
-    [InlineData("abcdefghijklmno\U0001F600", "abcdefghijklmno")] // the 16th unit starts a pair: not cut in half
-    [InlineData("abcdefghijklmn\U0001F600", "abcdefghijklmn\U0001F600")]
+    [InlineData("abcdefghijklmno\U0001F600", "abcdefghijklmno")] // no plain form: dropped, never "?"
+    [InlineData("a\ud800b\udc00c", "abc")] // halves of a pair on their own
+    [InlineData("Ren\u00e9e \u00d6laf", "Renee Olaf")]
+    [InlineData("Bj\u00f6rn \u00d8", "Bjorn O")]
+    [InlineData("Stra\u00dfe \u00c6sir \u0152uvre", "Strasse AEsir OE")] // folded first, then cut at 16
+    [InlineData("\u0141\u00f3d\u017a \u00de\u00f3r \u0111", "Lodz Thor d")]
+    [InlineData("\uff21\uff4e\u00a0\ufb01", "An fi")] // full-width letters, a no-break space, a ligature
+    [InlineData("\u674e\u5a1c", "Player")] // nothing plain left
+    [InlineData("?Zo\u00eb?", "?Zoe?")] // a typed "?" stays
     [InlineData("abcdefghijklmno     p", "abcdefghijklmno")]
     [InlineData("", "Player")]
     [InlineData("   ", "Player")]
     [InlineData("\n\t", "Player")]
     [InlineData(null, "Player")]
-    [InlineData("\u00e9l\u00e8ve", "\u00e9l\u00e8ve")]
+    [InlineData("\u00e9l\u00e8ve", "eleve")]
     public void Names_are_cleaned_into_one_field(string? typed, string expected)
     {
         var clean = LanNames.Clean(typed);
         Assert.Equal(expected, clean);
         Assert.InRange(clean.Length, 1, LanNames.MaxLength);
         Assert.Single(LanText.Cut("JOIN:" + clean + ":1"), p => p == clean);
+        // Plain ASCII: it crosses a server as it is, so no screen ever shows a "?" it did not type.
+        Assert.Equal(clean, LanText.ServerEncoding.GetString(LanText.ServerEncoding.GetBytes(clean)));
     }
 
     [Fact]

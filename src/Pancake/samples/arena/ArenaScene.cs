@@ -297,6 +297,7 @@ internal static class ArenaScene
             f.Placeholder = placeholder;
             f.CharacterLimit = LanNames.MaxLength;
             f.TargetGraphic = box;
+            LanSampleReads.FoldAsTyped(f);
         });
     }
 }

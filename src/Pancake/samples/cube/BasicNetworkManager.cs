@@ -15,6 +15,22 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     /// <summary>Game seconds a search waits for an answer before this device hosts.</summary>
     public const float SearchSeconds = 3f;
 
+    /// <summary>After a table was lost, up to this much more at random, so the devices left do
+    /// not all host at the same moment.</summary>
+    public const float SearchJitterSeconds = 1.5f;
+
+    /// <summary>Real seconds between the poses a still cube sends, so the others know it is there.</summary>
+    public const float PresenceSeconds = 0.4f;
+
+    /// <summary>Real seconds without a pose after which another cube counts as gone (ten presence
+    /// poses lost in a row): within 5 s of its device's death.</summary>
+    public const float PeerSilentSeconds = 4.25f;
+
+    public const string TableLostNotice = "The table stopped answering: looking for one again";
+    public const string CubeLeftNotice = "A cube left the table";
+    public const string TableFullNotice = "The table is full: try again later";
+    public const string RivalNotice = "Another table answered: joining it";
+
     public static BasicNetworkManager? instance;
 
     static BasicNetworkManager() => InstanceSlots.Track(static () => instance = null);
@@ -35,12 +51,29 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     public bool joinSent;
 
     private LanClientSession? session;
+    private LanPeerWatch? peers;
+    private int joinTicket;
+    private float extraSearch;
+    private bool refused;
+
+    /// <summary>What happened a moment ago, for the status line (a lost table, a cube gone); empty for none.</summary>
+    public string Notice { get; private set; } = "";
+
+    /// <summary>Engine real time until which <see cref="Notice"/> stands.</summary>
+    public float NoticeUntil { get; private set; }
+
+    /// <summary>The table answered the join with "full": this device neither sits nor hosts.</summary>
+    public bool Refused => refused;
+
+    /// <summary>The other cubes' last poses, by id.</summary>
+    public LanPeerWatch Peers => peers ??= new LanPeerWatch(Engine, PeerSilentSeconds);
 
     public void OnStart()
     {
         if (!LanSingleton.Claim(ref instance, this)) return;
         udpClient = GetComponent<UDPClientComponent>();
         ConnectToUDPServer();
+        Session.ServerSilent += OnServerSilent;
     }
 
     public void ConnectToUDPServer()
@@ -54,6 +87,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
             client.On(CubeMessages.SpawnPlayer, OnSpawnPlayer);
             client.On(CubeMessages.UpdatePosAndRot, OnUpdatePosAndRot);
             client.On(CubeMessages.UserDisconnected, OnUserDisconnected);
+            client.On(LanLimits.RoomFullEvent, OnTableFull);
         });
     }
 
@@ -65,16 +99,67 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         // A ping sent before the socket is bound is dropped, and a search without its ping would
         // end in hosting next to a server that is already there.
         if (!serverFound && !waitingSearch && udpClient is { udpSocketState: UDPSocketState.CONNECTED }) StartSequence(PingPong());
+        WatchCubes();
     }
 
+    /// <summary>One search period: a ping each second (one lost ping must not make a second table),
+    /// then, with no answer, this device hosts.</summary>
     public IEnumerator<Wait> PingPong()
     {
         if (waitingSearch) yield break;
         waitingSearch = true;
-        EmitPing();
-        yield return Wait.ForSeconds(SearchSeconds);
+        var period = SearchSeconds + extraSearch;
+        extraSearch = 0f;
+        for (var waited = 0f; waited < period && !serverFound; waited += 1f)
+        {
+            EmitPing();
+            yield return Wait.ForSeconds(MathF.Min(1f, period - waited));
+        }
         waitingSearch = false;
         if (!serverFound) EmitJoinGame();
+    }
+
+    // Another device's cube whose poses stopped while the table still answers: its device is gone.
+    private void WatchCubes()
+    {
+        if (Session.Silent || Session.SecondsSinceHeard > 1.5f) return;
+        foreach (var entry in networkPlayers)
+        {
+            var cube = entry.Value;
+            if (cube.isLocalPlayer || !cube.SceneObject.Exists || !Peers.IsSilent(cube.id)) continue;
+            Engine.Log.Write("Cube " + LanText.ForLog(cube.id) + " silent for " + LanValues.WriteReal(PeerSilentSeconds) + " s");
+            Engine.Destroy(cube.SceneObject);
+            Peers.Forget(cube.id);
+            Tell(CubeLeftNotice);
+        }
+    }
+
+    // The table's server went quiet: every cube goes with it, and the search starts over (hosting
+    // when nobody answers), so the devices left meet again at one table.
+    private void OnServerSilent() => LeaveTable(TableLostNotice);
+
+    private void LeaveTable(string notice)
+    {
+        Session.Resender.CancelAll();
+        foreach (var entry in networkPlayers)
+        {
+            if (entry.Value.SceneObject.Exists) Engine.Destroy(entry.Value.SceneObject);
+        }
+        networkPlayers.Clear();
+        Peers.Clear();
+        myPlayer = null;
+        joinSent = false;
+        serverFound = false;
+        serverAlreadyStarted = false;
+        extraSearch = Engine.Random.Range(0f, SearchJitterSeconds);
+        Tell(notice);
+    }
+
+    private void Tell(string notice)
+    {
+        Engine.Log.Write("Cube: " + notice);
+        Notice = notice;
+        NoticeUntil = Engine.Time.RealTime + 4f;
     }
 
     public void EmitPing() => Session.EmitPing();
@@ -82,6 +167,13 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     public void OnPrintPongMsg(SocketUDPEvent data)
     {
         Engine.Log.Write("receive pong");
+        if (BasicServer.instance is { IsListening: true } own && LanRivalHost.ShouldYield(Engine, data.from))
+        {
+            // Another device hosted at the same moment: its table stays, this one closes and joins it.
+            Engine.Log.Write("Cube: another table answers from " + data.from!.Address + "; closing this one and joining it");
+            own.CloseServer();
+            LeaveTable(RivalNotice);
+        }
         serverFound = true;
         // Every device joins the server that answered, the host once its own server does.
         if (!joinSent) EmitJoinGame();
@@ -99,10 +191,12 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         {
             BasicServer.instance?.CreateServer();
         }
-        else if (!joinSent)
+        else if (!joinSent && !refused)
         {
             local_player_id = generateID();
-            udpClient?.Emit(CubeMessages.JoinGame, local_player_id);
+            // Repeated until the table answers: a lost join would leave this device without a cube.
+            joinTicket = Session.Resender.Send(CubeMessages.JoinGame, local_player_id, () => myPlayer is { Exists: true } || refused,
+                gaveUp: _ => joinSent = false);
             joinSent = true;
         }
         serverAlreadyStarted = true;
@@ -113,8 +207,10 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     public void OnJoinGame(SocketUDPEvent data)
     {
         Engine.Log.Write("Login successful, joining game");
-        if (myPlayer is not null && myPlayer.Exists) return;
         var id = data.pack[1];
+        Session.EmitAck(CubeMessages.JoinSuccess + ":" + id);
+        if (myPlayer is not null && myPlayer.Exists) return;
+        if (id != local_player_id) return; // another join's answer, or one of an earlier table
         var cube = Spawn(0, id, isLocal: true);
         if (cube is null) return;
         myPlayer = cube.SceneObject;
@@ -126,6 +222,8 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     {
         Engine.Log.Write("\n spawning network player ...\n");
         var id = data.pack[1];
+        if (!LanLimits.IsId(id)) return;
+        Session.EmitAck(CubeMessages.SpawnPlayer + ":" + id);
         if (id == local_player_id) return;
         foreach (var entry in networkPlayers)
         {
@@ -133,6 +231,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         }
         Engine.Log.Write("creating a new player");
         if (Spawn(1, id, isLocal: false) is null) return;
+        Peers.Heard(id);
         // A pose goes out only when a cube moves: tell the newcomer where this device's cube stands,
         // or it shows it at a spawn point of its own until the cube moves.
         if (myPlayer is { Exists: true } && myPlayer.GetComponent<CubeManager>() is { } own) own.UpdateStatusToServer();
@@ -141,7 +240,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     private CubeManager? Spawn(int template, string id, bool isLocal)
     {
         if (cubePrefabs.Length <= template) return null;
-        var at = spawnPoints.Length == 0 ? Vector3.Zero : spawnPoints[Engine.Random.Range(0, spawnPoints.Length)].Position;
+        var at = SpawnPoint();
         var obj = Engine.Instantiate(cubePrefabs[template], at, Quaternion.Identity);
         obj.Name = id;
         var cube = obj.GetComponent<CubeManager>() ?? obj.AddComponent<CubeManager>();
@@ -150,6 +249,31 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         cube.isOnline = true;
         networkPlayers[id] = cube;
         return cube;
+    }
+
+    // A spawn point drawn at random, the next free one when a cube stands there (a newcomer
+    // appears beside the others, not inside one).
+    private Vector3 SpawnPoint()
+    {
+        if (spawnPoints.Length == 0) return Vector3.Zero;
+        var first = Engine.Random.Range(0, spawnPoints.Length);
+        for (var i = 0; i < spawnPoints.Length; i++)
+        {
+            var at = spawnPoints[(first + i) % spawnPoints.Length].Position;
+            if (!Occupied(at)) return at;
+        }
+        return spawnPoints[first].Position;
+    }
+
+    private bool Occupied(Vector3 at)
+    {
+        foreach (var entry in networkPlayers)
+        {
+            if (!entry.Value.SceneObject.Exists) continue;
+            var d = entry.Value.Transform.Position - at;
+            if (d.X * d.X + d.Z * d.Z < CubeManager.MinGap * CubeManager.MinGap) return true;
+        }
+        return false;
     }
 
     public void EmitPosAndRot(string _data) => udpClient?.Emit(CubeMessages.PosAndRot, _data);
@@ -162,6 +286,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         if (!networkPlayers.TryGetValue(pack[1], out var cube) || !cube.SceneObject.Exists) return;
         var position = StringToVector3(pack[2]);
         var rotation = LanSampleReads.Rotation(pack[3]);
+        Peers.Heard(cube.id);
         cube.UpdatePosition(position);
         cube.UpdateRotation(rotation);
     }
@@ -183,11 +308,23 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     {
         Engine.Log.Write("disconnect!");
         var id = data.pack[1];
+        Session.EmitAck(CubeMessages.UserDisconnected + ":" + id);
         // The entry stays, pointing at the destroyed cube.
         foreach (var entry in networkPlayers)
         {
             if (entry.Value.id == id && entry.Value.SceneObject.Exists) Engine.Destroy(entry.Value.SceneObject);
         }
+    }
+
+    /// <summary>"ROOM_FULL": every seat at the table is taken; this device neither sits nor hosts a second table.</summary>
+    public void OnTableFull(SocketUDPEvent data)
+    {
+        if (data.pack.Length < 2) return;
+        Session.EmitAck(LanLimits.RoomFullEvent + ":" + data.pack[1]);
+        if (myPlayer is { Exists: true } || refused) return;
+        refused = true;
+        Session.Resender.Cancel(joinTicket);
+        Engine.Log.Write("Cube: " + TableFullNotice);
     }
 
     public Vector3 StringToVector3(string target) => LanSampleReads.Position(target);

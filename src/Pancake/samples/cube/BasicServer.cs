@@ -11,7 +11,7 @@ namespace Zorvic.Pancake.Samples.Cube;
 /// about each other, relays "POS_AND_ROT" from a seated player to the others, and tells everyone
 /// when a player leaves.
 /// </summary>
-public sealed class BasicServer : ClientTableServer<BasicServer.Client>
+public sealed class BasicServer : RepeatingTableServer<BasicServer.Client>
 {
     public static BasicServer? instance;
 
@@ -57,12 +57,18 @@ public sealed class BasicServer : ClientTableServer<BasicServer.Client>
 
     /// <summary>A cube gone silent is gone: the others drop it.</summary>
     protected override void OnSeatSilent(string id) =>
-        SendToAllBut(id, Encoding.ASCII.GetBytes("USER_DISCONNECTED:" + id + ":" + LanValues.WriteFlag(false)));
+        SendSure(id, "USER_DISCONNECTED:" + id + ":" + LanValues.WriteFlag(false), "USER_DISCONNECTED:" + id);
 
     public void OnReceiveJoinGame(string[] pack, IPEndPoint anyIP)
     {
         var id = pack[1];
-        if (!LanLimits.IsId(id) || connectedClients.ContainsKey(id)) return;
+        if (!LanLimits.IsId(id)) return;
+        if (connectedClients.ContainsKey(id))
+        {
+            // A repeat from the seat's own address: its answer was lost, so it is given again.
+            if (IsSeatedAt(id, anyIP)) AnswerJoin(id);
+            return;
+        }
         if (!HasFreeSeat)
         {
             Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
@@ -72,13 +78,19 @@ public sealed class BasicServer : ClientTableServer<BasicServer.Client>
         Engine.Log.Write("[INFO] player " + LanText.ForLog(id) + ": logged!");
         var size = AddClient(id, client);
         Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(size));
-        SendToSeat(id, Encoding.ASCII.GetBytes("JOIN_SUCCESS:" + id));
+        AnswerJoin(id);
+        SendSure(id, "SPAWN_PLAYER:" + id, "SPAWN_PLAYER:" + id);
+    }
+
+    /// <summary>The joiner's "JOIN_SUCCESS" and a "SPAWN_PLAYER" per other cube, each repeated until acknowledged.</summary>
+    private void AnswerJoin(string id)
+    {
+        SendSureTo(id, "JOIN_SUCCESS:" + id, "JOIN_SUCCESS:" + id);
         foreach (var entry in connectedClients)
         {
             if (entry.Key == id) continue;
-            SendToSeat(id, Encoding.ASCII.GetBytes("SPAWN_PLAYER:" + entry.Key));
+            SendSureTo(id, "SPAWN_PLAYER:" + entry.Key, "SPAWN_PLAYER:" + entry.Key);
         }
-        SendToAllBut(id, Encoding.ASCII.GetBytes("SPAWN_PLAYER:" + id));
     }
 
     /// <summary>Relays a seated player's pose to every other seated player; anything naming another
@@ -97,7 +109,7 @@ public sealed class BasicServer : ClientTableServer<BasicServer.Client>
     public void OnReceiveDisconnect(string[] pack, IPEndPoint anyIP)
     {
         if (!IsSeatedAt(pack[1], anyIP)) return;
-        SendToAll("USER_DISCONNECTED:" + pack[1] + ":" + pack[2], "send disconnect");
+        SendSure(null, "USER_DISCONNECTED:" + pack[1] + ":" + pack[2], "USER_DISCONNECTED:" + pack[1], logBeforeEach: "send disconnect", noRepeatTo: pack[1]);
         // Only the leaver loses its seat: the others go on playing and still see later joiners.
         RemoveClient(pack[1]);
     }

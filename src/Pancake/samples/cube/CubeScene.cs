@@ -18,6 +18,9 @@ internal static class CubeScene
 {
     public static readonly Vector3 TableTop = new(0f, 0f, 0f);
     public const float CubeSize = 1f;
+    /// <summary>Half the table top's size across (x) and along (z) the screen.</summary>
+    public const float TableHalfWidth = 5f;
+    public const float TableHalfDepth = 3.75f;
 
     public static void Build(GameEngine e)
     {
@@ -51,6 +54,7 @@ internal static class CubeScene
         SampleSceneKit.Button(e, "BackButton", canvas, "BACK", ScenePalette.Honey, new Vector2(0f, 70f), new Vector2(260f, 96f),
             () => Leave(e, net), UiKit.Bottom).KeyboardFocusable = false;
         net.AddComponent<CubeStatus>(s => s.status = status);
+        LanAddressField.Build(e, canvas, new Vector2(0f, 250f), () => BasicNetworkManager.instance?.Session, UiKit.Bottom);
         e.Create<SampleKeys>("Keys", k => k.Back = () => Leave(e, net));
         if (e.GetService<PancakeSceneOptions>() is { Autoplay: true })
             net.AddComponent<CubeAutoplay>();
@@ -63,7 +67,7 @@ internal static class CubeScene
     private static void BuildTable(GameEngine e)
     {
         SampleSceneKit.Block(e, "Floor", new Vector3(0f, -4.2f, 0f), new Vector3(40f, 0.2f, 40f), SampleSceneKit.TileDark);
-        SampleSceneKit.Block(e, "TableTop", TableTop - new Vector3(0f, 0.15f, 0f), new Vector3(10f, 0.3f, 7.5f), SampleSceneKit.Wood);
+        SampleSceneKit.Block(e, "TableTop", TableTop - new Vector3(0f, 0.15f, 0f), new Vector3(TableHalfWidth * 2f, 0.3f, TableHalfDepth * 2f), SampleSceneKit.Wood);
         SampleSceneKit.Block(e, "TableRim", TableTop - new Vector3(0f, 0.4f, 0f), new Vector3(10.4f, 0.2f, 7.9f), SampleSceneKit.WoodDark);
         var legs = new[] { new Vector3(-4.5f, -2.3f, -3.3f), new Vector3(4.5f, -2.3f, -3.3f), new Vector3(-4.5f, -2.3f, 3.3f), new Vector3(4.5f, -2.3f, 3.3f) };
         for (var i = 0; i < legs.Length; i++)

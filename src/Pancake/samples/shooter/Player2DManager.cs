@@ -105,9 +105,31 @@ public sealed class Player2DManager : Component, IStarted, IPhysicsStep
             isMove = true;
             UpdateAnimator("OnRun");
         }
+        KeepApartFromOthers(before);
         if (GameManager.instance is not { } limits) return;
         KeepAwayFrom(limits.minXPoint, before);
         KeepAwayFrom(limits.maxXPoint, before);
+    }
+
+    /// <summary>Closest two gunners' centres come across the floor: side by side, never inside each other.</summary>
+    public const float MinGap = 0.9f;
+
+    // A step that brings this gunner closer than MinGap to another one is undone.
+    private void KeepApartFromOthers(Vector3 before)
+    {
+        if (ShooterNetworkManager.instance is not { } network) return;
+        var x = Transform.Position.X;
+        foreach (var entry in network.networkPlayers)
+        {
+            var other = entry.Value;
+            if (other == this || !other.SceneObject.Exists) continue;
+            var ox = other.Transform.Position.X;
+            if (MathF.Abs(x - ox) < MinGap && MathF.Abs(x - ox) < MathF.Abs(before.X - ox))
+            {
+                Transform.Position = before;
+                return;
+            }
+        }
     }
 
     private void KeepAwayFrom(Transform? marker, Vector3 before)

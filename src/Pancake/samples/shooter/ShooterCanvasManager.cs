@@ -38,6 +38,8 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     public int currentMenu;
     public AudioClip? buttonSound;
     public UiInputField? inputLogin;
+    /// <summary>Join by address: messages go to the typed host instead of the broadcast.</summary>
+    public UiInputField? inputAddress;
     /// <summary>The face of each avatar, for the lobby and the health panels.</summary>
     public Sprite[] spriteFacesPref = [];
     public UiImage? localPlayerImg;
@@ -86,6 +88,13 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
 
         var input = Engine.Input;
         if (!input.IsKeyHeld(Key.Escape)) escapeSpent = false;
+        // Esc while typing ends the edit (the text is kept), it does not leave.
+        if (input.IsKeyPressed(Key.Escape) && Engine.Ui.FocusedField is { } typing)
+        {
+            typing.EndEdit();
+            escapeSpent = true;
+            return;
+        }
         if (alertgameDialog is { Enabled: true })
         {
             // Enter and Space press its OK button; Esc closes it too.
@@ -107,20 +116,25 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     }
 
     // The status line is empty while nobody answers; the hint shares its place until a game answers.
+    // While the room is sought the finding pill stands there instead, over neither.
     private void ShowSearchHint()
     {
+        var finding = loadingImg is { Enabled: true };
+        if (txtSearchServerStatus is { } status && status.Enabled == finding) status.Enabled = !finding;
         if (txtSearchHint is not { } hint) return;
-        var show = currentMenu == 0 && ShooterNetworkManager.instance is { serverFound: false } && txtSearchServerStatus is not { Text.Length: > 0 };
+        var show = !finding && currentMenu == 0 && ShooterNetworkManager.instance is { serverFound: false } && txtSearchServerStatus is not { Text.Length: > 0 };
         if (hint.Enabled != show) hint.Enabled = show;
     }
 
-    // The name field is no button, so Tab never reaches it: the first letter or digit typed in the
-    // lobby opens it with that character (Space stays the focused button's key).
+    // The fields are no buttons, so Tab never reaches them: the first letter typed in the lobby
+    // opens the name with it, the first digit the address (Space stays the focused button's key).
     private void StartNameFromKeys(InputState input)
     {
-        if (inputLogin is not { IsActiveAndEnabled: true } field || field.IsFocused) return;
+        if (Engine.Ui.FocusedField is not null) return;
         var typed = input.TypedText;
-        if (typed.Length == 0 || !char.IsLetterOrDigit(typed[0])) return;
+        if (typed.Length == 0) return;
+        var field = char.IsAsciiDigit(typed[0]) ? inputAddress : char.IsLetter(typed[0]) ? inputLogin : null;
+        if (field is not { IsActiveAndEnabled: true }) return;
         field.Focus();
         field.Text += typed;
     }
@@ -141,6 +155,12 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
                 return;
         }
         currentMenu = _current;
+        PlaceMessage();
+    }
+
+    private void PlaceMessage()
+    {
+        if (messageText?.SceneObject.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = currentMenu == 1 ? GameMessageAt : LobbyMessageAt;
     }
 
     public void ShowAlertDialog(string _message)
@@ -164,10 +184,16 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
         if (loadingImg is not null) loadingImg.Enabled = false;
     }
 
+    /// <summary>Where the message line stands in the game (under the health panels) and in the
+    /// lobby (above the card, clear of its status line and the gunner's head).</summary>
+    public static readonly System.Numerics.Vector2 GameMessageAt = new(0f, 330f);
+    public static readonly System.Numerics.Vector2 LobbyMessageAt = new(0f, 592f);
+
     /// <summary>Shows a line for four game seconds; a newer message restarts the time.</summary>
     public void ShowMessage(string _message)
     {
         if (messageText is null) return;
+        PlaceMessage();
         messageText.Text = _message;
         messageText.Enabled = true;
         messageUntil = Engine.Time.GameTime + MessageSeconds;

@@ -13,7 +13,7 @@ namespace Zorvic.Pancake.Samples.Shooter;
 internal static class ShooterLobby
 {
     public const string NameHint = "Up to 16 letters; a ':' shows as ';'";
-    public const string KeysLine = "Type: name   Tab/arrows: choose   Enter: press   Esc: back";
+    public const string KeysLine = "Letters: name   Digits: address   Tab: choose   Esc: back";
 
     public static void Build(GameEngine e, Transform root, ShooterCanvasManager m)
     {
@@ -31,9 +31,9 @@ internal static class ShooterLobby
             new Vector2(580f, 44f), outline: ScenePalette.Outline);
 
         // The preview: an animator whose states each show one gunner.
-        var preview = UiKit.Image(e, "GunnerPreview", c, ShooterArt.Gunner(0), Color.White, new Vector2(0f, 180f), new Vector2(240f, 300f));
+        var preview = UiKit.Image(e, "GunnerPreview", c, ShooterArt.Gunner(0), Color.White, new Vector2(0f, 200f), new Vector2(192f, 240f));
         var animator = preview.SceneObject.AddComponent<Animator>(a => a.Controller = PreviewAnimations(preview));
-        var name = UiKit.Label(e, "GunnerName", c, ShooterGunners.Names[0], 46f, ScenePalette.Butter, new Vector2(0f, 5f), new Vector2(460f, 64f),
+        var name = UiKit.Label(e, "GunnerName", c, ShooterGunners.Names[0], 44f, ScenePalette.Butter, new Vector2(0f, 45f), new Vector2(460f, 60f),
             outline: ScenePalette.Outline);
         var chooser = card.AddComponent<ButtonChooseManager>(b =>
         {
@@ -41,12 +41,12 @@ internal static class ShooterLobby
             b.txtCharName = name;
         });
         var round = SceneArt.Get(e, SpriteNames.ButtonRound);
-        var prev = UiKit.IconButton(e, "PrevAvatarButton", c, round, ShooterArt.Arrow(pointsLeft: true), ScenePalette.Sky, new Vector2(-230f, 180f), 112f, () =>
+        var prev = UiKit.IconButton(e, "PrevAvatarButton", c, round, ShooterArt.Arrow(pointsLeft: true), ScenePalette.Sky, new Vector2(-230f, 200f), 112f, () =>
         {
             m.PlayButtonSound();
             chooser.PrevAvatar();
         });
-        var next = UiKit.IconButton(e, "NextAvatarButton", c, round, ShooterArt.Arrow(pointsLeft: false), ScenePalette.Sky, new Vector2(230f, 180f), 112f, () =>
+        var next = UiKit.IconButton(e, "NextAvatarButton", c, round, ShooterArt.Arrow(pointsLeft: false), ScenePalette.Sky, new Vector2(230f, 200f), 112f, () =>
         {
             m.PlayButtonSound();
             chooser.NextAvatar();
@@ -54,17 +54,18 @@ internal static class ShooterLobby
         chooser.prevButton = prev.SceneObject;
         chooser.nextButton = next.SceneObject;
 
-        UiKit.Label(e, "NameCaption", c, "YOUR NAME", 34f, ScenePalette.TextLight, new Vector2(0f, -75f), new Vector2(460f, 50f), outline: ScenePalette.Outline);
+        UiKit.Label(e, "NameCaption", c, "YOUR NAME", 32f, ScenePalette.TextLight, new Vector2(0f, -20f), new Vector2(460f, 44f), outline: ScenePalette.Outline);
         m.inputLogin = NameField(e, c);
-        UiKit.Label(e, "NameHint", c, NameHint, 24f, ScenePalette.TextDark.WithAlpha(0.75f), new Vector2(0f, -205f), new Vector2(560f, 40f), bold: false);
+        UiKit.Label(e, "NameHint", c, NameHint, 22f, ScenePalette.TextDark.WithAlpha(0.75f), new Vector2(0f, -128f), new Vector2(560f, 32f), bold: false);
+        m.inputAddress = LanAddressField.Build(e, c, new Vector2(0f, -180f), () => ShooterNetworkManager.instance?.Session);
 
-        var join = UiKit.Button(e, "JoinButton", c, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "JOIN", 60f, new Vector2(0f, -305f), new Vector2(380f, 124f), () =>
+        var join = UiKit.Button(e, "JoinButton", c, SceneArt.Get(e, SpriteNames.ButtonGreen), ScenePalette.Mint, "JOIN", 56f, new Vector2(0f, -320f), new Vector2(360f, 112f), () =>
         {
             m.PlayButtonSound();
             ShooterNetworkManager.instance?.EmitJoinGame();
         });
         join.IsDefault = true;
-        UiKit.Button(e, "BackButton", c, SceneArt.Get(e, SpriteNames.ButtonRed), ScenePalette.Berry, "BACK", 40f, new Vector2(0f, -425f), new Vector2(240f, 92f), () =>
+        UiKit.Button(e, "BackButton", c, SceneArt.Get(e, SpriteNames.ButtonRed), ScenePalette.Berry, "BACK", 38f, new Vector2(0f, -435f), new Vector2(230f, 86f), () =>
         {
             m.PlayButtonSound();
             m.OnLeave?.Invoke();
@@ -76,15 +77,16 @@ internal static class ShooterLobby
 
     private static UiInputField NameField(GameEngine e, Transform parent)
     {
-        var box = UiKit.Image(e, "NameField", parent, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Cream, new Vector2(0f, -140f), new Vector2(460f, 88f), takesPointer: true);
+        var box = UiKit.Image(e, "NameField", parent, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Cream, new Vector2(0f, -75f), new Vector2(460f, 76f), takesPointer: true);
         box.PreserveAspect = false;
-        var text = UiKit.Label(e, "NameFieldText", box.Transform, "", 40f, ScenePalette.TextDark, Vector2.Zero, new Vector2(420f, 70f));
+        var text = UiKit.Label(e, "NameFieldText", box.Transform, "", 38f, ScenePalette.TextDark, Vector2.Zero, new Vector2(420f, 64f));
         text.ShadowColor = Color.Clear;
-        var placeholder = UiKit.Label(e, "NameFieldPlaceholder", box.Transform, "", 40f, ScenePalette.TextDark.WithAlpha(0.45f), Vector2.Zero,
-            new Vector2(420f, 70f), bold: false);
+        var placeholder = UiKit.Label(e, "NameFieldPlaceholder", box.Transform, "", 38f, ScenePalette.TextDark.WithAlpha(0.45f), Vector2.Zero,
+            new Vector2(420f, 64f), bold: false);
         placeholder.ShadowColor = Color.Clear;
         return box.SceneObject.AddComponent<UiInputField>(f =>
         {
+            LanSampleReads.FoldAsTyped(f);
             f.TextComponent = text;
             f.PlaceholderComponent = placeholder;
             f.Placeholder = LanNames.DefaultName;

@@ -23,6 +23,18 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     public static readonly Color LocalTagColor = Scenes.ScenePalette.Butter;
     /// <summary>How often the goodbye is sent: datagrams can be lost.</summary>
     public const int DisconnectRepeats = LanGoodbye.Repeats;
+    public const string RoomFullAlert = "The room is full: try again later";
+    public const string GameInProgressAlert = "A game is in progress here: JOIN again when it ends";
+    public const string RoomSilentAlert = "The room stopped answering: back to the lobby";
+    public const string NoAnswerMessage = "No answer from the room";
+    public const string RivalMessage = "Another room answered: joining it";
+    /// <summary>The alert when the other gunner's device went silent: no win for shooting a frozen gunner.</summary>
+    public static string PeerSilentAlert(string name) => name + " stopped answering: the game is over";
+    /// <summary>Real seconds between the poses an idle gunner still sends, so the other device knows it is there.</summary>
+    public const float PresenceSeconds = 0.4f;
+    /// <summary>Real seconds without a word from the other gunner after which it counts as gone
+    /// (ten presence poses lost in a row): within 5 s of its device's death.</summary>
+    public const float PeerSilentSeconds = 4.25f;
 
     private static ShooterNetworkManager? current;
 
@@ -59,6 +71,14 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     private LanClientSession? session;
     private float joinGivesUpAt = float.PositiveInfinity;
     private readonly List<SceneObject> doomed = [];
+    private LanPeerWatch? peers;
+    private int joinTicket;
+    private string refusedId = "";
+    private float lastPoseAt = float.NegativeInfinity;
+    // The health shown for each gunner of this game: a repeated or late copy of an older one changes nothing.
+    private readonly Dictionary<string, int> healths = new(StringComparer.Ordinal);
+    // The players of games that just ended, with when: a late repeat of their spawn shows no ghost.
+    private readonly Dictionary<string, float> ended = new(StringComparer.Ordinal);
 
     /// <summary>The live controller; a destroyed one counts as empty.</summary>
 #pragma warning disable IDE1006 // the slot keeps its established lower-case name
@@ -78,7 +98,14 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         serverPort = LanPortOptions.ServerPortOf(Engine);
         playersNames = [];
         ConnectToUDPServer();
+        Session.ServerSilent += OnServerSilent;
     }
+
+    /// <summary>The other gunners' last words, by id.</summary>
+    public LanPeerWatch Peers => peers ??= new LanPeerWatch(Engine, PeerSilentSeconds);
+
+    /// <summary>This device asked to join and was told the room is full or the game not its own.</summary>
+    public bool Refused => refusedId.Length > 0 && refusedId == myId;
 
     public void ConnectToUDPServer()
     {
@@ -94,6 +121,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
             client.On(ShooterMessages.GameOver, OnGameOver);
             client.On(ShooterMessages.UpdatePlayerAnimator, OnUpdateAnim);
             client.On(ShooterMessages.UserDisconnected, OnUserDisconnected);
+            client.On(LanLimits.RoomFullEvent, OnRoomFull);
         });
     }
 
@@ -120,8 +148,100 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
             // The join was not answered: let the player see the lobby again instead of a spinner.
             joinGivesUpAt = float.PositiveInfinity;
             canvas?.CloseLoadingImg();
-            canvas?.ShowMessage("No answer from the host yet");
+            canvas?.ShowMessage(NoAnswerMessage);
         }
+        if (myPlayer is { Exists: true } own)
+        {
+            KeepPresent(own);
+            WatchOpponent();
+            SeparateNameTags();
+        }
+    }
+
+    /// <summary>Height of a name tag over its gunner, in gunner radii, and how much higher the other
+    /// gunner's tag goes while the two tags would run into each other.</summary>
+    public const float TagHeight = 2.5f;
+    public const float TagLift = 1.2f;
+
+    // Gunners side by side: the other's tag moves up a line, so two names never merge.
+    private void SeparateNameTags()
+    {
+        if (playersNames.Count < 2) return;
+        Follow? mine = null, theirs = null;
+        float mineWidth = 0f, theirsWidth = 0f;
+        foreach (var tag in playersNames)
+        {
+            if (!tag.Exists || tag.GetComponent<Follow>() is not { target: { } target } follow || tag.GetComponent<TextMesh>() is not { } text) continue;
+            var width = TagWidth(text);
+            if (ReferenceEquals(target.SceneObject, myPlayer)) (mine, mineWidth) = (follow, width);
+            else (theirs, theirsWidth) = (follow, width);
+        }
+        if (mine?.target is not { } a || theirs?.target is not { } b) return;
+        var overlap = MathF.Abs(a.Position.X - b.Position.X) < (mineWidth + theirsWidth) * 0.5f + 0.1f;
+        var wanted = overlap ? TagHeight + TagLift : TagHeight;
+        if (theirs.offset.Y != wanted) theirs.offset = new Vector3(theirs.offset.X, wanted, theirs.offset.Z);
+    }
+
+    /// <summary>About how wide a tag's text is in world units (a bold glyph is some 0.6 of its size).</summary>
+    public static float TagWidth(TextMesh text) => text.Text.Length * text.CharacterSize * 0.6f;
+
+    // A gunner that stands still sends nothing of its own: its pose now and then tells the other
+    // device it is still there (and heals a lost last position).
+    private void KeepPresent(SceneObject own)
+    {
+        if (Engine.Time.RealTime - lastPoseAt < PresenceSeconds) return;
+        var t = own.Transform;
+        EmitPosAndRot(local_player_id + ":" + Vector3ToString(t.Position) + ":" + LanValues.Vector4ToString(t.Rotation));
+    }
+
+    // The other gunner's device went silent while the room still answers: its gunner goes, and
+    // this player is told, instead of winning by shooting a frozen gunner.
+    private void WatchOpponent()
+    {
+        if (Opponent() is not { } other || !Peers.IsSilent(other.id)) return;
+        if (Session.Silent || Session.SecondsSinceHeard > 1.5f) return; // the room itself is quiet: its own watch says so
+        var name = Canvas?.txtNetworkPlayerName?.Text is { Length: > 0 } shown ? shown : "The other player";
+        Engine.Log.Write("Shooter: " + LanText.ForLog(other.id) + " silent for " + LanValues.WriteReal(PeerSilentSeconds) + " s");
+        // Leave the seat, so the room empties and both can start a new game.
+        EmitDisconnect();
+        EndGame(PeerSilentAlert(name), roomStays: true);
+    }
+
+    private void OnServerSilent()
+    {
+        serverFound = false;
+        serverAlreadyStarted = false;
+        joinGivesUpAt = float.PositiveInfinity;
+        Session.Resender.CancelAll();
+        var inGame = myPlayer is { Exists: true };
+        Canvas?.CloseLoadingImg();
+        // No room answers now: the status line no longer says one runs.
+        if (Canvas?.txtSearchServerStatus is { } status) status.Text = "";
+        if (inGame) EndGame(RoomSilentAlert, roomStays: false);
+        else if (Canvas is { } canvas) canvas.ShowMessage(RoomSilentAlert);
+    }
+
+    /// <summary>Ends this device's game without a winner: players and tags go, the lobby opens with the alert.</summary>
+    private void EndGame(string alert, bool roomStays)
+    {
+        isGameOver = roomStays;
+        ClearPlayers();
+        DestroyNameTags();
+        var canvas = Canvas;
+        ResetHealthTexts(canvas);
+        canvas?.OpenScreen(0);
+        Engine.Log.Write("Game ended: " + alert);
+        canvas?.ShowAlertDialog(alert);
+    }
+
+    /// <summary>The other gunner of this game, when it is shown.</summary>
+    public Player2DManager? Opponent()
+    {
+        foreach (var entry in networkPlayers)
+        {
+            if (!entry.Value.isLocalPlayer && entry.Value.SceneObject.Exists) return entry.Value;
+        }
+        return null;
     }
 
     /// <summary>One "PING" per game second while no server has answered.</summary>
@@ -142,7 +262,6 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
             var avatar = LanValues.WriteInt(ButtonChooseManager.instance?.currentAvatar ?? 0);
             if (isGameOver)
             {
-                if (myId.Length == 0) myId = generateID();
                 SendJoin(name, avatar);
             }
             else if (udpClient is null || udpClient.noNetwork)
@@ -151,7 +270,6 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
             }
             else if (serverFound)
             {
-                if (myId.Length == 0) myId = generateID();
                 SendJoin(name, avatar);
             }
             else
@@ -161,6 +279,9 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
                 joinGivesUpAt = Engine.Time.GameTime + 6f;
                 var server = ShooterServer.instance ?? throw new InvalidOperationException("no shooter server on this device");
                 server.CreateServer();
+                // Another device may hold the port (it hosted a moment earlier): this one joins
+                // that room when it answers, and JOIN tries hosting again later.
+                if (!server.serverRunning && server.StartFailure is { } why) canvas?.ShowMessage(CouldNotHost(why));
             }
         }
         catch (Exception e)
@@ -169,14 +290,31 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         }
     }
 
+    /// <summary>What the lobby says when this device's server could not listen.</summary>
+    public static string CouldNotHost(string why) => "Could not host: " + why;
+
+    // A fresh id for every game, so a late copy of the last game's messages cannot touch this one.
+    // The join is repeated until its answer (or a refusal) arrives.
     private void SendJoin(string name, string avatar)
     {
-        udpClient?.Emit(ShooterMessages.JoinGame, myId + ":" + name + ":" + avatar);
+        if (myPlayer is { Exists: true }) return;
+        myId = generateID();
+        Session.Resender.Cancel(joinTicket);
+        joinTicket = Session.Resender.Send(ShooterMessages.JoinGame, myId + ":" + name + ":" + avatar,
+            () => myPlayer is { Exists: true } || Refused, gaveUp: _ =>
+            {
+                Canvas?.CloseLoadingImg();
+                Canvas?.ShowMessage(NoAnswerMessage);
+            });
         Canvas?.ShowLoadingImg();
-        joinGivesUpAt = Engine.Time.GameTime + 6f;
+        joinGivesUpAt = float.PositiveInfinity;
     }
 
-    public void EmitPosAndRot(string _data) => udpClient?.Emit(ShooterMessages.PosAndRot, _data);
+    public void EmitPosAndRot(string _data)
+    {
+        lastPoseAt = Engine.Time.RealTime;
+        udpClient?.Emit(ShooterMessages.PosAndRot, _data);
+    }
 
     /// <summary>Tells the others that the local player jumped.</summary>
     public void EmitJump() => udpClient?.Emit(ShooterMessages.Jump, local_player_id);
@@ -196,6 +334,20 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     public void OnPrintPongMsg(SocketUDPEvent ev)
     {
         Engine.Log.Write("receive pong");
+        // Another device hosted at the same moment: with nobody to play here yet, this room closes
+        // and the player goes to that one, as JOIN meant.
+        if (ShooterServer.instance is { IsListening: true } own && Opponent() is null && LanRivalHost.ShouldYield(Engine, ev.from))
+        {
+            Engine.Log.Write("Shooter: another room answers from " + ev.from!.Address + "; closing this one and joining it");
+            var wasIn = myPlayer is { Exists: true };
+            own.CloseServer();
+            ClearPlayers();
+            DestroyNameTags();
+            Canvas?.OpenScreen(0);
+            Canvas?.ShowMessage(RivalMessage);
+            serverFound = true;
+            if (wasIn) serverAlreadyStarted = true;
+        }
         serverFound = true;
         if (serverAlreadyStarted)
         {
@@ -211,8 +363,12 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         var pack = ev.pack;
         Engine.Log.Write("\n joining ...\n");
         Engine.Log.Write("Login successful, joining game");
-        if (myPlayer is { Exists: true }) return;
         if (!TryReadSpawn(pack, localPlayersPrefabs, "JOIN_SUCCESS", out var id, out var name, out var avatar, out var template, out var at)) return;
+        Session.EmitAck(ShooterMessages.JoinSuccess + ":" + id);
+        // Only the answer to this device's own join, once: repeats, late copies and a watcher's seat spawn nothing.
+        if (myPlayer is { Exists: true } || id != myId || id == refusedId) return;
+        healths.Clear();
+        healths[id] = 100;
 
         joinGivesUpAt = float.PositiveInfinity;
         var canvas = Canvas;
@@ -240,9 +396,13 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     {
         var pack = ev.pack;
         Engine.Log.Write("\n spawning network player ...\n");
+        if (pack.Length >= 2 && ShooterWire.IsPlayerId(pack[1])) Session.EmitAck(ShooterMessages.SpawnPlayer + ":" + pack[1]);
         if (pack.Length < 2 || networkPlayers.TryGetValue(pack[1], out var known) && known.SceneObject.Exists) return;
         if (!TryReadSpawn(pack, networkPlayerPrefabs, "SPAWN_PLAYER", out var id, out var name, out var avatar, out var template, out var at)) return;
+        if (id == local_player_id || ended.TryGetValue(id, out var endedAt) && Engine.Time.RealTime - endedAt < LanResender.DefaultMaxSeconds + 1f) return;
         Engine.Log.Write("creating a new player");
+        healths[id] = 100;
+        Peers.Heard(id);
         var player = Spawn(template, at, id, isLocal: false);
         var canvas = Canvas;
         if (canvas is not null)
@@ -261,18 +421,23 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (pack.Length < 4 || !networkPlayers.TryGetValue(pack[1], out var player)) return;
         // Numbers from another device: not finite or beyond ±10 000 is dropped.
         if (!LanValues.TryReadVector3(pack[2], out var position) || !ShooterWire.TryReadRotation(pack[3], out var rotation)) return;
+        Peers.Heard(player.id);
         player.UpdatePosition(position);
         if (!player.isLocalPlayer) player.UpdateRotation(rotation);
     }
 
     public void OnUpdateJump(SocketUDPEvent ev)
     {
-        if (ev.pack.Length >= 2 && networkPlayers.TryGetValue(ev.pack[1], out var player)) player.UpdateJump();
+        if (ev.pack.Length < 2 || !networkPlayers.TryGetValue(ev.pack[1], out var player)) return;
+        Peers.Heard(player.id);
+        player.UpdateJump();
     }
 
     public void OnUpdateAnim(SocketUDPEvent ev)
     {
-        if (ev.pack.Length >= 3 && networkPlayers.TryGetValue(ev.pack[1], out var player)) player.UpdateAnimator(ev.pack[2]);
+        if (ev.pack.Length < 3 || !networkPlayers.TryGetValue(ev.pack[1], out var player)) return;
+        Peers.Heard(player.id);
+        player.UpdateAnimator(ev.pack[2]);
     }
 
     /// <summary>"UPDATE_PLAYER_DAMAGE": id, health.</summary>
@@ -282,6 +447,10 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (pack.Length < 3 || !networkPlayers.TryGetValue(pack[1], out var player)) return;
         var health = LanValues.ReadInt(pack[2]);
         var text = LanValues.WriteInt(health);
+        Session.EmitAck(ShooterMessages.UpdatePlayerDamage + ":" + pack[1] + ":" + text);
+        // Health only falls within a game: a repeat or a late older count is no new hit.
+        if (healths.TryGetValue(pack[1], out var shown) && health >= shown) return;
+        healths[pack[1]] = health;
         var canvas = Canvas;
         var label = player.isLocalPlayer ? canvas?.txtLocalPlayerHealth : canvas?.txtNetworkPlayerHealth;
         if (label is not null) label.Text = text;
@@ -294,6 +463,9 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     public void OnGameOver(SocketUDPEvent ev)
     {
         if (ev.pack.Length < 2) return;
+        Session.EmitAck(ShooterMessages.GameOver + ":" + ev.pack[1]);
+        // Once, and only for a game this device plays: a watcher or a repeat sees no banner.
+        if (myPlayer is not { Exists: true } || !networkPlayers.ContainsKey(ev.pack[1])) return;
         isGameOver = true;
         if (ev.pack[1] == local_player_id) ResetGameForLoserPlayer();
         else ResetGame();
@@ -326,6 +498,14 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (ev.pack.Length < 3) return;
         Engine.Log.Write("disconnect!");
         var hostLeft = LanValues.ReadFlag(ev.pack[2]);
+        Session.EmitAck(ShooterMessages.UserDisconnected + ":" + ev.pack[1]);
+        // Only the other gunner's goodbye ends this device's game, once; in the lobby or as a
+        // watcher it only says whether the room went with it.
+        if (myPlayer is not { Exists: true } || ev.pack[1] == local_player_id)
+        {
+            if (hostLeft && ev.pack[1] != local_player_id) serverFound = false;
+            return;
+        }
         // Say why the game ended: the win below is only that the other went away.
         var canvas = Canvas;
         if (ev.pack[1] != local_player_id && canvas is not null)
@@ -336,6 +516,26 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (hostLeft) serverFound = false;
         DestroyNameTags();
         ResetGame();
+    }
+
+    /// <summary>"ROOM_FULL": the reason. This device is not one of the room's two gunners: it is
+    /// told so, and no banner of the others' game reaches it.</summary>
+    public void OnRoomFull(SocketUDPEvent ev)
+    {
+        if (ev.pack.Length < 2) return;
+        var reason = ev.pack[1];
+        Session.EmitAck(LanLimits.RoomFullEvent + ":" + reason);
+        if (myId.Length == 0 || Refused) return;
+        refusedId = myId;
+        joinGivesUpAt = float.PositiveInfinity;
+        var canvas = Canvas;
+        canvas?.CloseLoadingImg();
+        ClearPlayers();
+        DestroyNameTags();
+        canvas?.OpenScreen(0);
+        var alert = reason == LanLimits.GameInProgressReason ? GameInProgressAlert : RoomFullAlert;
+        Engine.Log.Write("Shooter: " + alert);
+        canvas?.ShowAlertDialog(alert);
     }
 
     public void OnApplicationQuit()
@@ -442,8 +642,13 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     private void ClearPlayers()
     {
         myPlayer = null;
+        Session.Resender.Cancel(joinTicket);
+        var now = Engine.Time.RealTime;
+        if (ended.Count > 16) ended.Clear();
         foreach (var entry in networkPlayers)
         {
+            ended[entry.Key] = now;
+            Peers.Forget(entry.Key);
             if (entry.Value.SceneObject.Exists) doomed.Add(entry.Value.SceneObject);
         }
         foreach (var obj in doomed) Engine.Destroy(obj);

@@ -24,7 +24,11 @@ internal static class ShooterScene
 {
     /// <summary>World height of the counter top the gunners stand on.</summary>
     public const float FloorY = -2.8f;
-    public const float LimitX = 2.85f;
+    /// <summary>Where the limit markers stand: a gunner stops a step short of one with its gun
+    /// clear of the rolling pin beyond it and inside the window.</summary>
+    public const float LimitX = 2.25f;
+    /// <summary>How far beyond its marker a rolling pin stands.</summary>
+    public const float PostOffset = 0.9f;
     public const float GunnerRadius = 0.45f;
     public const float CameraSize = 6f;
     public static readonly Vector3[] SpawnPoints = [new(-2f, FloorY + GunnerRadius, 0f), new(2f, FloorY + GunnerRadius, 0f)];
@@ -104,7 +108,7 @@ internal static class ShooterScene
         var marker = e.CreateObject(name);
         marker.Transform.Position = new Vector3(x, FloorY + GunnerRadius, 0f);
         var picture = e.CreateObject(name + "Post");
-        picture.Transform.Position = new Vector3(x + MathF.Sign(x) * 0.3f, FloorY - 0.05f, 0.5f);
+        picture.Transform.Position = new Vector3(x + MathF.Sign(x) * PostOffset, FloorY - 0.05f, 0.5f);
         picture.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = ShooterArt.Post;
@@ -280,7 +284,7 @@ internal static class ShooterScene
             t.SortingOrder = 45;
         });
         root.AddComponent<PlayerName>();
-        root.AddComponent<Follow>(f => f.offset = new Vector3(GunnerRadius, 2.5f, 0f));
+        root.AddComponent<Follow>(f => f.offset = new Vector3(GunnerRadius, ShooterNetworkManager.TagHeight, 0f));
     });
 
     private static ShooterCanvasManager BuildScreens(GameEngine e)
@@ -305,12 +309,13 @@ internal static class ShooterScene
     {
         var messages = UiKit.Canvas(e, "MessageCanvas", 40);
         messages.Transform.SetParent(root, keepWorldPose: false);
-        m.messageText = UiKit.Label(e, "MessageText", messages.Transform, "", 46f, ScenePalette.Butter, new Vector2(0f, 330f),
-            new Vector2(680f, 80f), outline: ScenePalette.Outline);
+        m.messageText = UiKit.Label(e, "MessageText", messages.Transform, "", 36f, ScenePalette.Butter, new Vector2(0f, 330f),
+            new Vector2(700f, 70f), outline: ScenePalette.Outline);
 
         var loading = UiKit.Canvas(e, "LoadingCanvas", 45);
         loading.Transform.SetParent(root, keepWorldPose: false);
-        var pill = UiKit.Image(e, "LoadingPill", loading.Transform, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Shade, new Vector2(0f, -470f), new Vector2(440f, 96f));
+        // Over the lobby's status line, which it stands for while the room is sought: never over a button.
+        var pill = UiKit.Image(e, "LoadingPill", loading.Transform, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Shade, new Vector2(0f, 378f), new Vector2(440f, 80f));
         pill.PreserveAspect = false;
         UiKit.Label(e, "LoadingText", pill.Transform, "Finding the room...", 34f, ScenePalette.TextLight, new Vector2(30f, 0f), new Vector2(360f, 70f),
             outline: ScenePalette.Outline);

@@ -13,7 +13,7 @@ namespace UDPServerModule;
 /// "JOIN_GAME" must come from a seated player's own address; anything malformed is dropped and
 /// changes nothing.
 /// </summary>
-public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
+public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
 {
     public const string NoNetworkAlert = "PLEASE CONNECT TO A WIFI NETWORK";
     /// <summary>Health points a hit costs.</summary>
@@ -105,7 +105,7 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
     protected override void OnSeatSilent(string id)
     {
         if (connectedClients.IndexOf(id) is < 0 or >= 2) return;
-        SendToAllBut(id, ShooterWire.Bytes("USER_DISCONNECTED:" + id + ":false"), "send disconnect");
+        SendSure(id, "USER_DISCONNECTED:" + id + ":false", "USER_DISCONNECTED:" + id, logBeforeEach: "send disconnect");
         ClearClients();
     }
 
@@ -161,7 +161,12 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
         // The avatar picks a template on every device: one no device has is refused here already.
         if (!LanValues.TryReadIndex(pack[3], ShooterGunners.Count, out _)) return;
         var id = pack[1];
-        if (connectedClients.ContainsKey(id)) return;
+        if (connectedClients.ContainsKey(id))
+        {
+            // A repeat from the seat's own address: its answer was lost, so it is given again.
+            if (IsSeatedAt(id, anyIP)) AnswerJoin(id, connectedClients.IndexOf(id) < 2);
+            return;
+        }
         if (!HasFreeSeat)
         {
             Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
@@ -174,22 +179,31 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
         var count = AddClient(id, record);
         Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(count));
 
-        SendToSeat(id, ShooterWire.Bytes("JOIN_SUCCESS:" + id + ":" + name + ":" + avatar + ":" + (count == 1 ? "0" : "1")));
+        AnswerJoin(id, onlinePlayers <= 2);
         Engine.Log.Write("[INFO]sended to first connected player : JOIN_SUCCESS");
         // Later players are told nothing about the others, only that the game is not theirs.
-        if (onlinePlayers > 2)
+        if (onlinePlayers > 2) return;
+        SendSure(id, "SPAWN_PLAYER:" + id + ":" + name + ":" + avatar + ":1", "SPAWN_PLAYER:" + id);
+    }
+
+    /// <summary>The joiner's "JOIN_SUCCESS" and, for a gunner, "SPAWN_PLAYER" of the other gunner;
+    /// a later joiner is told instead that the game is not its own. Each repeated until acknowledged.</summary>
+    private void AnswerJoin(string id, bool gunner)
+    {
+        var record = connectedClients[id];
+        var spawn = connectedClients.IndexOf(id) == 0 ? "0" : "1";
+        SendSureTo(id, "JOIN_SUCCESS:" + id + ":" + record.name + ":" + record.avatar + ":" + spawn, "JOIN_SUCCESS:" + id);
+        if (!gunner)
         {
-            Refuse(anyIP, LanLimits.GameInProgressReason, seated: true);
+            SendSureTo(id, LanLimits.RoomFullEvent + ":" + LanLimits.GameInProgressReason, LanLimits.RoomFullEvent + ":" + LanLimits.GameInProgressReason);
             return;
         }
-
         foreach (var entry in connectedClients)
         {
             var other = entry.Value;
-            if (other == record) continue;
-            SendToSeat(id, ShooterWire.Bytes("SPAWN_PLAYER:" + other.id + ":" + other.name + ":" + other.avatar + ":0"));
+            if (other == record || connectedClients.IndexOf(entry.Key) >= 2) continue;
+            SendSureTo(id, "SPAWN_PLAYER:" + other.id + ":" + other.name + ":" + other.avatar + ":0", "SPAWN_PLAYER:" + other.id);
         }
-        SendToAllBut(id, ShooterWire.Bytes("SPAWN_PLAYER:" + id + ":" + name + ":" + avatar + ":1"));
     }
 
     /// <summary>"POS_AND_ROT": id, position x;y;z, rotation x;y;z;w — relayed to the others.</summary>
@@ -247,11 +261,12 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
             if (hit.health - HitDamage > 0)
             {
                 hit.health -= HitDamage;
-                SendToAll("UPDATE_PLAYER_DAMAGE:" + hit.id + ":" + LanValues.WriteInt(hit.health));
+                var health = LanValues.WriteInt(hit.health);
+                SendSure(null, "UPDATE_PLAYER_DAMAGE:" + hit.id + ":" + health, "UPDATE_PLAYER_DAMAGE:" + hit.id + ":" + health, "UPDATE_PLAYER_DAMAGE:" + hit.id);
             }
             else
             {
-                SendToAll("GAME_OVER:" + hit.id);
+                SendSure(null, "GAME_OVER:" + hit.id, "GAME_OVER:" + hit.id);
                 ClearClients();
             }
         }
@@ -272,7 +287,7 @@ public sealed class ShooterServer : ClientTableServer<ShooterServer.Client>
     {
         if (pack.Length != 3 || !ShooterWire.IsFlag(pack[2])) return;
         if (!IsSeatedAt(pack[1], anyIP)) return;
-        SendToAll("USER_DISCONNECTED:" + pack[1] + ":" + pack[2], logBeforeEach: "send disconnect");
+        SendSure(null, "USER_DISCONNECTED:" + pack[1] + ":" + pack[2], "USER_DISCONNECTED:" + pack[1], logBeforeEach: "send disconnect", noRepeatTo: pack[1]);
         ClearClients();
     }
 

@@ -80,7 +80,8 @@ public class ArenaClientTests
         Assert.Equal(2, arena.Canvas.currentMenu);
         arena.World.Engine.Input.TypeText("Zoë:the\tchef");
         arena.World.Step();
-        Assert.Equal("Zoë:thechef", arena.Canvas.inputLogin!.Text);
+        // The field shows the name in plain letters as it is typed, the way the others will see it.
+        Assert.Equal("Zoe:thechef", arena.Canvas.inputLogin!.Text);
         arena.World.Press(Key.Enter);
         Assert.False(arena.Network.tryJoinServer);
         arena.World.Press(Key.Enter);
@@ -100,6 +101,7 @@ public class ArenaClientTests
     [InlineData("", "Player")]
     [InlineData(":::", ";;;")]
     [InlineData("Zoë", "Zoe")]
+    [InlineData("Björn Ø", "Bjorn O")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
     [InlineData("\u0001\u0002", "Player")]
     public void Names_are_cut_to_one_field(string typed, string sent)

@@ -132,6 +132,23 @@ public class ShooterGameTests
     }
 
     [Fact(Timeout = 60000)]
+    public async Task A_name_with_letters_beyond_ASCII_shows_folded_while_typed_and_on_the_panel_and_tag()
+    {
+        await Task.Yield();
+        using var w = new ShooterWorld(fakeRoom: true);
+        Assert.NotNull(w.Heard("PING:ping!!!!"));
+        w.Engine.Input.TypeText("R");
+        w.Step();
+        w.Engine.Input.TypeText("en\u00e9e \u00d6laf\u00df");
+        w.Step();
+        Assert.Equal("Renee Olafss", w.Screens.inputLogin!.Text);
+        w.Press(Key.Enter);
+        w.JoinFakeRoom();
+        Assert.Equal("Renee Olafss", w.Screens.txtLocalPlayerName!.Text);
+        Assert.Equal("Renee Olafss", Assert.Single(w.Network.playersNames).GetComponent<Zorvic.Engine.Rendering.TextMesh>()!.Text);
+    }
+
+    [Fact(Timeout = 60000)]
     public async Task Relayed_moves_that_are_not_finite_or_too_far_are_dropped()
     {
         await Task.Yield();
@@ -226,8 +243,10 @@ public class ShooterGameTests
         w.Step(2);
 
         Assert.Equal(PancakeScenes.Menu, w.Engine.Scenes.ActiveName);
-        Assert.Equal("USER_DISCONNECTED:" + myId + ":true", LanTestBed.Receive(second));
-        Assert.Null(LanTestBed.Receive(second, 300));
+        // Beside the host's presence poses, one goodbye, then nothing.
+        var heard = ShooterRoom.Drain(second, 300);
+        Assert.Equal(["USER_DISCONNECTED:" + myId + ":true"], heard.Where(m => !m.StartsWith("UPDATE_POS_AND_ROT:", StringComparison.Ordinal)));
+        Assert.StartsWith("USER_DISCONNECTED:", heard[^1]);
         Assert.Equal("DISCONNECTED", server.GetServerStatus());
     }
 

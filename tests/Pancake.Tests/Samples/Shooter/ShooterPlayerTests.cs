@@ -26,18 +26,83 @@ public class ShooterPlayerTests
     }
 
     [Fact(Timeout = 60000)]
-    public async Task An_idle_player_reports_nothing_unless_its_state_is_not_idle()
+    public async Task An_idle_player_reports_only_its_unchanged_pose_now_and_then_unless_its_state_is_not_idle()
     {
         await Task.Yield();
         using var w = new ShooterWorld(fakeRoom: true);
         var id = w.JoinFakeRoom();
         w.HeardAll(10);
-        Assert.Empty(w.HeardAll(20));
+        // Standing still, it only says now and then that it is there, with the same pose.
+        var idle = w.HeardAll(60).Where(m => !m.StartsWith("PING:", StringComparison.Ordinal)).ToList();
+        Assert.InRange(idle.Count, 2, 4);
+        Assert.All(idle, m => Assert.Equal(Standing(idle[0]), Standing(m)));
+        Assert.StartsWith("POS_AND_ROT:" + id + ":", idle[0]);
 
         w.Local!.currentStateBehaviour = statebehaviour.SHOOT;
         var sent = w.HeardAll(2);
         Assert.Contains("ANIMATION:" + id + ":OnIdle", sent);
-        Assert.DoesNotContain(sent, m => m.StartsWith("POS_AND_ROT", StringComparison.Ordinal));
+        Assert.All(sent.Where(m => m.StartsWith("POS_AND_ROT", StringComparison.Ordinal)), m => Assert.Equal(Standing(idle[0]), Standing(m)));
+    }
+
+    // Where a pose stands across the floor and which way it faces (the body still settles a hair in height).
+    private static string Standing(string pose)
+    {
+        var fields = pose.Split(':');
+        return fields[0] + ":" + fields[1] + ":" + fields[2].Split(';')[0] + ":" + fields[3];
+    }
+
+    /// <summary>Steps frames with a key held, the room answering the heartbeat.</summary>
+    private static void Walk(ShooterWorld w, Key key, int frames)
+    {
+        w.Engine.Input.SetKey(key, true);
+        for (var i = 0; i < frames; i++)
+        {
+            if (i % 30 == 0) w.ToDevice("PONG:pong!!!!");
+            w.Step();
+        }
+        w.Engine.Input.SetKey(key, false);
+        w.Step();
+    }
+
+    /// <summary>Left and right world x of a sprite as drawn.</summary>
+    private static (float Left, float Right) Extent(SceneObject obj)
+    {
+        var r = obj.GetComponent<Zorvic.Engine.Rendering.SpriteRenderer>()!;
+        var size = r.DrawSize ?? r.Sprite!.WorldSize;
+        var a = obj.Transform.TransformPoint(new Vector3(-r.Sprite!.Pivot.X * size.X, 0f, 0f)).X;
+        var b = obj.Transform.TransformPoint(new Vector3((1f - r.Sprite.Pivot.X) * size.X, 0f, 0f)).X;
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task Gunners_stop_side_by_side_with_both_names_readable_and_at_the_limit_the_gun_stays_clear_of_the_pin()
+    {
+        await Task.Yield();
+        using var w = new ShooterWorld(fakeRoom: true);
+        w.JoinFakeRoom();
+        w.ToDevice("SPAWN_PLAYER:" + Other + ":Zed Longname:1:1");
+        Assert.True(w.PumpUntil(() => w.Network.networkPlayers.ContainsKey(Other)));
+        var me = w.Local!;
+        var other = w.Network.networkPlayers[Other];
+
+        Walk(w, Key.D, 120);
+        var gap = other.Transform.Position.X - me.Transform.Position.X;
+        Assert.InRange(gap, Player2DManager.MinGap, Player2DManager.MinGap + 0.1f);
+        // Side by side, the other's name goes up a line: the two tags never overlap.
+        var tags = w.Network.playersNames.Select(t => t.Transform.Position).ToList();
+        Assert.Equal(2, tags.Count);
+        Assert.True(MathF.Abs(tags[0].Y - tags[1].Y) >= 0.45f, "the name tags stand on one line: " + tags[0] + " " + tags[1]);
+
+        // Alone at the right limit: the gun ends before the rolling pin and inside the window.
+        w.ToDevice("UPDATE_POS_AND_ROT:" + Other + ":-2;-2.35;0:0;0;0;1");
+        Assert.True(w.PumpUntil(() => other.Transform.Position.X == -2f));
+        Walk(w, Key.D, 120);
+        var gun = Extent(me.SceneObject.Transform.Find("Picture")!.Find("Gun")!.SceneObject);
+        var pin = Extent(w.Engine.Find("MaxXPointPost")!);
+        var halfWidth = ShooterScene.CameraSize * w.Engine.Screen.Width / w.Engine.Screen.Height;
+        Assert.True(gun.Right < pin.Left + 0.1f, "the gun (" + gun + ") overlaps the pin (" + pin + ")");
+        Assert.True(gun.Right < halfWidth - 0.05f, "the gun pokes out to the window's edge");
+        Assert.True(me.Transform.Position.X + ShooterScene.GunnerRadius < pin.Left + 0.1f, "the gunner stands in the pin");
     }
 
     [Fact(Timeout = 60000)]
@@ -121,6 +186,7 @@ public class ShooterPlayerTests
         {
             gun.m_Shoot = true;
             w.Step(10);
+            if (i % 10 == 0) w.ToDevice("PONG:pong!!!!"); // the room answers the heartbeat, as a live one does
         }
         Assert.Equal(0, gun.ammo);
         Assert.Equal(30, w.Audio.Played.Count(p => p.ClipName.EndsWith("shot", StringComparison.Ordinal)));

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Tests.Net;
 using Zorvic.Pancake.Tests.Scenes;
 
@@ -36,9 +37,15 @@ public class ShooterServerTests
         Assert.Empty(ShooterRoom.Drain(second, 100));
         Assert.Equal(3, room.Server.onlinePlayers);
 
-        // A known id is not seated twice and gets no answer.
+        // A known id is not seated twice. Repeated from its own address (its answer was lost) it
+        // gets the same answers again; from another address, nothing.
         room.Send(second, "JOIN_GAME:" + B + ":Bob:4");
-        Assert.Empty(ShooterRoom.Drain(second));
+        Assert.Equal(["JOIN_SUCCESS:" + B + ":Bob:4:1", "SPAWN_PLAYER:" + A + ":Ann:2:0"], ShooterRoom.Drain(second));
+        room.Send(third, "JOIN_GAME:" + C + ":Cy:1");
+        Assert.Equal(["JOIN_SUCCESS:" + C + ":Cy:1:1", "ROOM_FULL:game in progress"], ShooterRoom.Drain(third));
+        room.Send(first, "JOIN_GAME:" + B + ":Bob:4");
+        Assert.Empty(ShooterRoom.Drain(first));
+        Assert.Empty(ShooterRoom.Drain(second, 100));
         Assert.Equal(3, room.Server.SeatCount);
         Assert.Contains("[INFO] player " + A + ": logged!", room.Bed.Log.Lines);
         Assert.Contains("[INFO] Total players: 3", room.Bed.Log.Lines);
@@ -175,6 +182,51 @@ public class ShooterServerTests
         Assert.Equal(["USER_DISCONNECTED:" + B + ":true"], ShooterRoom.Drain(b));
         Assert.Equal(2, room.Bed.Log.Lines.Count(l => l == "send disconnect"));
         Assert.Equal(0, room.Server.SeatCount);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task A_device_that_acknowledges_gets_each_health_and_goodbye_again_until_it_does_and_within_bounds()
+    {
+        await Task.Yield();
+        using var room = new ShooterRoom();
+        var a = room.Join(A);
+        var b = room.Join(B);
+        ShooterRoom.Drain(a);
+        ShooterRoom.Drain(b);
+        // B speaks the acknowledgement; A never does, so A hears every message once, as before.
+        room.Send(b, "LAN_ACK:JOIN_SUCCESS:" + B);
+        room.Send(b, "LAN_ACK:SPAWN_PLAYER:" + A);
+        Thread.Sleep(160);
+        ShooterRoom.Drain(b, 100); // a repeat that crossed the acknowledgements
+        room.Send(a, "DAMAGE:" + B);
+
+        var atB = ReceiveFor(b, 1000);
+        Assert.InRange(atB.Count, 3, 5);
+        Assert.All(atB, m => Assert.Equal("UPDATE_PLAYER_DAMAGE:" + B + ":90", m));
+        room.Send(b, "LAN_ACK:UPDATE_PLAYER_DAMAGE:" + B + ":90");
+        Thread.Sleep(100);
+        ShooterRoom.Drain(b, 50);
+        Assert.Empty(ShooterRoom.Drain(b, 700));
+        Assert.Equal(["UPDATE_PLAYER_DAMAGE:" + B + ":90"], ShooterRoom.Drain(a, 50));
+
+        // Never acknowledged: repeated for at most twelve sends, then given up.
+        room.Send(a, "disconnect:" + A + ":false");
+        var goodbyes = ShooterRoom.Drain(b, 1200);
+        Assert.InRange(goodbyes.Count, 8, LanServerRepeats.MaxSends);
+        Assert.All(goodbyes, m => Assert.Equal("USER_DISCONNECTED:" + A + ":false", m));
+        Assert.Equal(["USER_DISCONNECTED:" + A + ":false"], ShooterRoom.Drain(a, 50));
+        Assert.Equal(0, room.Server.Repeats.Pending);
+    }
+
+    private static List<string> ReceiveFor(Socket socket, int milliseconds)
+    {
+        var got = new List<string>();
+        var until = DateTime.UtcNow.AddMilliseconds(milliseconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (LanTestBed.Receive(socket, 20) is { } text) got.Add(text);
+        }
+        return got;
     }
 
     [Fact(Timeout = 30000)]

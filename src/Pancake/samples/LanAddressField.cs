@@ -1,0 +1,67 @@
+using System.Numerics;
+using Zorvic.Engine;
+using Zorvic.Engine.Rendering;
+using Zorvic.Engine.UI;
+using Zorvic.Pancake.Art;
+using Zorvic.Pancake.Net;
+using Zorvic.Pancake.Scenes;
+
+namespace Zorvic.Pancake.Samples;
+
+/// <summary>
+/// The join-by-address field of the samples, with the two-player lobby's rule: a typed IPv4
+/// address makes every message go there instead of the broadcast (a server on another network, or
+/// one where broadcasts do not arrive); blank goes back to the broadcast; anything else is refused
+/// with the lobby's message on the line below, and the address in use stays.
+/// </summary>
+internal static class LanAddressField
+{
+    public const string Placeholder = "Host address (optional)";
+    public const string BroadcastLine = "Or type the host's address, like 192.168.1.20";
+
+    public static string DirectLine(string address) => "Messages go to " + address;
+
+    /// <summary>The field and its line, centred at <paramref name="at"/> under <paramref name="parent"/>.</summary>
+    public static UiInputField Build(GameEngine e, Transform parent, Vector2 at, Func<LanClientSession?> session, Vector2? anchor = null)
+    {
+        var box = UiKit.Image(e, "AddressField", parent, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Syrup, at, new Vector2(400f, 62f), anchor ?? UiKit.Center, takesPointer: true);
+        box.PreserveAspect = false;
+        var text = UiKit.Label(e, "AddressText", box.Transform, "", 30f, ScenePalette.TextLight, Vector2.Zero, new Vector2(370f, 54f), bold: true);
+        text.ShadowColor = Color.Clear;
+        var placeholder = UiKit.Label(e, "AddressPlaceholder", box.Transform, Placeholder, 26f, ScenePalette.Cream.WithAlpha(0.75f), Vector2.Zero,
+            new Vector2(370f, 54f), bold: false);
+        placeholder.ShadowColor = Color.Clear;
+        var line = UiKit.Label(e, "AddressLine", parent, BroadcastLine, 20f, ScenePalette.TextDark, at - new Vector2(0f, 46f), new Vector2(580f, 30f),
+            anchor ?? UiKit.Center, bold: false);
+        return box.SceneObject.AddComponent<UiInputField>(f =>
+        {
+            f.TextComponent = text;
+            f.PlaceholderComponent = placeholder;
+            f.Placeholder = Placeholder;
+            f.CharacterLimit = 15;
+            f.TargetGraphic = box;
+            f.OnEndEdit = typed => Apply(session(), f, line, typed);
+        });
+    }
+
+    /// <summary>The rule itself: the session takes the address or says why not.</summary>
+    public static void Apply(LanClientSession? session, UiInputField field, UiText line, string typed)
+    {
+        if (session?.Client is not { } client) return;
+        if (!session.SetDirectAddress(typed, out var problem))
+        {
+            line.Text = problem;
+            line.Color = ScenePalette.Berry;
+            return;
+        }
+        line.Color = ScenePalette.TextDark;
+        if (client.directAddress.Length == 0)
+        {
+            line.Text = BroadcastLine;
+            if (field.Text.Length > 0) field.Text = "";
+            return;
+        }
+        field.Text = client.directAddress;
+        line.Text = DirectLine(client.directAddress);
+    }
+}
