@@ -254,9 +254,6 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         inGame = true;
         friendWatch?.Clear();
         friendWatch?.Heard(SeatKey);
-        // The friend is watched from the start: a device killed before its first still-here
-        // message would otherwise go unnoticed until the room's own time-out for quiet seats.
-        friendWatch?.Heard(FriendKey);
         pongsSinceSeat = pongsSinceFriend = 0;
         nextAliveAt = Engine.Time.RealTime + AliveSeconds;
         passedAt = float.NegativeInfinity;
@@ -489,6 +486,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
 
     private void HeardFriend()
     {
+        // Armed by the friend's first still-here message: a device that sends none is never taken for gone.
         if (friendWatch is { } watch && watch.Knows(FriendKey)) watch.Heard(FriendKey);
     }
 
