@@ -118,7 +118,11 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         }
         if (!serverRunning)
         {
-            if (!StartAndAnnounce()) return;
+            if (!StartAndAnnounce())
+            {
+                NetworkManager.instance?.OnHostFailed(StartFailure);
+                return;
+            }
             if (canvas?.inputLogin is { } login) login.Text = "Master";
             // A join sent before the listening socket is open would be lost, so it waits for it.
             StartSequence(JoinWhenListening());
