@@ -20,6 +20,9 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     public const string AlreadyRunning = "SERVER ALREADY RUNNING ON NETWORK!";
     public const int DamagePerHit = 10;
 
+    /// <summary>How many times the closing host's server tells each player; the clients act on the first.</summary>
+    public const int GoodbyeRepeats = 3;
+
     /// <summary>The most players in one arena.</summary>
     public const int Seats = 8;
 
@@ -46,6 +49,7 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         Handle("JOIN", OnReceiveJoin);
         Handle("ANIMATION", OnReceiveAnimation);
         Handle("MOVE", OnReceiveMove);
+        Handle(ArenaMessages.Who, OnReceiveWho);
     }
 
     /// <summary>One seated player.</summary>
@@ -60,6 +64,9 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         public int health = 100;
         public float timeOut;
         public IPEndPoint remoteEP = new(IPAddress.Any, 0);
+        /// <summary>The number of this player's last counted hit and the relay it made, sent again for a repeat.</summary>
+        public long lastHitNumber;
+        public string? lastHitRelay;
     }
 
     protected override string? PingLogLine => null;
@@ -97,7 +104,11 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
                     if (entry.Key != hostId) others.Add(entry.Value.remoteEP);
                 }
             }
-            foreach (var to in others) TrySend(bytes, to);
+            // As often as a leaving player says its own goodbye, since one datagram may be lost.
+            for (var i = 0; i < GoodbyeRepeats; i++)
+            {
+                foreach (var to in others) TrySend(bytes, to);
+            }
         }
         CloseServer();
     }
@@ -163,7 +174,13 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     public void OnReceiveJoin(string[] pack, IPEndPoint anyIP)
     {
         var id = pack[2];
-        if (!LanLimits.IsId(id) || connectedClients.ContainsKey(id)) return;
+        if (!LanLimits.IsId(id)) return;
+        if (connectedClients.ContainsKey(id))
+        {
+            // The joiner repeats its join until the answer arrives: answer a repeat from the seat's own address again.
+            if (IsSeatedAt(id, anyIP) && MayRelay(id, "JOIN")) TellJoiner(id, connectedClients[id]);
+            return;
+        }
         var position = LanSampleReads.Position(pack, 3);
         if (!HasFreeSeat)
         {
@@ -176,6 +193,13 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         Engine.Log.Write("[INFO] player " + LanText.ForLog(name) + ": logged!");
         var size = AddClient(id, client);
         Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(size));
+        TellJoiner(id, client);
+        SendToAllBut(id, Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", client)));
+    }
+
+    /// <summary>The joiner's answer and one "SPAWN_PLAYER" per other player.</summary>
+    private void TellJoiner(string id, Client client)
+    {
         SendToSeat(id, Encoding.ASCII.GetBytes(PlayerText("JOIN_SUCCESS", client)));
         Engine.Log.Write("[INFO]sended : JOIN_SUCCESS");
         foreach (var entry in connectedClients)
@@ -183,7 +207,17 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
             if (entry.Key == id) continue;
             SendToSeat(id, Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", entry.Value)));
         }
-        SendToAllBut(id, Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", client)));
+    }
+
+    /// <summary>A seated player whose screen missed another's spawn asks for it again.</summary>
+    public void OnReceiveWho(string[] pack, IPEndPoint anyIP)
+    {
+        Client? other;
+        lock (connectedClientsLock)
+        {
+            if (!From(pack[1], anyIP, out _) || !connectedClients.TryGetValue(pack[2], out other) || !MayRelay(pack[1], ArenaMessages.Who)) return;
+        }
+        SendToSeat(pack[1], Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", other)));
     }
 
     private static string PlayerText(string name, Client c) => string.Concat(
@@ -231,24 +265,41 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     }
 
     /// <summary>A hit by a seated shooter on another seated player within swing reach of the
-    /// shooter's last reported position costs it 10; health that would reach 0 starts again at 100.</summary>
+    /// shooter's last reported position costs it 10; health that would reach 0 starts again at 100.
+    /// Shooters number their hits (a field after the target) and repeat them until the relay comes
+    /// back: a number already counted only sends its relay again.</summary>
     public void OnReceivePhisicsDamage(string[] pack, IPEndPoint anyIP)
     {
-        int health;
+        // Hits from clients that do not number them count each time, as they always did.
+        var number = pack.Length > 3 ? LanValues.ReadInt(pack[3]) : 0;
+        string relay;
         lock (connectedClientsLock)
         {
             if (!From(pack[1], anyIP, out var shooter)) return;
-            if (pack[2] == pack[1] || !connectedClients.TryGetValue(pack[2], out var target)) return;
-            if (!WithinReach(shooter.position, target.position) || !MayRelay(pack[1], "PHISICS_DAMAGE"))
+            if (number > 0 && number <= shooter.lastHitNumber)
             {
-                Interlocked.Increment(ref hitsRefused);
-                return;
+                if (number != shooter.lastHitNumber || shooter.lastHitRelay is null || !MayRelay(pack[1], "PHISICS_DAMAGE")) return;
+                relay = shooter.lastHitRelay;
             }
-            target.health -= DamagePerHit;
-            if (target.health <= 0) target.health = 100;
-            health = target.health;
+            else
+            {
+                if (pack[2] == pack[1] || !connectedClients.TryGetValue(pack[2], out var target)) return;
+                if (!WithinReach(shooter.position, target.position) || !MayRelay(pack[1], "PHISICS_DAMAGE"))
+                {
+                    Interlocked.Increment(ref hitsRefused);
+                    return;
+                }
+                target.health -= DamagePerHit;
+                if (target.health <= 0) target.health = 100;
+                relay = "UPDATE_PHISICS_DAMAGE:" + pack[1] + ":" + pack[2] + ":" + LanValues.WriteInt(target.health);
+                if (number > 0)
+                {
+                    shooter.lastHitNumber = number;
+                    shooter.lastHitRelay = relay;
+                }
+            }
         }
-        SendToAll("UPDATE_PHISICS_DAMAGE:" + pack[1] + ":" + pack[2] + ":" + LanValues.WriteInt(health));
+        SendToAll(relay);
     }
 
     private long hitsRefused;
