@@ -229,7 +229,13 @@ internal static class ArenaScene
         var hp = UiKit.Label(e, "HealthText", barBack.Transform, "HP 100 / 100", 30f, ScenePalette.TextLight, Vector2.Zero, new Vector2(400f, 50f), outline: ScenePalette.Outline);
         var who = UiKit.Label(e, "PlayersText", game.Transform, "", 26f, ScenePalette.TextLight, new Vector2(0f, -120f), new Vector2(680f, 44f), UiKit.Top,
             outline: ScenePalette.Outline);
-        game.AddComponent<ArenaPlayersLine>(l => l.text = who);
+        var left = UiKit.Label(e, "LeftText", game.Transform, "", 26f, ScenePalette.Butter, new Vector2(0f, -160f), new Vector2(680f, 44f), UiKit.Top,
+            outline: ScenePalette.Outline);
+        game.AddComponent<ArenaPlayersLine>(l =>
+        {
+            l.text = who;
+            l.note = left;
+        });
         SampleSceneKit.Hint(e, game.Transform, "W/S walk · A/D turn · Space jump · J/click attack · Esc leave", new Vector2(0f, 40f));
 
         // The lobby: a card over the arena with the three screens.

@@ -30,9 +30,12 @@ internal sealed class ArenaWorld : IDisposable
         return this;
     }
 
-    /// <summary>Seats a plain socket as a player and returns what it was sent at its join.</summary>
-    public List<string> Join(Socket device, string name, string id, string position = "1:0:2")
+    /// <summary>Seats a plain socket as a player and returns what it was sent at its join. A plain
+    /// socket sends no keep-alive moves, so the client's watch on silent players is put off unless
+    /// <paramref name="watched"/> (the test's frames outpace the clock, so it would go at once).</summary>
+    public List<string> Join(Socket device, string name, string id, string position = "1:0:2", bool watched = false)
     {
+        if (!watched) Network.Peers.SilentSeconds = float.MaxValue;
         LanTestBed.PingFirst(device, World.ServerPort);
         World.Send(device, "JOIN:" + name + ":" + id + ":" + position);
         return SampleWorld.Drain(device);
