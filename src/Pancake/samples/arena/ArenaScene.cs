@@ -243,10 +243,18 @@ internal static class ArenaScene
         SampleSceneKit.Title(e, lobby.Transform, "ARENA");
         var status = SampleSceneKit.Status(e, lobby.Transform, "Looking for a server…", new Vector2(0f, -180f));
         CanvasManager? manager = null;
-        var main = Panel(e, lobby.Transform, "MainMenu", "A brawl in the kitchen for everyone on your network.");
-        SampleSceneKit.Button(e, "NewGameButton", main.Transform, "NEW GAME", ScenePalette.Mint, new Vector2(0f, 40f), new Vector2(420f, 110f), () => manager?.OpenScreen(1));
-        SampleSceneKit.Button(e, "JoinGameButton", main.Transform, "JOIN GAME", ScenePalette.Sky, new Vector2(0f, -90f), new Vector2(420f, 110f), () => manager?.OpenScreen(2)).IsDefault = true;
-        SampleSceneKit.Button(e, "BackButton", main.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -215f), new Vector2(300f, 96f), () => Leave(e));
+        var main = Panel(e, lobby.Transform, "MainMenu", "A brawl in the kitchen for everyone on your network.", captionY: 225f);
+        SampleSceneKit.Button(e, "NewGameButton", main.Transform, "NEW GAME", ScenePalette.Mint, new Vector2(0f, 120f), new Vector2(420f, 100f), () => manager?.OpenScreen(1));
+        SampleSceneKit.Button(e, "JoinGameButton", main.Transform, "JOIN GAME", ScenePalette.Sky, new Vector2(0f, 10f), new Vector2(420f, 100f), () => manager?.OpenScreen(2)).IsDefault = true;
+        var (addressField, addressProblem) = SampleSceneKit.AddressField(e, main.Transform, "JOIN BY ADDRESS (a server elsewhere)", new Vector2(0f, -118f));
+        SampleSceneKit.Button(e, "BackButton", main.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -245f), new Vector2(300f, 90f), () => Leave(e));
+        main.AddComponent<SampleAddressField>(a =>
+        {
+            a.field = addressField;
+            a.problemText = addressProblem;
+            a.session = () => NetworkManager.instance?.Session;
+            a.takesDigits = () => manager is { currentMenu: 0 } m && m.alertgameDialog is not { ActiveSelf: true };
+        });
 
         var host = Panel(e, lobby.Transform, "UiNewGame", "Host the arena on this computer. You play as \"Master\".");
         var hostName = NameField(e, host.Transform, "InputHostName", "Arena name (optional)", new Vector2(0f, 50f));
@@ -281,12 +289,12 @@ internal static class ArenaScene
         return manager;
     }
 
-    private static SceneObject Panel(GameEngine e, Transform lobby, string name, string caption)
+    private static SceneObject Panel(GameEngine e, Transform lobby, string name, string caption, float captionY = 205f)
     {
         var card = UiKit.Image(e, name, lobby, OverlayArt.RoundedRect(620, 620, 44), ScenePalette.Cream.WithAlpha(0.94f), new Vector2(0f, -60f), new Vector2(620f, 620f));
         card.PreserveAspect = false;
         card.RaycastTarget = true;
-        UiKit.Label(e, name + "Caption", card.Transform, TextWrap.Wrap(caption, 36), 28f, ScenePalette.TextDark, new Vector2(0f, 205f), new Vector2(560f, 140f), bold: false);
+        UiKit.Label(e, name + "Caption", card.Transform, TextWrap.Wrap(caption, 36), 28f, ScenePalette.TextDark, new Vector2(0f, captionY), new Vector2(560f, 140f), bold: false);
         return card.SceneObject;
     }
 

@@ -96,7 +96,7 @@ public class ArenaClientTests
 
     private static ArenaWorld InGame(FakeServer? fake, out FakeServer server)
     {
-        var arena = new ArenaWorld();
+        var arena = new ArenaWorld(watchServer: true);
         server = fake ?? new FakeServer(arena.World.ServerPort);
         var s = server;
         Assert.True(PumpServing(arena, s, () => arena.Network.serverFound));
@@ -156,7 +156,7 @@ public class ArenaClientTests
         StepServing(arena, server, 0.4f);
 
         Assert.True(arena.Canvas.alertgameDialog.ActiveSelf);
-        Assert.Equal(NetworkManager.LostPackage, arena.Canvas.alertDialogText!.Text);
+        Assert.Equal(SampleWorld.Plain(NetworkManager.LostPackage), SampleWorld.Plain(arena.Canvas.alertDialogText!.Text));
         Assert.False(arena.Canvas.loadingImg.ActiveSelf);
         arena.Network.EmitJoin();
         Assert.NotEqual(first, arena.Network.myId);
@@ -187,7 +187,7 @@ public class ArenaClientTests
         Assert.True(PumpServing(arena, server, () => arena.Network.serverFound));
         arena.Network.EmitJoin();
         Assert.True(PumpServing(arena, server, () => arena.Canvas.alertgameDialog!.ActiveSelf));
-        Assert.Equal(NetworkManager.RoomFullText, arena.Canvas.alertDialogText!.Text);
+        Assert.Equal(SampleWorld.Plain(NetworkManager.RoomFullText), SampleWorld.Plain(arena.Canvas.alertDialogText!.Text));
         Assert.False(arena.Canvas.loadingImg!.ActiveSelf);
 
         arena.Canvas.CloseAlertDialog();
@@ -209,7 +209,7 @@ public class ArenaClientTests
         StepServing(arena, server, 2f);
         Assert.False(arena.Network.gameIsRunning);
         Assert.Equal(0, arena.Canvas.currentMenu);
-        Assert.Equal(NetworkManager.ServerSilentText, arena.Canvas.alertDialogText!.Text);
+        Assert.Equal(SampleWorld.Plain(NetworkManager.ServerSilentText), SampleWorld.Plain(arena.Canvas.alertDialogText!.Text));
         Assert.True(arena.Canvas.alertgameDialog!.ActiveSelf);
         Assert.Empty(arena.Network.networkPlayers);
         Assert.Equal(NetworkManager.SearchAgain, arena.Canvas.txtSearchServerStatus!.Text);
@@ -255,7 +255,7 @@ public class ArenaClientTests
         for (var i = 0; i < 3; i++) server.Say("USER_DISCONNECTED:" + A + ":true");
         StepServing(arena, server, 0.3f);
         Assert.False(arena.Network.gameIsRunning);
-        Assert.Equal(NetworkManager.HostLeftText, arena.Canvas.alertDialogText!.Text);
+        Assert.Equal(SampleWorld.Plain(NetworkManager.HostLeftText), SampleWorld.Plain(arena.Canvas.alertDialogText!.Text));
         arena.Canvas.OpenScreen(2);
         for (var i = 0; i < 2; i++) server.Say("USER_DISCONNECTED:" + A + ":true");
         StepServing(arena, server, 0.3f);
@@ -272,7 +272,7 @@ public class ArenaClientTests
         arena.Canvas.OpenScreen(1);
         arena.Server.CreateServer();
         Assert.False(arena.Server.serverRunning);
-        Assert.StartsWith("Could not start the server here: ", arena.Canvas.alertDialogText!.Text);
+        Assert.StartsWith("Could not start the server here: ", SampleWorld.Plain(arena.Canvas.alertDialogText!.Text));
         Assert.True(arena.Canvas.alertgameDialog!.ActiveSelf);
 
         server.AnswerPings = true;
@@ -365,9 +365,9 @@ public class ArenaClientTests
         Assert.Equal(UDPClientModule.UDPSocketState.DISCONNECTED, arena.Network.udpClient.udpSocketState);
 
         arena.Network.EmitJoin();
-        Assert.Equal(NetworkManager.NoNetwork, arena.Canvas.alertDialogText!.Text);
+        Assert.Equal(SampleWorld.Plain(NetworkManager.NoNetwork), SampleWorld.Plain(arena.Canvas.alertDialogText!.Text));
         arena.Server.CreateServer();
-        Assert.Equal(UDPServer.NoNetwork, arena.Canvas.alertDialogText.Text);
+        Assert.Equal(SampleWorld.Plain(UDPServer.NoNetwork), SampleWorld.Plain(arena.Canvas.alertDialogText.Text));
         Assert.False(arena.Server.serverRunning);
     }
 
@@ -376,32 +376,56 @@ public class ArenaClientTests
     {
         using var arena = new ArenaWorld();
         arena.Network.EmitJoin();
-        Assert.Equal(NetworkManager.StartTheServer, arena.Canvas.alertDialogText!.Text);
+        Assert.Equal(SampleWorld.Plain(NetworkManager.StartTheServer), SampleWorld.Plain(arena.Canvas.alertDialogText!.Text));
         using var server = new FakeServer(arena.World.ServerPort);
         Assert.True(PumpServing(arena, server, () => arena.Network.serverFound));
         arena.Server.CreateServer();
-        Assert.Equal(UDPServer.AlreadyRunning, arena.Canvas.alertDialogText.Text);
+        Assert.Equal(SampleWorld.Plain(UDPServer.AlreadyRunning), SampleWorld.Plain(arena.Canvas.alertDialogText.Text));
         Assert.False(arena.Server.serverRunning);
     }
 
     [Fact]
-    public void The_back_key_goes_from_the_join_screen_to_the_main_menu_and_held_there_leaves_the_sample()
+    public void Esc_held_a_second_goes_one_step_back_a_tap_does_nothing_and_a_long_hold_goes_no_further()
     {
         using var arena = new ArenaWorld();
-        arena.World.StepSeconds(1.1f);
         arena.Canvas.OpenScreen(2);
-        arena.World.Engine.Input.SetKey(Key.Escape, true);
+        var input = arena.World.Engine.Input;
+        input.SetKey(Key.Escape, true);
+        arena.World.StepSeconds(0.2f);
+        input.SetKey(Key.Escape, false);
         arena.World.Step();
+        Assert.Equal(2, arena.Canvas.currentMenu);
+
+        input.SetKey(Key.Escape, true);
+        arena.World.StepSeconds(0.95f);
+        Assert.Equal(2, arena.Canvas.currentMenu);
+        arena.World.StepSeconds(0.1f);
         Assert.Equal(0, arena.Canvas.currentMenu);
         Assert.True(arena.Canvas.mainMenu!.ActiveSelf);
         Assert.False(arena.Canvas.uijoin!.ActiveSelf);
-
-        arena.World.StepSeconds(0.9f);
+        // Held on past the main menu: still there.
+        arena.World.StepSeconds(1.5f);
         Assert.Equal("Arena", arena.World.Engine.Scenes.ActiveName);
-        arena.World.StepSeconds(0.3f);
-        arena.World.Engine.Input.SetKey(Key.Escape, false);
+
+        input.SetKey(Key.Escape, false);
+        arena.World.Step();
+        input.SetKey(Key.Escape, true);
+        arena.World.StepSeconds(1.05f);
+        input.SetKey(Key.Escape, false);
         arena.World.Step(2);
         Assert.Equal(PancakeScenes.Menu, arena.World.Engine.Scenes.ActiveName);
         Assert.Null(arena.World.Engine.FindComponent<NetworkManager>());
+    }
+
+    [Fact]
+    public void Digits_typed_on_the_main_menu_start_the_join_address_and_Enter_sends_there()
+    {
+        using var arena = new ArenaWorld();
+        arena.World.Step();
+        arena.World.Engine.Input.TypeText("127.0.0.9");
+        arena.World.Step();
+        arena.World.Press(Key.Enter);
+        Assert.Equal("127.0.0.9", arena.Network.udpClient!.directAddress);
+        Assert.Equal(0, arena.Canvas.currentMenu);
     }
 }
