@@ -47,6 +47,7 @@ internal static class ArenaScene
             m.camRigPref = CameraRigTemplate();
         });
 
+        net.AddComponent<ArenaNameTags>();
         var screens = BuildScreens(e, canvas, lobbyCam.SceneObject);
         if (autoplay) net.AddComponent<ArenaAutoplay>();
         _ = screens;
