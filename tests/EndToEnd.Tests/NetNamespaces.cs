@@ -19,7 +19,7 @@ public sealed class NetNamespaces : IDisposable
 
     public NetNamespaces()
     {
-        RemoveLeftovers();
+        RemoveLeftovers(Prefix);
         try
         {
             Ip("netns", "add", Switch);
@@ -75,15 +75,15 @@ public sealed class NetNamespaces : IDisposable
         foreach (var ns in new[] { A, B, Switch }) TryIp("netns", "del", ns);
     }
 
-    /// <summary>Removes namespaces of this test whose process is gone.</summary>
-    private static void RemoveLeftovers()
+    /// <summary>Removes namespaces named with <paramref name="prefix"/> whose process is gone.</summary>
+    internal static void RemoveLeftovers(string prefix)
     {
         var (_, list) = Run("ip", ["netns", "list"], check: false);
         foreach (var line in list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var name = line.Split(' ')[0];
-            if (!name.StartsWith(Prefix, StringComparison.Ordinal)) continue;
-            var pidText = name[Prefix.Length..].Split('-')[0];
+            if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var pidText = name[prefix.Length..].Split('-')[0];
             if (int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && IsAlive(pid)) continue;
             TryIp("netns", "del", name);
         }
@@ -108,7 +108,7 @@ public sealed class NetNamespaces : IDisposable
 
     private static void TryIp(params string[] arguments) => Run("ip", arguments, check: false);
 
-    private static (int Code, string Output) Run(string file, string[] arguments, bool check = true)
+    internal static (int Code, string Output) Run(string file, string[] arguments, bool check = true)
     {
         var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in arguments) start.ArgumentList.Add(a);
