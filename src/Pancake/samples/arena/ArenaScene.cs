@@ -244,11 +244,11 @@ internal static class ArenaScene
         SampleSceneKit.Title(e, lobby.Transform, "ARENA");
         var status = SampleSceneKit.Status(e, lobby.Transform, "Looking for a server…", new Vector2(0f, -180f));
         CanvasManager? manager = null;
-        var main = Panel(e, lobby.Transform, "MainMenu", "A brawl in the kitchen for everyone on your network.", captionY: 225f);
-        SampleSceneKit.Button(e, "NewGameButton", main.Transform, "NEW GAME", ScenePalette.Mint, new Vector2(0f, 120f), new Vector2(420f, 100f), () => manager?.OpenScreen(1));
-        SampleSceneKit.Button(e, "JoinGameButton", main.Transform, "JOIN GAME", ScenePalette.Sky, new Vector2(0f, 10f), new Vector2(420f, 100f), () => manager?.OpenScreen(2)).IsDefault = true;
-        var (addressField, addressProblem) = SampleSceneKit.AddressField(e, main.Transform, "JOIN BY ADDRESS (a server elsewhere)", new Vector2(0f, -118f));
-        SampleSceneKit.Button(e, "BackButton", main.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -245f), new Vector2(300f, 90f), () => Leave(e));
+        var main = Panel(e, lobby.Transform, "MainMenu", "A brawl in the kitchen for everyone on your network.", captionY: 240f);
+        SampleSceneKit.Button(e, "NewGameButton", main.Transform, "NEW GAME", ScenePalette.Mint, new Vector2(0f, 132f), new Vector2(420f, 100f), () => manager?.OpenScreen(1));
+        SampleSceneKit.Button(e, "JoinGameButton", main.Transform, "JOIN GAME", ScenePalette.Sky, new Vector2(0f, 25f), new Vector2(420f, 100f), () => manager?.OpenScreen(2)).IsDefault = true;
+        var (addressField, addressProblem) = SampleSceneKit.AddressField(e, main.Transform, "JOIN BY ADDRESS (a server elsewhere)", new Vector2(0f, -126f));
+        SampleSceneKit.Button(e, "BackButton", main.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -252f), new Vector2(300f, 86f), () => Leave(e));
         main.AddComponent<SampleAddressField>(a =>
         {
             a.field = addressField;
