@@ -50,7 +50,16 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         Handle("ANIMATION", OnReceiveAnimation);
         Handle("MOVE", OnReceiveMove);
         Handle(ArenaMessages.Who, OnReceiveWho);
+        Handle("PONG", OnReceivePong);
     }
+
+    /// <summary>How long after its start a server asks whether another one runs, and how often.</summary>
+    public const float ProbeSeconds = 6f;
+    public const float ProbeEverySeconds = 0.5f;
+
+    private float probeUntil = float.NegativeInfinity;
+    private float nextProbe;
+    private volatile string? yieldTo;
 
     /// <summary>One seated player.</summary>
     public sealed class Client
@@ -134,6 +143,8 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
                 NetworkManager.instance?.OnHostFailed(StartFailure);
                 return;
             }
+            probeUntil = Engine.Time.RealTime + ProbeSeconds;
+            nextProbe = 0f;
             if (canvas?.inputLogin is { } login) login.Text = "Master";
             // A join sent before the listening socket is open would be lost, so it waits for it.
             StartSequence(JoinWhenListening());
@@ -151,9 +162,12 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     private bool ClientReady() => IsListening
         && NetworkManager.instance?.udpClient is not { udpSocketState: not UDPClientModule.UDPSocketState.CONNECTED };
 
-    /// <summary>Every frame: each seated player's time since its last move grows.</summary>
+    /// <summary>Every frame: each seated player's time since its last move grows; just after the
+    /// start, another server on the network is looked for; one found with a lower address stays and
+    /// this one stops.</summary>
     public void OnUpdate()
     {
+        Probe();
         var dt = Engine.Time.DeltaTime;
         lock (connectedClientsLock)
         {
@@ -162,6 +176,51 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     }
 
     public void OnApplicationQuit() => CloseAfterGoodbye();
+
+    // Two devices that press HOST at once both listen. Each server pings the network from its own
+    // port for a few seconds; the one that hears a server with a lower address closes as a leaving
+    // host does (its players go back to the lobby and find the other), and its own device joins that one.
+    private void Probe()
+    {
+        if (yieldTo is { } other)
+        {
+            yieldTo = null;
+            probeUntil = float.NegativeInfinity;
+            Engine.Log.Write("UDP Server: another arena server answers at " + other + ": this one stops, its players go there");
+            CloseAfterGoodbye();
+            NetworkManager.instance?.OnServerGaveWay();
+            return;
+        }
+        var now = Engine.Time.RealTime;
+        if (!IsListening || now > probeUntil || now < nextProbe) return;
+        nextProbe = now + ProbeEverySeconds;
+        var broadcast = GetServerIP();
+        if (broadcast.Length == 0 || udpServer is not { } socket) return;
+        try
+        {
+            socket.EnableBroadcast = true;
+            TrySend(Encoding.ASCII.GetBytes("PING:ping!!!!"), new IPEndPoint(IPAddress.Parse(broadcast), serverPort));
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or FormatException)
+        {
+            Engine.Log.Write("UDP Server: the look for another server failed: " + e.Message);
+        }
+    }
+
+    /// <summary>A server's answer to this server's look: the higher address of the two gives way.</summary>
+    public void OnReceivePong(string[] pack, IPEndPoint anyIP)
+    {
+        if (anyIP.Port != serverPort || LanAddressing.Normalize(LanAddressing.QueryLanAddress(Engine)) is not { } own) return;
+        var mine = IPAddress.Parse(own);
+        if (anyIP.Address.Equals(mine) || IPAddress.IsLoopback(anyIP.Address)) return;
+        if (Order(anyIP.Address) < Order(mine)) yieldTo = anyIP.Address.ToString();
+    }
+
+    private static uint Order(IPAddress address)
+    {
+        var b = address.GetAddressBytes();
+        return b.Length == 4 ? (uint)(b[0] << 24 | b[1] << 16 | b[2] << 8 | b[3]) : uint.MaxValue;
+    }
 
     /// <summary>True when <paramref name="id"/> is seated at the datagram's source.</summary>
     private bool From(string id, IPEndPoint sender, out Client client)
