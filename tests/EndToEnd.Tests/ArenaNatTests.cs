@@ -29,8 +29,8 @@ public sealed class ArenaNatTests : IDisposable
 
         Assert.True(one.WaitForLine("player in game", Limit), one.Output);
         Assert.True(two.WaitForLine("player in game", Limit), two.Output);
-        Assert.True(WaitForMovingPeer(one), "one: " + Tail(one));
-        Assert.True(WaitForMovingPeer(two), "two: " + Tail(two));
+        Assert.True(WaitForMovingPeer(one, Limit), "one: " + Tail(one));
+        Assert.True(WaitForMovingPeer(two, Limit), "two: " + Tail(two));
         Assert.DoesNotContain(one.Lines, l => l.Contains("UDP Server listening", StringComparison.Ordinal));
         Assert.DoesNotContain(two.Lines, l => l.Contains("UDP Server listening", StringComparison.Ordinal));
         Assert.Contains(server.Lines, l => l.Contains("[INFO] Total players: 2", StringComparison.Ordinal));
@@ -46,20 +46,20 @@ public sealed class ArenaNatTests : IDisposable
         return ["--headless", "--verbose", "--autoplay", "--scene", "Arena", "--lan-address", NatNamespaces.HomeAddress, "--server-port", port, "--data-dir", data];
     }
 
-    /// <summary>A peers line showing one other avatar at three different places in turn.</summary>
-    private static bool WaitForMovingPeer(LiveApp app)
+    /// <summary>Peers lines, among the newest twenty, showing the other avatar at three places in turn.</summary>
+    internal static bool WaitForMovingPeer(LiveApp app, TimeSpan limit)
     {
-        var deadline = DateTime.UtcNow + Limit;
+        var deadline = DateTime.UtcNow + limit;
         while (DateTime.UtcNow < deadline && !app.HasExited)
         {
             var places = app.Lines.Where(l => l.Contains(PeersLine, StringComparison.Ordinal))
                 .Select(l => l[(l.IndexOf(PeersLine, StringComparison.Ordinal) + PeersLine.Length)..].Trim())
-                .Where(p => p.Contains('@', StringComparison.Ordinal)).Distinct().Count();
+                .Where(p => p.Contains('@', StringComparison.Ordinal)).TakeLast(20).Distinct().Count();
             if (places >= 3) return true;
             Thread.Sleep(200);
         }
         return false;
     }
 
-    private static string Tail(LiveApp app) => string.Join("\n", app.Lines.TakeLast(25));
+    internal static string Tail(LiveApp app) => string.Join("\n", app.Lines.TakeLast(30));
 }

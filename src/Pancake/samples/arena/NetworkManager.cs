@@ -176,6 +176,19 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
         NoteAt = Engine.Time.RealTime;
     }
 
+    /// <summary>This device's server closed for another that runs on the network: this device
+    /// leaves its game and joins that one as soon as it answers.</summary>
+    public void OnServerGaveWay()
+    {
+        if (gameIsRunning || tryJoinServer)
+        {
+            Session.Resender.Cancel(joinTicket);
+            tryJoinServer = false;
+            RestartGame();
+        }
+        joinWhenFoundUntil = Engine.Time.RealTime + 4f;
+    }
+
     /// <summary>This device could not start its server (the port is taken: another copy hosts, or
     /// hosted a moment ago). Said on screen; HOST stays pressable, and an arena that answers is joined.</summary>
     public void OnHostFailed(string? reason)
