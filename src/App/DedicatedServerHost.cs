@@ -40,8 +40,8 @@ public static class DedicatedServerHost
         var catalog = DedicatedServerCatalog.Of(engine);
         if (!catalog.TryGet(options.Server!, out var entry))
         {
-            error.WriteLine($"Unknown server '{options.Server}'. Servers: {string.Join(", ", catalog.Names)}");
-            return GameLauncher.ExitUsage;
+            error.WriteLine($"Unknown server '{options.Server}'. Servers: {string.Join(", ", catalog.Names)}; for example --server room");
+            return GameLauncher.ExitBadOption;
         }
         LanServer? server = null;
         engine.Scenes.Register(DedicatedServerCatalog.SceneName, e => server = entry.Create(e));

@@ -19,6 +19,8 @@ namespace Zorvic.App;
 public static class GameLauncher
 {
     public const int ExitUsage = 2;
+    /// <summary>An option's value is not one it takes (the message says which, what it takes, an example).</summary>
+    public const int ExitBadOption = 1;
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
@@ -66,7 +68,7 @@ public static class GameLauncher
             if (game.UsageError is { } usage)
             {
                 error.WriteLine(usage);
-                return ExitUsage;
+                return ExitBadOption;
             }
             if (game.Engine is not { } engine) return Stopped(null, game.LoadFailure!, log);
             if (game.LoadFailure is { } failure) return Stopped(engine, failure, log);
@@ -143,7 +145,7 @@ public static class GameLauncher
         var sceneName = options.Scene ?? (options.Autoplay ? PancakeScenes.Classic : engine.Scenes.NameAt(0));
         if (engine.Scenes.IndexOf(sceneName) < 0)
         {
-            game.UsageError = $"Unknown scene '{sceneName}'. Scenes: {SceneCatalog.Names(engine)}";
+            game.UsageError = $"Unknown scene '{sceneName}'. Scenes: {SceneCatalog.Names(engine)}; for example --scene {PancakeScenes.Zorvic}";
             return;
         }
         PancakeScenes.PrepareDirectStart(engine, sceneName);
@@ -155,6 +157,8 @@ public static class GameLauncher
         // in a window once its first frame is up: painting sooner only slows the window opening.
         if (options.Headless) PaintTheRest();
     }
+
+    private const int WindowIconSize = 64;
 
     private static void PaintTheRest() => _ = PancakeArt.PaintInBackground();
 
@@ -211,7 +215,13 @@ public static class GameLauncher
     {
         try
         {
-            if (window is not null) return window.Run(engine, firstFrameShown: PaintTheRest);
+            // The desktop icon's picture replaces the host's plain one once the menu is on screen.
+            if (window is not null)
+                return window.Run(engine, firstFrameShown: () =>
+                {
+                    PaintTheRest();
+                    window.SetIcon(WindowIconSize, IconPainter.Paint(WindowIconSize));
+                });
             var probes = options.Host.ProbeNames;
             // A run with a frame limit is a check and goes flat out; an open-ended one (a game
             // host on a machine without a screen) keeps to the clock.

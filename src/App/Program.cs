@@ -18,34 +18,23 @@ public static class Program
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the first one (e.g. Demo)", HelpName = "NAME" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: no drawing, no sound, fixed 1/60 s frames (in real time unless --frames is given)" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames", HelpName = "N" };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValue(frames) is < 1) r.AddError("--frames must be at least 1");
-        });
+        OptionValues.Use(frames, OptionValues.TryFrames, OptionValues.FramesRule);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers (reproducible runs)", HelpName = "N" };
+        OptionValues.Use(seed, OptionValues.TrySeed, OptionValues.SeedRule);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings.json and log.txt (default: $XDG_DATA_HOME/ZorvicPancake or ~/.local/share/ZorvicPancake)", HelpName = "DIR" };
         var lanAddress = new Option<string?>("--lan-address") { Description = "This machine's address on the local network, when detection picks the wrong interface", HelpName = "ADDR" };
+        OptionValues.Check(lanAddress, OptionValues.IsLanAddress, OptionValues.LanAddressRule);
         var printFirstFrame = new Option<bool>("--print-first-frame") { Description = "Print \"first-frame-ms: N\", the time from launch to the first frame on screen" };
         var frameDelta = new Option<float?>("--frame-delta") { Description = "Advance every frame by this many seconds instead of the measured time", HelpName = "SECONDS" };
-        frameDelta.Validators.Add(r =>
-        {
-            if (r.GetValue(frameDelta) is { } d && !(d > 0f && d <= 1f)) r.AddError("--frame-delta must be above 0 and at most 1");
-        });
+        OptionValues.Use(frameDelta, OptionValues.TryFrameDelta, OptionValues.FrameDeltaRule);
         var probe = new Option<string[]>("--probe") { Description = "After the last frame print where the named object is on screen and its colour (repeatable)", HelpName = "NAME" };
         var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size in pixels (default 540x960)", HelpName = "WxH" };
-        windowSize.Validators.Add(r =>
-        {
-            if (r.GetValue(windowSize) is { } text && !TryParseSize(text, out _, out _))
-                r.AddError("--window-size must look like 540x960 (each side 100 to 8192)");
-        });
+        OptionValues.Check(windowSize, static text => TryParseSize(text, out _, out _), OptionValues.WindowSizeRule);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself: the plate follows each pancake, KEEP at level ends, retry at game over (starts in CLASSIC unless --scene says otherwise)" };
         var server = new Option<string?>("--server") { Description = "Run a LAN game's server on its own, with no window, until Ctrl+C or SIGTERM: room (the two-player games), arena, shooter, cube or ping", HelpName = "NAME" };
         var serverPort = new Option<int?>("--server-port") { Description = "The UDP port this run's LAN servers listen on and its clients send to (default 3310)", HelpName = "N" };
-        serverPort.Validators.Add(r =>
-        {
-            if (r.GetValue(serverPort) is { } p && p is < 1 or > 65535) r.AddError("--server-port must be from 1 to 65535");
-        });
+        OptionValues.Use(serverPort, OptionValues.TryServerPort, OptionValues.ServerPortRule);
         var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console (otherwise only warnings and errors; log.txt always has them all)" };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print the average step and draw time and the bytes allocated per frame" };
 
@@ -83,7 +72,12 @@ public static class Program
             };
             return run(options);
         });
-        return root.Parse(args).Invoke();
+        var result = root.Parse(args);
+        if (result.Errors.Count == 0) return result.Invoke();
+        // What was wrong and how to ask for the rest, without the whole help in the way.
+        foreach (var problem in result.Errors) Console.Error.WriteLine(OptionValues.Explain(problem));
+        Console.Error.WriteLine("Run with --help to see every option.");
+        return GameLauncher.ExitBadOption;
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)

@@ -42,28 +42,31 @@ public static class QuickCommandLine
                         case "--scene": scene = value; break;
                         case "--screenshot": screenshot = value; break;
                         case "--data-dir": dataDir = value; break;
-                        case "--lan-address": lanAddress = value; break;
+                        case "--lan-address":
+                            if (!OptionValues.IsLanAddress(value)) return null;
+                            lanAddress = value;
+                            break;
                         case "--server": server = value; break;
                         case "--window-size":
                             if (!Program.TryParseSize(value, out _, out _)) return null;
                             windowSize = value;
                             break;
                         case "--probe": (probes ??= []).Add(value); break;
-                        // The parser's own conversions (current culture), so both read a number alike.
+                        // The parser's own rules, so both read a value alike.
                         case "--frames":
-                            if (!int.TryParse(value, out var f) || f < 1) return null;
+                            if (!OptionValues.TryFrames(value, out var f)) return null;
                             frames = f;
                             break;
                         case "--seed":
-                            if (!int.TryParse(value, out var s)) return null;
+                            if (!OptionValues.TrySeed(value, out var s)) return null;
                             seed = s;
                             break;
                         case "--server-port":
-                            if (!int.TryParse(value, out var p) || p is < 1 or > 65535) return null;
+                            if (!OptionValues.TryServerPort(value, out var p)) return null;
                             serverPort = p;
                             break;
                         case "--frame-delta":
-                            if (!float.TryParse(value, out var d) || !(d > 0f && d <= 1f)) return null;
+                            if (!OptionValues.TryFrameDelta(value, out var d)) return null;
                             frameDelta = d;
                             break;
                         default: return null;

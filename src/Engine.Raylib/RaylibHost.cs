@@ -86,6 +86,9 @@ public sealed class RaylibHost : IDisposable
         return GetClipboardText_() == text;
     }
 
+    /// <summary>Sets the window's icon: a square picture, straight-alpha RGBA. Frame thread only.</summary>
+    public void SetIcon(int size, byte[] rgba) => WindowIcon.Apply(size, rgba);
+
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached,
     /// then runs the engine's quit. Returns the process exit code.</summary>
     /// <param name="afterFrame">For scripted runs (the screenshot tool): called once a frame is drawn,

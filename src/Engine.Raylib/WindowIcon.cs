@@ -3,17 +3,22 @@ using static Raylib_cs.Raylib;
 
 namespace Zorvic.Engine.Raylib;
 
-/// <summary>The window's icon: a small stack of pancakes on a plate, painted at start-up.</summary>
+/// <summary>The window's icon: a small stack of pancakes on a plate, painted at start-up, until the
+/// game hands over its own (<see cref="RaylibHost.SetIcon"/>).</summary>
 internal static class WindowIcon
 {
     private const int Size = 64;
 
-    public static unsafe void Apply()
+    public static void Apply() => Apply(Size, Paint());
+
+    /// <summary>Sets a square straight-alpha RGBA picture as the window's icon.</summary>
+    public static unsafe void Apply(int size, byte[] rgba)
     {
-        var rgba = Paint();
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (size < 1 || rgba.Length != size * size * 4) throw new ArgumentException($"a {size}×{size} icon needs {size * size * 4} bytes, not {rgba.Length}", nameof(rgba));
         fixed (byte* pixels = rgba)
         {
-            var image = new Image { Data = pixels, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             SetWindowIcon(image);
         }
     }

@@ -56,17 +56,42 @@ public sealed class AppCommandLineTests : IDisposable
             Assert.Contains(option, run.StdOut, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData(new[] { "--headless", "--frames", "0" }, "--frames must be at least 1")]
-    [InlineData(new[] { "--headless", "--frames", "many" }, "many")]
-    [InlineData(new[] { "--headless", "--frames", "5", "--frame-delta", "-1" }, "--frame-delta")]
-    [InlineData(new[] { "--headless", "--frames", "5", "--scene", "Nowhere" }, "Unknown scene 'Nowhere'. Scenes: ")]
-    public void Bad_arguments_fail_with_a_reason_and_start_nothing(string[] arguments, string reason)
+    [Fact]
+    public void Version_prints_the_projects_version_and_the_commit_the_menu_shows()
     {
-        AppRunResult run = AppRunner.Run([.. arguments, "--data-dir", dir], Limit);
+        AppRunResult run = AppRunner.Run(["--version"], Limit);
 
-        Assert.True(run.ExitCode != 0, run.Transcript);
-        Assert.Contains(reason, run.StdErr + run.StdOut, StringComparison.Ordinal);
+        Assert.True(run.ExitCode == 0, run.Transcript);
+        string printed = run.StdOut.Trim();
+        Assert.Matches(@"^\d+\.\d+\.\d+(\+[0-9a-f]{40})?$", printed);
+        Assert.Equal(Zorvic.Pancake.Services.GameVersion.Full, printed);
+    }
+
+    // The value given, and what the message must name: the option, what it takes, an example.
+    [Theory]
+    [InlineData(new[] { "--server-port", "abc" }, "--server-port takes a UDP port number from 1 to 65535, for example --server-port 3310 (not \"abc\")")]
+    [InlineData(new[] { "--server-port", "4300.5" }, "--server-port takes a UDP port number from 1 to 65535, for example --server-port 3310 (not \"4300.5\")")]
+    [InlineData(new[] { "--server-port", "99999999999999999999" }, "--server-port takes a UDP port number")]
+    [InlineData(new[] { "--server-port", "0" }, "--server-port takes a UDP port number")]
+    [InlineData(new[] { "--frames", "abc" }, "--frames takes a whole number of frames from 1 to 2147483647, for example --frames 600 (not \"abc\")")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames takes a whole number of frames")]
+    [InlineData(new[] { "--frames", "0" }, "--frames takes a whole number of frames")]
+    [InlineData(new[] { "--frames", "5", "--frame-delta", "abc" }, "--frame-delta takes a number of seconds above 0 and at most 1, for example --frame-delta 0.0166667 (not \"abc\")")]
+    [InlineData(new[] { "--frames", "5", "--frame-delta", "-1" }, "--frame-delta takes a number of seconds")]
+    [InlineData(new[] { "--frames", "5", "--seed", "abc" }, "--seed takes a whole number from -2147483648 to 2147483647, for example --seed 42 (not \"abc\")")]
+    [InlineData(new[] { "--frames", "5", "--window-size", "3" }, "--window-size takes a width and a height in pixels, each from 100 to 8192, for example --window-size 540x960")]
+    [InlineData(new[] { "--frames", "5", "--lan-address", "0.0.0.0" }, "--lan-address takes this machine's own IPv4 address on the local network, for example --lan-address 192.168.1.20 (not \"0.0.0.0\")")]
+    [InlineData(new[] { "--frames", "5", "--lan-address", "224.0.0.1" }, "--lan-address takes this machine's own IPv4 address")]
+    [InlineData(new[] { "--frames", "5", "--seed" }, "--seed takes a whole number")]
+    [InlineData(new[] { "--frames", "5", "--scene", "Nowhere" }, "Unknown scene 'Nowhere'. Scenes: ")]
+    public void A_bad_option_value_says_what_the_option_takes_and_exits_1_without_a_stack_trace(string[] arguments, string reason)
+    {
+        AppRunResult run = AppRunner.Run(["--headless", .. arguments, "--data-dir", dir], Limit);
+
+        Assert.True(run.ExitCode == 1, run.Transcript);
+        Assert.Contains(reason, run.StdErr, StringComparison.Ordinal);
+        foreach (string noise in new[] { "Unhandled exception", "   at ", "System.", "Description:" })
+            Assert.DoesNotContain(noise, run.StdErr + run.StdOut, StringComparison.Ordinal);
         string log = Path.Combine(dir, "log.txt");
         Assert.DoesNotContain("Headless run ended", File.Exists(log) ? File.ReadAllText(log) : "", StringComparison.Ordinal);
     }

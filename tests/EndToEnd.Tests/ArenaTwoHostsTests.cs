@@ -34,7 +34,7 @@ public sealed class ArenaTwoHostsTests : IDisposable
         Assert.DoesNotContain(a.Lines, l => l.Contains(Stops, StringComparison.Ordinal));
     }
 
-    private static void Iptables(string ns, params string[] rule) => NetNamespaces.Run("ip", ["netns", "exec", ns, "iptables", .. rule]);
+    private static void Iptables(string ns, params string[] rule) => NetnsTool.Run("ip", ["netns", "exec", ns, "iptables", .. rule]);
 
     private string[] Arguments(string address, string name) =>
     [

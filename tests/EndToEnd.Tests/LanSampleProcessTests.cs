@@ -130,4 +130,31 @@ public class LanSampleProcessTests
         Assert.Equal(answer, heard);
         Assert.True(app.Terminate(TimeSpan.FromSeconds(10)), "the server did not stop on SIGTERM");
     }
+
+    [Theory]
+    [InlineData("room")]
+    [InlineData("arena")]
+    [InlineData("shooter")]
+    [InlineData("cube")]
+    [InlineData("ping")]
+    public void A_dedicated_server_whose_port_is_taken_says_why_and_exits_non_zero(string server)
+    {
+        using var holder = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        holder.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Any, 0));
+        var port = ((System.Net.IPEndPoint)holder.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture);
+        var dir = Directory.CreateTempSubdirectory("zorvic-taken-").FullName;
+        try
+        {
+            var run = AppRunner.Run(["--server", server, "--server-port", port, "--lan-address", "127.0.0.2", "--data-dir", dir], Limit);
+
+            Assert.Equal(3, run.ExitCode);
+            Assert.False(run.TimedOut, run.Transcript);
+            Assert.Contains("cannot listen on UDP port " + port + ": ", run.StdErr, StringComparison.Ordinal);
+            Assert.Contains("in use", run.StdErr, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

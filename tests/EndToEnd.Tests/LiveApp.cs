@@ -12,12 +12,25 @@ public sealed class LiveApp : IDisposable
     private readonly Process process;
     private readonly List<string> lines = new();
 
-    public LiveApp(IEnumerable<string> arguments, IEnumerable<string>? prefix = null)
+    /// <param name="display">X display for a window; null runs it with DISPLAY unset.</param>
+    /// <param name="environment">Extra variables for the child (null value removes one).</param>
+    public LiveApp(IEnumerable<string> arguments, IEnumerable<string>? prefix = null, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        process = AppRunner.StartWatched(AppRunner.StartInfo(arguments, prefix: prefix is null ? null : [.. prefix]), Add);
+        process = AppRunner.StartWatched(AppRunner.StartInfo(arguments, display, environment, prefix is null ? null : [.. prefix]), Add);
     }
 
     public int Id => process.Id;
+
+    /// <summary>Waits for the process to end; false when the limit passed first.</summary>
+    public bool WaitForExit(TimeSpan limit)
+    {
+        if (!process.WaitForExit(limit)) return false;
+        // Drains the output readers.
+        process.WaitForExit();
+        return true;
+    }
+
+    public int ExitCode => process.ExitCode;
 
     public bool HasExited => process.HasExited;
 
@@ -59,6 +72,16 @@ public sealed class LiveApp : IDisposable
         process.WaitForExit();
         return process.ExitCode;
     }
+
+    /// <summary>Ends the process at once (SIGKILL), with no chance to say goodbye.</summary>
+    public void Kill()
+    {
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit(5000);
+    }
+
+    /// <summary>Waits for the process to end by itself; its exit code, or -1 when the limit passed.</summary>
+    public int WaitForExitCode(TimeSpan limit) => WaitForExit(limit) ? process.ExitCode : -1;
 
     public void Dispose() => AppRunner.KillAndDispose(process);
 

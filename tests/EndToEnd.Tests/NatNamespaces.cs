@@ -21,7 +21,7 @@ public sealed class NatNamespaces : IDisposable
 
     public NatNamespaces()
     {
-        NetNamespaces.RemoveLeftovers(Prefix);
+        NetnsTool.RemoveLeftovers(Prefix);
         try
         {
             foreach (var ns in All) Ip("netns", "add", ns);
@@ -93,7 +93,7 @@ public sealed class NatNamespaces : IDisposable
         Run("ip", ["netns", "exec", router, "iptables", "-t", "nat", "-A", "POSTROUTING", "-o", "wan", "-j", "MASQUERADE"]);
     }
 
-    private static void Ip(params string[] arguments) => Run("ip", arguments);
+    private static void Ip(params string[] arguments) => NetnsTool.Ip(arguments);
 
-    private static (int Code, string Output) Run(string file, string[] arguments, bool check = true) => NetNamespaces.Run(file, arguments, check);
+    private static (int Code, string Output) Run(string file, string[] arguments, bool check = true) => NetnsTool.Run(file, arguments, check);
 }

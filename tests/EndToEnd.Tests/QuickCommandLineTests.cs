@@ -40,6 +40,8 @@ public sealed class QuickCommandLineTests
         "--server-port 70000",
         "--window-size 99x960",
         "--window-size 540",
+        "--lan-address 0.0.0.0",
+        "--lan-address 192.168.1.255",
         "--seed 1 --seed 2",
         "--headless --headless",
         "--headless true",

@@ -12,7 +12,7 @@ namespace Zorvic.Screenshots;
 /// scenarios at a fixed 1/60 s per frame, a fixed seed, a fixed wall clock and a throwaway data
 /// folder, and saves PNGs. Usage: Screenshots OUTPUT_DIR [scenario …]
 /// (scenarios: menu classic game-over ad-overlay achievements shooter-lobby shooter-duel, all of them by default;
-/// and keyboard, only when named). With the physics
+/// and keyboard, arena-join, two-player-screens and two-player-board-screens, only when named). With the physics
 /// solving contacts in a fixed order, every run shows the same moments in the same pictures.
 /// </summary>
 internal static class Program
@@ -37,13 +37,15 @@ internal static class Program
     [
         ("keyboard", static () => new KeyboardScenario()),
         ("arena-join", static () => new ArenaJoinScenario()),
+        ("two-player-screens", static () => new TwoPlayerScreensScenario(board: false)),
+        ("two-player-board-screens", static () => new TwoPlayerScreensScenario(board: true)),
     ];
 
     public static int Main(string[] args)
     {
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            Console.Error.WriteLine("usage: Screenshots OUTPUT_DIR [menu|classic|game-over|ad-overlay|achievements|shooter-lobby|shooter-duel|keyboard …]");
+            Console.Error.WriteLine("usage: Screenshots OUTPUT_DIR [menu|classic|game-over|ad-overlay|achievements|shooter-lobby|shooter-duel|keyboard|arena-join|two-player-screens|two-player-board-screens …]");
             Console.Error.WriteLine("needs a display; without one: xvfb-run -a -s \"-screen 0 1280x1024x24 -noreset\" dotnet run --project tools/Screenshots -- docs/screenshots");
             return 2;
         }

@@ -31,12 +31,7 @@ internal sealed class ShooterFightScenario : Scenario
 
     public override void Prepare(GameEngine engine)
     {
-        engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery { UserAddress = "127.0.0.2" });
-        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        var port = ((IPEndPoint)probe.LocalEndPoint!).Port;
-        engine.SetService(new LanPortOptions { ServerPort = port });
-        room = new IPEndPoint(IPAddress.Loopback, port);
+        room = LoopbackLan.Prepare(engine);
     }
 
     public override string? AfterFrame(GameEngine engine, int frame)

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+
 namespace Zorvic.Engine;
 
 /// <summary>
@@ -39,6 +42,7 @@ public sealed class SceneManager
     public string NameAt(int index) => scenes[index].Name;
 
     /// <summary>Loads the named scene at the end of this frame. An unknown name is logged and ignored.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Load(string name)
     {
         var index = IndexOf(name);
@@ -47,9 +51,10 @@ public sealed class SceneManager
             engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
             return;
         }
-        pendingIndex = index;
+        Request(index);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Load(int index)
     {
         if (index < 0 || index >= scenes.Count)
@@ -57,7 +62,18 @@ public sealed class SceneManager
             engine.Log.Error($"Scene with build index {index} couldn't be loaded");
             return;
         }
+        Request(index);
+    }
+
+    /// <summary>Marks the load and logs who asked for it: a scene change nobody expected (Esc that
+    /// went to the menu instead of pausing, say) then names its cause in the log.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Request(int index)
+    {
         pendingIndex = index;
+        var caller = new StackTrace(2, false).GetFrame(0)?.GetMethod();
+        var asker = caller is null ? "?" : (caller.DeclaringType?.Name ?? "?") + "." + caller.Name;
+        engine.Log.Write($"Scene '{scenes[index].Name}' to load at the end of the frame, asked by {asker} in '{ActiveName}'");
     }
 
     public void Reload()

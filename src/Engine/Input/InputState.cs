@@ -3,16 +3,24 @@ using System.Numerics;
 namespace Zorvic.Engine.Input;
 
 /// <summary>
-/// Pointer (the mouse acts as one finger) and keyboard state for the current frame. The host
-/// writes the raw state with <see cref="SetPointer"/> and <see cref="SetKey"/>; the engine turns it
-/// into pressed/released edges at the start of each frame.
+/// Pointer (the mouse acts as one finger), keyboard and gamepad state for the current frame. The host
+/// writes the raw state with <see cref="SetPointer"/>, <see cref="SetKey"/> and <see cref="SetGamepad"/>;
+/// the engine turns it into pressed/released edges at the start of each frame. A pad reads as the
+/// keys <see cref="GamepadMap"/> gives it, so scenes need not know about pads.
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] rawKeys = new bool[(int)Key.Count];
     private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] keyboardHeld = new bool[(int)Key.Count];
     private readonly bool[] pressed = new bool[(int)Key.Count];
     private readonly bool[] queuedPress = new bool[(int)Key.Count];
+    private readonly bool[] queuedKeyboardPress = new bool[(int)Key.Count];
+    private readonly bool[] padKeys = new bool[(int)Key.Count];
+    private readonly bool[] padKeysNext = new bool[(int)Key.Count];
+    private readonly bool[] padStickKeys = new bool[(int)Key.Count];
+    private GamepadState rawPad;
+    private GamepadState pad;
     private Vector2 rawPointer;
     private bool rawPointerDown;
     private bool queuedPointerPress;
@@ -40,8 +48,26 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down)
     {
-        if (down && !rawKeys[(int)key]) queuedPress[(int)key] = true;
+        if (down && !rawKeys[(int)key])
+        {
+            queuedKeyboardPress[(int)key] = true;
+            if (!padKeys[(int)key]) queuedPress[(int)key] = true;
+        }
         rawKeys[(int)key] = down;
+    }
+
+    /// <summary>The pads as they are now (<see cref="GamepadState.None"/> when none is plugged in);
+    /// the host calls it every frame, so a pad plugged in mid-game works from its next frame.</summary>
+    public void SetGamepad(GamepadState state)
+    {
+        rawPad = state;
+        Array.Clear(padKeysNext);
+        GamepadMap.MapKeys(state, padKeysNext, padStickKeys);
+        for (var k = 1; k < padKeys.Length; k++)
+        {
+            if (padKeysNext[k] && !padKeys[k] && !rawKeys[k]) queuedPress[k] = true;
+            padKeys[k] = padKeysNext[k];
+        }
     }
 
     public void TypeText(string text) => rawTyped.Append(text);
@@ -49,20 +75,22 @@ public sealed class InputState
     public bool IsKeyHeld(Key key) => held[(int)key];
     public bool IsKeyPressed(Key key) => pressed[(int)key];
 
-    /// <summary>"Horizontal" (Left/A −1, Right/D +1) or "Vertical" (Down/S −1, Up/W +1), in −1..1.</summary>
+    /// <summary>"Horizontal" (Left/A −1, Right/D +1) or "Vertical" (Down/S −1, Up/W +1), in −1..1;
+    /// the pad's d-pad counts full, its left stick as far as it is pushed.</summary>
     public float GetAxis(string name) => name switch
     {
-        "Horizontal" => Axis(Key.Left, Key.A, Key.Right, Key.D),
-        "Vertical" => Axis(Key.Down, Key.S, Key.Up, Key.W),
+        "Horizontal" => Axis(Key.Left, Key.A, Key.Right, Key.D, GamepadMap.Axis(pad, horizontal: true)),
+        "Vertical" => Axis(Key.Down, Key.S, Key.Up, Key.W, GamepadMap.Axis(pad, horizontal: false)),
         _ => 0f,
     };
 
-    private float Axis(Key negA, Key negB, Key posA, Key posB)
+    private float Axis(Key negA, Key negB, Key posA, Key posB, float padAxis)
     {
+        // The pad's own arrow keys are left out here: its axis says it more finely.
         var v = 0f;
-        if (held[(int)negA] || held[(int)negB]) v -= 1f;
-        if (held[(int)posA] || held[(int)posB]) v += 1f;
-        return v;
+        if (keyboardHeld[(int)negA] || keyboardHeld[(int)negB]) v -= 1f;
+        if (keyboardHeld[(int)posA] || keyboardHeld[(int)posB]) v += 1f;
+        return Math.Clamp(v + padAxis, -1f, 1f);
     }
 
     internal void BeginFrame()
@@ -77,9 +105,12 @@ public sealed class InputState
         for (var i = 0; i < rawKeys.Length; i++)
         {
             pressed[i] = queuedPress[i];
-            held[i] = rawKeys[i] || queuedPress[i];
+            keyboardHeld[i] = rawKeys[i] || queuedKeyboardPress[i];
+            queuedKeyboardPress[i] = false;
+            held[i] = rawKeys[i] || padKeys[i] || queuedPress[i];
             queuedPress[i] = false;
         }
+        pad = rawPad;
         typed.Clear();
         if (rawTyped.Length > 0)
         {

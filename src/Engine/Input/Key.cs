@@ -24,5 +24,7 @@ public enum Key
     Shift,
     J,
     F,
+    /// <summary>Pause and resume only (a pad's Start, the keyboard's Pause): unlike Esc it never goes back.</summary>
+    Pause,
     Count,
 }

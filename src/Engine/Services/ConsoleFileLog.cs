@@ -156,8 +156,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
     private void CheckSize()
     {
         bytesSinceCheck = 0;
-        file?.Dispose();
-        file = null;
+        CloseFile();
         var rotated = true;
         try
         {
@@ -174,7 +173,9 @@ public sealed class ConsoleFileLog : ILog, IDisposable
 
     private void OpenFile()
     {
-        var stream = new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Unbuffered (the writer flushes every line anyway): a line that a full disk refused is not
+        // tried again, and fails again, when the file is closed.
+        var stream = new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         fileBytes = stream.Length;
         rotateAt = maxFileBytes;
         file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
@@ -189,9 +190,21 @@ public sealed class ConsoleFileLog : ILog, IDisposable
             foreach (var (key, repeats) in recent) WriteSuppressed(key.Item1, key.Item2, repeats);
             recent.Clear();
             disposed = true;
-            file?.Dispose();
-            file = null;
+            CloseFile();
         }
+    }
+
+    private void CloseFile()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What the disk refused is lost either way; closing must not end the game.
+        }
+        file = null;
     }
 
     private sealed class Repeats

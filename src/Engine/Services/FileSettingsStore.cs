@@ -30,6 +30,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     // A file that could be neither read nor moved aside is never written over.
     private bool keepOffFile;
     private bool failing;
+    private bool lockUnavailable;
 
     /// <param name="writeDelay">How long a change waits before it is written; <see cref="DefaultWriteDelay"/> by default.</param>
     public FileSettingsStore(string path, ILog log, TimeSpan? writeDelay = null)
@@ -115,16 +116,40 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         try
         {
             var held = SettingsFileLock.Acquire(lockPath, LockWait);
+            lockUnavailable = false;
             if (held is null)
                 log.Warning($"Another copy of the game has held {lockPath} for {LockWait.TotalSeconds:0} s; going on without it");
             return held;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The settings lock {lockPath} cannot be taken ({e.Message}); going on without it");
+            // The same cause (a read-only or full disk, a file for a folder) fails the write too,
+            // which tells the player; the lock's part goes to the log once per spell.
+            if (!lockUnavailable) log.Write($"The settings lock {lockPath} cannot be taken ({Reason(e)}); going on without it");
+            lockUnavailable = true;
             return null;
         }
     }
+
+    /// <summary>What is wrong, said of the data folder where the cause is the folder's: not a folder
+    /// at all, a read-only or full disk, no right to write; else the system's own words.</summary>
+    private string Reason(Exception e)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        for (var d = dir; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+            if (File.Exists(d)) return d == dir ? $"the data folder {dir} is a file" : $"{d}, on the way to the data folder {dir}, is a file";
+        return e switch
+        {
+            UnauthorizedAccessException => $"the data folder {dir} may not be written ({e.Message})",
+            IOException { HResult: ReadOnlyDisk } => $"the data folder {dir} is on a read-only disk",
+            IOException { HResult: DiskFull } => $"the disk of the data folder {dir} is full",
+            _ => e.Message,
+        };
+    }
+
+    // The errno values that .NET on Linux gives as the HResult of these IOExceptions.
+    private const int DiskFull = 28;
+    private const int ReadOnlyDisk = 30;
 
     /// <summary>The file's readable values, or null when there is no file or nothing in it could be
     /// read. Whatever could not be read is set aside first (<paramref name="setAside"/>).</summary>
@@ -229,7 +254,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         {
             TryDelete(temp);
             // Keep playing; the values stay in memory and a later write tries again. Said once per spell of failures.
-            if (!failing) log.Error($"Settings could not be saved to {path}: {e.Message}");
+            if (!failing) log.Error($"Settings could not be saved to {path}: {Reason(e)}; play goes on, and changes are kept until the game ends");
             failing = true;
             return false;
         }

@@ -17,6 +17,7 @@ internal sealed class SettingsFileLock : IDisposable
     private SettingsFileLock(FileStream stream) => this.stream = stream;
 
     /// <summary>Waits up to <paramref name="wait"/> for the lock; null when another live copy kept it that long.</summary>
+    /// <exception cref="IOException">The lock file cannot be made at all (a read-only disk, no folder).</exception>
     public static SettingsFileLock? Acquire(string lockPath, TimeSpan wait)
     {
         var clock = Stopwatch.StartNew();
@@ -26,7 +27,8 @@ internal sealed class SettingsFileLock : IDisposable
             try
             {
                 // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows.
-                var stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                // Unbuffered: on a full disk the id's write fails here, not again when the lock is let go.
+                var stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
                 try
                 {
                     var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
@@ -40,16 +42,22 @@ internal sealed class SettingsFileLock : IDisposable
                 }
                 return new SettingsFileLock(stream);
             }
-            catch (IOException) when (clock.Elapsed < wait)
+            catch (IOException e) when (HeldElsewhere(e) && clock.Elapsed < wait)
             {
                 Thread.Sleep(RetryPause);
             }
-            catch (IOException)
+            catch (IOException e) when (HeldElsewhere(e))
             {
                 return null;
             }
         }
     }
+
+    /// <summary>Another holder has the lock (EWOULDBLOCK on Linux and macOS, a sharing or lock
+    /// violation on Windows). Anything else, a read-only disk or a file where the folder should be,
+    /// does not pass by waiting and is thrown at once.</summary>
+    private static bool HeldElsewhere(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     public void Dispose()
     {

@@ -11,6 +11,12 @@ internal static class KitchenPainter
     public const int BackdropWidth = 720;
     public const int BackdropHeight = 1280;
     private const int CounterTop = 940;
+    private const int WindowX = 200, WindowY = 150, WindowWidth = 320, WindowHeight = 300;
+    private const int ValanceDrop = 34, ValanceScallop = 13;
+
+    /// <summary>The window's gingham valance in backdrop pixels (y down), scallops included: screen
+    /// texts keep off it.</summary>
+    public static Zorvic.Engine.UI.RectF Valance => new(WindowX - ValanceDrop, WindowY - ValanceDrop, WindowWidth + 2 * ValanceDrop, ValanceDrop + ValanceScallop);
     private const int Tile = 60;
     private const int Grout = 4;
 
@@ -46,7 +52,7 @@ internal static class KitchenPainter
         c.Tile(WallBlock.Value, 0, 0, w, CounterTop, Tile / 2, 18);
         c.Fill(Shape.Rect(0, 0, w, CounterTop), Paint.Vertical(0, CounterTop, Black(0.035f), Black(0f)));
 
-        Window(c, 200, 150, 320, 300);
+        Window(c, WindowX, WindowY, WindowWidth, WindowHeight);
         Shelf(c, 40, 600);
         HangingPan(c, 600, 560);
 
@@ -114,7 +120,7 @@ internal static class KitchenPainter
         c.Stroke(glass, 3f, Hex(0xCFC5B8));
 
         // Gingham valance along the top.
-        var valance = Shape.Union(Shape.Rect(x - 34, y - 34, w + 68, 34), Scallops(x - 34, y, w + 68, 9, 13f));
+        var valance = Shape.Union(Shape.Rect(x - ValanceDrop, y - ValanceDrop, w + 2 * ValanceDrop, ValanceDrop), Scallops(x - ValanceDrop, y, w + 2 * ValanceDrop, 9, ValanceScallop));
         c.SoftShadow(valance, 0, 5, 5, Black(0.2f));
         c.Fill(valance, Hex(0x9E1E2A), grow: 2f);
         c.Fill(valance, Hex(0xFFFFFF));

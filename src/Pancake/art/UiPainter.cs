@@ -9,17 +9,23 @@ internal static class UiPainter
 {
     public const int IconSize = 112;
 
-    public static BandedArt Panel() => new(600, 720, PaintPanel);
+    public static BandedArt Panel() => new(PanelWidth, 720, PaintPanel);
+
+    private const int PanelWidth = 600, PanelMargin = 18, PanelRim = 22;
+
+    /// <summary>How much of a stretched panel's width its frame takes on each side: text inside a
+    /// card keeps within the rest.</summary>
+    public const float PanelFrameFraction = (float)(PanelMargin + PanelRim) / PanelWidth;
 
     private static void PaintPanel(PixelCanvas c)
     {
-        const int w = 600, h = 720, m = 18;
+        const int w = PanelWidth, h = 720, m = PanelMargin;
         var outer = Shape.RoundedRect(m, m - 4, w - 2 * m, h - 2 * m, 56);
         c.SoftShadow(outer, 0, 10, 10, Black(0.35f));
         c.Fill(outer, Hex(0x6B3416), grow: 4f);
         c.Fill(outer, Paint.Vertical(m, h - m, Hex(0xFFC15E), Hex(0xE57A1E)));
         c.Stroke(outer.Grow(-3), 3, Light(0.35f));
-        var inner = Shape.RoundedRect(m + 22, m + 18, w - 2 * m - 44, h - 2 * m - 44, 40);
+        var inner = Shape.RoundedRect(m + PanelRim, m + 18, w - 2 * m - 2 * PanelRim, h - 2 * m - 44, 40);
         c.Fill(inner, Hex(0xA8561F), grow: 3f);
         c.Fill(inner, Paint.Vertical(m + 18, h - m - 26, Hex(0xFFFBEF), Hex(0xFBE6C0)));
         c.Fill(Shape.Intersect(inner, Shape.Rect(0, m + 18, w, 14)), Black(0.08f), feather: 8f);

@@ -5,8 +5,9 @@ using Zorvic.Pancake.Platform;
 namespace Zorvic.Pancake.Game;
 
 /// <summary>
-/// Esc in the game scene: the pause button while playing; on the pause panel it resumes through the
-/// resume countdown, on the game-over panel it goes back to the menu. While a desktop ad or dialog
+/// Esc in the game scene: the pause button while playing and before the first touch; on the pause panel it resumes through the
+/// resume countdown, on the game-over panel it goes back to the menu. The pause key does the first
+/// two only. While a desktop ad or dialog
 /// covers the game, Esc is that screen's and the game ignores it.
 /// </summary>
 public sealed class GameEscapeKey : Component, IUpdate, ILateUpdate
@@ -19,14 +20,16 @@ public sealed class GameEscapeKey : Component, IUpdate, ILateUpdate
 
     public void OnUpdate()
     {
-        if (!Engine.Input.IsKeyPressed(Key.Escape)) return;
+        var escape = Engine.Input.IsKeyPressed(Key.Escape);
+        // The pause key (a pad's Start) pauses and resumes, and never leaves the game.
+        if (!escape && !Engine.Input.IsKeyPressed(Key.Pause)) return;
         if (coveredLastFrame || DesktopServices.CoversGame(Engine)) return;
         var gm = GameplayManager.Instance;
         if (gm is null) return;
         var ui = gm.gameUIManager;
         if (ui.GameOverPanel.ActiveInHierarchy)
         {
-            Engine.Scenes.Load(MenuScene);
+            if (escape) Engine.Scenes.Load(MenuScene);
             return;
         }
         if (ui.PausePanel.ActiveInHierarchy)
@@ -37,7 +40,7 @@ public sealed class GameEscapeKey : Component, IUpdate, ILateUpdate
             ui.ResumeCountdown[0].SetActive(true);
             return;
         }
-        if (gm.IsPlaying) gm.PauseGame();
+        if (gm.CanPause) gm.PauseGame();
     }
 
     public void OnLateUpdate() => coveredLastFrame = DesktopServices.CoversGame(Engine);

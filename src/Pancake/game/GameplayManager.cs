@@ -126,8 +126,27 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
         }
     }
 
+    /// <summary>Esc and the pause button pause a level in play, and also the wait before the first
+    /// touch, so a keyboard player can reach the menu without starting a level; never a countdown,
+    /// a pause already taken (time stands still), a level end or a game over.</summary>
+    public bool CanPause => IsPlaying || (PlateControl is { hasTouched: false } && Engine.Time.Scale > 0f && !AnyCardShown());
+
+    /// <summary>Paused before the first touch: until the resume countdown ends, no press starts the level.</summary>
+    internal bool PausedBeforeStart => pausedBeforeStart;
+
+    private bool pausedBeforeStart;
+    private bool dragBeforePause;
+
+    private bool AnyCardShown()
+    {
+        var ui = gameUIManager;
+        return ui.PausePanel.ActiveInHierarchy || ui.GameOverPanel.ActiveInHierarchy || ui.KeepStackPanel is { ActiveInHierarchy: true };
+    }
+
     public void PauseGame()
     {
+        pausedBeforeStart = !IsPlaying && PlateControl is { hasTouched: false };
+        dragBeforePause = PlateControl is { canDrag: true };
         AudioComponent.Instance?.PlaySound("Click");
         gameUIManager.PausePanel.SetActive(true);
         // A pause in the countdown's last image ("Catch!", shown while play has begun) would leave it
@@ -145,7 +164,10 @@ public sealed class GameplayManager : Component, ICreated, IStarted, IUpdate
     {
         Engine.Time.Scale = timeScale;
         gameUIManager.ScreenOverlay.SetActive(false);
-        IsPlaying = true;
+        // A pause taken before the first touch returns to that wait, not to a level that never began.
+        IsPlaying = !pausedBeforeStart;
+        if (pausedBeforeStart && PlateControl is { } pc) pc.canDrag = dragBeforePause;
+        pausedBeforeStart = false;
         gameUIManager.PausePanel.SetActive(false);
     }
 

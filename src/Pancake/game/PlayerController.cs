@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorvic.Engine;
+using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 
 namespace Zorvic.Pancake.Game;
@@ -8,8 +9,8 @@ namespace Zorvic.Pancake.Game;
 /// The plate: follows the pointer sideways while dragged (and the keyboard's Horizontal axis through
 /// the same path), a flick catching up over a few frames; the first press in a scene dismisses the
 /// tutorial and starts the countdown. A key that moves the plate is a press too, so a keyboard player
-/// can start. The keys keep the plate within the window, the range a pointer has. Once the game is
-/// over nothing moves it.
+/// can start. The keys keep the whole plate within the window and move it no faster than the
+/// pointer's cap allows. Once the game is over nothing moves it.
 /// </summary>
 public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IPointerUp, IUpdate
 {
@@ -35,10 +36,10 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
     }
 
     /// <summary>The first press in the scene dismisses the tutorial and starts the countdown; after
-    /// a game over it would start a countdown (and dragging) under the game-over panel.</summary>
+    /// a game over, or while paused before it, it would start a countdown under a panel.</summary>
     private void FirstPress()
     {
-        if (hasTouched || GameIsOver() || GameplayManager.Instance is null) return;
+        if (hasTouched || GameIsOver() || GameplayManager.Instance is null or { PausedBeforeStart: true }) return;
         var ui = GameplayManager.Instance.gameUIManager;
         ui.TutorialOff();
         ui.CountDownAnim();
@@ -77,8 +78,32 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
             keyDragging = true;
             FirstPress();
         }
-        keyPointerX = Math.Clamp(keyPointerX + axis * KeyScreenWidthsPerSecond * width * Engine.Time.RealDeltaTime, 0f, width);
+        // One key frame moves no further than the plate's cap, so a long frame cannot carry a tap
+        // across the window; and the whole plate stays in the window, not only its middle.
+        var pixelsPerUnit = PixelsPerWorldUnit();
+        var cap = MaxMovePerFrame * pixelsPerUnit;
+        var step = Math.Clamp(axis * KeyScreenWidthsPerSecond * width * Engine.Time.RealDeltaTime, -cap, cap);
+        var half = MathF.Min(HalfWidthInWorld() * pixelsPerUnit, width * 0.5f);
+        keyPointerX = Math.Clamp(keyPointerX + step, half, width - half);
         Drag(keyPointerX);
+    }
+
+    /// <summary>Screen pixels per world unit across the screen, at the plate's depth.</summary>
+    private float PixelsPerWorldUnit()
+    {
+        var cam = Engine.MainCamera;
+        if (cam is null) return 0f;
+        var at = Transform.Position;
+        return MathF.Abs(cam.WorldToScreen(at + Transform.Right).X - cam.WorldToScreen(at).X);
+    }
+
+    /// <summary>Half the plate's picture across the screen, in world units: it narrows as the stack shrinks the plate.</summary>
+    private float HalfWidthInWorld()
+    {
+        if (Transform.ChildCount < 2) return 0f;
+        var picture = Transform.GetChild(1);
+        if (picture.SceneObject.GetComponent<SpriteRenderer>() is not { DrawSize: { } size }) return 0f;
+        return size.X * 0.5f * MathF.Abs(picture.LossyScale.X);
     }
 
     /// <summary>Records the grab point so a later drag does not jump.</summary>
@@ -90,53 +115,28 @@ public sealed class PlayerController : Component, IPointerDown, IPointerDrag, IP
         mOffset = Transform.Position - ScreenPointToWorld(screenX);
     }
 
-    /// <summary>Most the plate moves in one frame, in world units. The physics sweeps a move of up to
-    /// a unit per step and teleports a longer one, which drops the stack's contacts so pancakes sink
-    /// into each other and into the plate; a flick past this reaches the pointer over a few frames.</summary>
-    public const float MaxMovePerFrame = 0.8f;
+    /// <summary>Most the plate moves in one frame, in world units: the rule every plate shares.</summary>
+    public const float MaxMovePerFrame = CappedMove.MaxMovePerFrame;
 
-    private Vector3 goal;
-    private bool chasing;
-    private long movedFrame = -1;
-    private float movedThisFrame;
+    private readonly CappedMove move = new();
 
     private void Drag(float screenX)
     {
         if (!canDrag || GameIsOver()) return;
-        goal = ScreenPointToWorld(screenX) + mOffset;
-        chasing = true;
+        move.Aim(ScreenPointToWorld(screenX) + mOffset);
         Chase();
     }
 
     /// <summary>Moves the plate toward the pointer's goal, within what is left of this frame's move.</summary>
     private void Chase()
     {
-        if (!chasing) return;
+        if (!move.Chasing) return;
         if (!canDrag || GameIsOver())
         {
-            chasing = false;
+            move.Stop();
             return;
         }
-        var frame = Engine.Time.FrameCount;
-        if (frame != movedFrame)
-        {
-            movedFrame = frame;
-            movedThisFrame = 0f;
-        }
-        var from = Transform.Position;
-        var to = goal - from;
-        var length = to.Length();
-        var room = MaxMovePerFrame - movedThisFrame;
-        if (length <= room)
-        {
-            Transform.Position = goal;
-            movedThisFrame += length;
-            chasing = false;
-            return;
-        }
-        if (room <= 0f) return;
-        Transform.Position = from + to * (room / length);
-        movedThisFrame = MaxMovePerFrame;
+        move.Step(Transform, Engine.Time.FrameCount);
     }
 
     /// <summary>The pointer as a world point at the plate's depth.</summary>

@@ -150,11 +150,14 @@ public sealed class ProjectileHelper : Component, ICreated
 
     public void GetChildIndex(int i) => multiplier = (i + StackCount + 1) * 0.39f;
 
+    /// <summary>After a miss keeps only the highest recorded height. With none recorded yet (a miss
+    /// soon after a catch, or after the shrink) the list stays empty, so the aim stays on the plate
+    /// rather than at a made-up height of 0.</summary>
     public void ZorvicReset()
     {
-        if (StackCount != 0)
+        if (StackCount != 0 && HighestY.Count > 0)
         {
-            var top = HighestY.Count > 0 ? Max(HighestY) : 0f;
+            var top = Max(HighestY);
             HighestY.Clear();
             HighestY.Add(top);
         }

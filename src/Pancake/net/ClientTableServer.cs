@@ -7,17 +7,23 @@ namespace Zorvic.Pancake.Net;
 /// clearing take <see cref="LanServer.connectedClientsLock"/>, as does any frame-thread reader;
 /// the listening thread, the only writer, reads without it.
 /// The table is bounded: at most <see cref="MaxSeats"/> seats (a joiner beyond them is refused
-/// with <see cref="LanLimits.RoomFullEvent"/>), a seat silent for <see cref="SeatTimeout"/> is
-/// freed, a seat's relays are rate-limited, and a seat is proven once a datagram comes from its
+/// with <see cref="LanLimits.RoomFullEvent"/>), a silent seat is freed (after
+/// <see cref="SeatTimeout"/> once it pings in a session, <see cref="QuietSeatTimeout"/> before), a seat's relays are rate-limited, and a seat is proven once a datagram comes from its
 /// address after the server answered it: until then it gets at most the small allowance of
 /// <see cref="LanServer.MaxUnprovenAnswers"/> per datagram, and what is held back waits (a few
 /// datagrams) for it to speak.
 /// </summary>
 public abstract class ClientTableServer<TClient> : LanServer where TClient : class
 {
-    /// <summary>How long a seat may stay silent before it is freed. Any datagram from the seat's
-    /// address counts, the clients' once-a-second ping included.</summary>
+    /// <summary>How long a seat may stay silent before it is freed, once it has shown that it
+    /// pings during a session (a "PING" after its join). Any datagram from the seat's address
+    /// counts as a sign of life.</summary>
     public static readonly TimeSpan DefaultSeatTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>The same for a seat that has sent no ping since it joined: a peer that stops
+    /// pinging once it found the server (older builds do) may wait that long for the other
+    /// player's move without losing its seat, and a seat taken and left by a stranger still frees.</summary>
+    public static readonly TimeSpan DefaultQuietSeatTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>Relays one seat may send of one kind: a steady rate above the fastest honest
     /// stream (a drag report per frame at up to 360 frames a second) and a burst for bunched delivery.</summary>
@@ -47,6 +53,8 @@ public abstract class ClientTableServer<TClient> : LanServer where TClient : cla
 
     public TimeSpan SeatTimeout { get; set; } = DefaultSeatTimeout;
 
+    public TimeSpan QuietSeatTimeout { get; set; } = DefaultQuietSeatTimeout;
+
     /// <summary>Relays dropped by the per-seat rate limit.</summary>
     public long RelaysRefused => Interlocked.Read(ref relaysRefused);
 
@@ -59,7 +67,7 @@ public abstract class ClientTableServer<TClient> : LanServer where TClient : cla
     /// <summary>Where every datagram to this client goes.</summary>
     protected abstract IPEndPoint EndPointOf(TClient client);
 
-    /// <summary>A seat whose address stayed silent past <see cref="SeatTimeout"/>; the server
+    /// <summary>A seat whose address stayed silent past its time-out; the server
     /// frees it and tells the others its own way. Listening thread.</summary>
     protected abstract void OnSeatSilent(string id);
 
@@ -186,12 +194,13 @@ public abstract class ClientTableServer<TClient> : LanServer where TClient : cla
         return false;
     }
 
-    protected override void OnTraffic(IPEndPoint from, long now)
+    protected override void OnTraffic(IPEndPoint from, string eventName, long now)
     {
         foreach (var seat in seats.Values)
         {
             if (!seat.At.Equals(from)) continue;
             seat.LastHeard = now;
+            if (eventName == "PING") seat.Pings = true;
             if (seat.Proven) continue;
             seat.Proven = true;
             while (seat.Pending is { Count: > 0 } pending) TrySend(pending.Dequeue(), seat.At);
@@ -205,7 +214,8 @@ public abstract class ClientTableServer<TClient> : LanServer where TClient : cla
         List<string>? silent = null;
         foreach (var entry in seats)
         {
-            if (Engine.Clock.GetElapsedTime(entry.Value.LastHeard, now) > SeatTimeout) (silent ??= []).Add(entry.Key);
+            var limit = entry.Value.Pings ? SeatTimeout : QuietSeatTimeout;
+            if (Engine.Clock.GetElapsedTime(entry.Value.LastHeard, now) > limit) (silent ??= []).Add(entry.Key);
         }
         if (silent is null) return;
         foreach (var id in silent)
@@ -213,7 +223,8 @@ public abstract class ClientTableServer<TClient> : LanServer where TClient : cla
             // An earlier one may have emptied the table already.
             if (!seats.ContainsKey(id)) continue;
             Interlocked.Increment(ref seatsTimedOut);
-            Engine.Log.Write("UDP Server: seat " + LanText.ForLog(id) + " silent for " + LanValues.WriteReal((float)SeatTimeout.TotalSeconds) + " s, freed");
+            var limit = seats[id].Pings ? SeatTimeout : QuietSeatTimeout;
+            Engine.Log.Write("UDP Server: seat " + LanText.ForLog(id) + " silent for " + LanValues.WriteReal((float)limit.TotalSeconds) + " s, freed");
             OnSeatSilent(id);
             RemoveClient(id);
         }
@@ -226,6 +237,7 @@ public abstract class ClientTableServer<TClient> : LanServer where TClient : cla
         public IPEndPoint At { get; } = at;
         public long LastHeard { get; set; } = heard;
         public bool Proven { get; set; } = proven;
+        public bool Pings { get; set; }
         public Dictionary<string, LanRate>? Relays { get; set; }
         public Queue<byte[]>? Pending { get; set; }
     }

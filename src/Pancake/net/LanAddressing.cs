@@ -23,18 +23,27 @@ public static class LanAddressing
     public const string NoAddressAnswer = "Invalid Response From JNI";
 
     /// <summary>The user's address: the query's (command line, environment), else the settings
-    /// store's; null when none is set or the text is not a dotted IPv4 address.</summary>
+    /// store's; null when none is set or the text is not one device's IPv4 address
+    /// (<see cref="NormalizeUserAddress"/>).</summary>
     public static string? UserAddress(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var fromQuery = engine.GetService<ILanAddressQuery>()?.UserAddress;
-        if (!string.IsNullOrWhiteSpace(fromQuery)) return Normalize(fromQuery);
+        if (!string.IsNullOrWhiteSpace(fromQuery)) return NormalizeUserAddress(fromQuery);
         var fromSettings = engine.Settings.GetString(SettingsKey);
-        return string.IsNullOrWhiteSpace(fromSettings) ? null : Normalize(fromSettings);
+        return string.IsNullOrWhiteSpace(fromSettings) ? null : NormalizeUserAddress(fromSettings);
     }
 
+    /// <summary>
+    /// <see cref="Normalize"/> for an address the user gives as this device's own: it also may not
+    /// end in .255, which is the broadcast address a user address sends to (a.b.c.255), so the
+    /// device would broadcast to itself as its own address.
+    /// </summary>
+    public static string? NormalizeUserAddress(string? text) =>
+        Normalize(text) is { } address && !address.EndsWith(".255", StringComparison.Ordinal) ? address : null;
+
     /// <summary>Stores the user's address for later runs; blank clears it.</summary>
-    /// <exception cref="FormatException">The text is not a dotted IPv4 address.</exception>
+    /// <exception cref="FormatException">The text is not one device's IPv4 address.</exception>
     public static void SaveUserAddress(ISettingsStore settings, string? address)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -43,7 +52,7 @@ public static class LanAddressing
             settings.DeleteKey(SettingsKey);
             return;
         }
-        settings.SetString(SettingsKey, Normalize(address) ?? throw new FormatException("not an IPv4 address: \"" + address + "\""));
+        settings.SetString(SettingsKey, NormalizeUserAddress(address) ?? throw new FormatException("not a unicast IPv4 address: \"" + address + "\""));
     }
 
     /// <summary>The device's LAN address as the per-message query gives it: the user's, else the
@@ -143,13 +152,15 @@ public static class LanAddressing
         var user = UserAddress(engine);
         var choice = user is not null
             ? "user address " + user
-            : string.IsNullOrWhiteSpace(rawUser) ? "detected" : "user address \"" + rawUser + "\" ignored (not an IPv4 address)";
+            : string.IsNullOrWhiteSpace(rawUser) ? "detected" : "user address \"" + rawUser + "\" ignored (not a unicast IPv4 address)";
         var address = QueryLanAddress(engine);
         var broadcast = Normalize(address) is null ? "none (" + address + ")" : BroadcastAddress(engine);
         return "LAN interfaces: " + interfaces + "; " + choice + "; broadcast address " + broadcast;
     }
 
-    /// <summary>The dotted-quad form of an IPv4 address, or null when the text is not one.</summary>
+    /// <summary>The dotted-quad form of a unicast IPv4 address, or null when the text is not one:
+    /// 0.x.x.x (this network, 0.0.0.0 among them), multicast (224 to 239) and the reserved range
+    /// above it with 255.255.255.255 name no one device.</summary>
     public static string? Normalize(string? text)
     {
         if (text is null) return null;
@@ -175,8 +186,9 @@ public static class LanAddressing
         var trimmed = text.Trim();
         // IPAddress.Parse also takes "10" or "1.2.3"; only the full a.b.c.d form counts here.
         if (trimmed.AsSpan().Count('.') != 3) return null;
-        return IPAddress.TryParse(trimmed, out var address) && address.AddressFamily == AddressFamily.InterNetwork
-            ? address.ToString()
-            : null;
+        if (!IPAddress.TryParse(trimmed, out var address) || address.AddressFamily != AddressFamily.InterNetwork) return null;
+        Span<byte> bytes = stackalloc byte[4];
+        address.TryWriteBytes(bytes, out _);
+        return bytes[0] is 0 or >= 224 ? null : address.ToString();
     }
 }

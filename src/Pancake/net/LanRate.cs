@@ -22,7 +22,8 @@ internal sealed class LanRate
         if (started) tokens = Math.Min(burst, tokens + clock.GetElapsedTime(last, now).TotalSeconds * perSecond);
         started = true;
         last = now;
-        if (tokens < 1) return false;
+        // A hair below one is one: a shot exactly at the gun's rate is not refused by rounding.
+        if (tokens < 1 - 1e-6) return false;
         tokens -= 1;
         return true;
     }

@@ -247,7 +247,7 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
         var received = LanText.Cut(receivedMsg);
         pack = received;
         var now = Engine.Clock.GetTimestamp();
-        OnTraffic(from, now);
+        OnTraffic(from, received[0], now);
         if (!receivers.TryGetValue(received[0], out var handler))
         {
             if (length == 0) Counters.CountEmpty();
@@ -271,7 +271,7 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
 
     /// <summary>Every datagram, before its handler, on the listening thread: a server with seats
     /// notes who is still there.</summary>
-    protected virtual void OnTraffic(IPEndPoint from, long now)
+    protected virtual void OnTraffic(IPEndPoint from, string eventName, long now)
     {
     }
 

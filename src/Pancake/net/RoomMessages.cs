@@ -19,6 +19,9 @@ public static class RoomMessages
     /// <summary>Sent by a client; the room relays it as <see cref="Test"/>.</summary>
     public const string Test2 = "TEST2";
     public const string Test = "TEST";
+    /// <summary>Sent by the device whose turn ends: its stack as it lies on its plate; the room relays it as <see cref="Stack"/>.</summary>
+    public const string Stack2 = "STACK2";
+    public const string Stack = "STACK";
     public const string Disconnect = LanMessages.Disconnect;
     public const string UserDisconnected = LanMessages.UserDisconnected;
 }

@@ -107,8 +107,8 @@ internal static class GameScreen
         var pause = UiKit.IconButton(e, "PauseButton", b, SceneArt.Get(e, SpriteNames.ButtonRound), SceneArt.Get(e, SpriteNames.IconPause), ScenePalette.Honey,
             new Vector2(-18f, -12f), 78f, static () =>
             {
-                // The pause button only pauses a level in play (as Esc does).
-                if (GameplayManager.Instance is { IsPlaying: true } gm) gm.PauseGame();
+                // The pause button pauses when Esc does: in play, or before the first touch.
+                if (GameplayManager.Instance is { CanPause: true } gm) gm.PauseGame();
             }, UiKit.TopRight);
         // Esc is the pause key; Enter or Space must not pause a level in play.
         pause.KeyboardFocusable = false;

@@ -76,6 +76,9 @@ internal static class MenuScene
                 e.Scenes.Load(Samples.LanSamplesScene.SceneName);
             });
         BuildSwitchRow(e, canvas, audio);
+        // Small in the bottom-right corner: what a player quotes in a bug report.
+        UiKit.Label(e, "VersionLabel", canvas, GameVersion.Label, 20f, ScenePalette.TextDark,
+            new Vector2(-10f, 6f), new Vector2(320f, 26f), anchor: new Vector2(1f, 0f), alignment: Zorvic.Engine.Rendering.TextAnchor.LowerRight, bold: false);
         SocialMenuButtons.AddTo(e, canvas, ExtrasRow, SocialRow);
 
         var loading = BuildLoadingPanel(e, canvas);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.TwoPlayer;
@@ -8,9 +9,11 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// <summary>
 /// The plate of the two-player pancake game. During one's turn a press throws (the values go to
 /// both devices first) and a drag moves the plate here and, through the room, on the other device;
-/// outside one's turn the plate only follows the other player's reports.
+/// outside one's turn the plate only follows the other player's reports. Either way it moves by the
+/// plates' capped rule (<see cref="CappedMove"/>), so neither a flick nor a bunch of reports
+/// teleports it from under the stack; each frame it moves by its own drag it reports where it is.
 /// </summary>
-public sealed class MultiplayerTouch : Component, IPointerDown, IPointerDrag, IPointerUp
+public sealed class MultiplayerTouch : Component, IPointerDown, IPointerDrag, IPointerUp, IUpdate
 {
     /// <summary>How far the plate's centre may go from the kitchen's middle (world z), on both
     /// devices alike: the whole plate stays on screen in the 9:16 window (and any wider one), and a
@@ -21,6 +24,10 @@ public sealed class MultiplayerTouch : Component, IPointerDown, IPointerDrag, IP
     public float mZCoord;
     public bool hasTouched;
     public bool canDrag;
+
+    private readonly CappedMove move = new();
+    // The goal is this device's own drag: the frames that reach it are reported, also once the turn has passed.
+    private bool reporting;
 
     public void OnPointerDown(PointerEvent pointer) => Press();
 
@@ -43,8 +50,21 @@ public sealed class MultiplayerTouch : Component, IPointerDown, IPointerDrag, IP
     public void Drag(Vector3 pointerWorldPoint)
     {
         if (TicTacNetworkManager.instance is not { myTurn: true }) return;
-        Transform.Position = WithinReach(pointerWorldPoint + mOffset);
-        UpdateStatusToServer();
+        MoveTo(WithinReach(pointerWorldPoint + mOffset), report: true);
+    }
+
+    public void OnUpdate() => Chase();
+
+    private void MoveTo(Vector3 goal, bool report)
+    {
+        move.Aim(goal);
+        reporting = report;
+        Chase();
+    }
+
+    private void Chase()
+    {
+        if (move.Step(Transform, Engine.Time.FrameCount) && reporting) UpdateStatusToServer();
     }
 
     public Vector3 GetMouseAsWorldPoint() => DragMapping.PointerWorldPoint(Transform, mZCoord);
@@ -62,8 +82,14 @@ public sealed class MultiplayerTouch : Component, IPointerDown, IPointerDrag, IP
     }
 
     /// <summary>Where the other player's plate is; a report beyond the reach (a wider window there,
-    /// or a bad peer) stops at its edge, so the plate never leaves this screen.</summary>
-    public void UpdatePosition(Vector3 position) => Transform.Position = WithinReach(position);
+    /// or a bad peer) stops at its edge, so the plate never leaves this screen. During one's own
+    /// turn the reports are this plate's own, coming back from the room a frame or more late: they
+    /// would pull it back from where the drag took it, so they are left alone.</summary>
+    public void UpdatePosition(Vector3 position)
+    {
+        if (TicTacNetworkManager.instance is { myTurn: true }) return;
+        MoveTo(WithinReach(position), report: false);
+    }
 
     public static Vector3 WithinReach(Vector3 position) => position with { Z = Math.Clamp(position.Z, -Reach, Reach) };
 }

@@ -38,5 +38,19 @@ public sealed class MultiplayerUI : Component, ICreated, IDestroyed
         if (instance == this) instance = null;
     }
 
-    public void ShowTurnUI(bool isTurn) => (isTurn ? YourTurn : OpponentTurn)?.SetActive(true);
+    public void HideTurnBanners()
+    {
+        YourTurn?.SetActive(false);
+        OpponentTurn?.SetActive(false);
+    }
+
+    /// <summary>Shows whose turn it is; a banner still up from the turn before (a quick answer) or a
+    /// result ribbon still up from the last game (a quick rejoin) goes.</summary>
+    public void ShowTurnUI(bool isTurn)
+    {
+        YouWin?.SetActive(false);
+        YouLose?.SetActive(false);
+        (isTurn ? OpponentTurn : YourTurn)?.SetActive(false);
+        (isTurn ? YourTurn : OpponentTurn)?.SetActive(true);
+    }
 }

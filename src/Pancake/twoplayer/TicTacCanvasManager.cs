@@ -9,7 +9,8 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// <summary>
 /// The two-player screens: the lobby and the game screen, the status, header and footer texts, the
 /// alert dialog, the loading image and the screens' sounds. On the desktop Esc goes back one step
-/// (game to lobby, lobby to the choice of games) instead of quitting.
+/// (game to lobby, lobby to the choice of games) instead of quitting; while a field is
+/// being typed in, Esc first ends the edit.
 /// </summary>
 public sealed class TicTacCanvasManager : Component, IStarted, IUpdate, IDestroyed
 {
@@ -60,6 +61,8 @@ public sealed class TicTacCanvasManager : Component, IStarted, IUpdate, IDestroy
                 SetEnabled(HUDLobby, true);
                 SetEnabled(gameCanvas, false);
                 currentMenu = 0;
+                // Whose turn it was means nothing on the lobby; only a result ribbon stays.
+                MultiplayerUI.Instance?.HideTurnBanners();
                 break;
             case 1:
                 SetEnabled(HUDLobby, false);
@@ -95,7 +98,14 @@ public sealed class TicTacCanvasManager : Component, IStarted, IUpdate, IDestroy
     public void OnUpdate()
     {
         delay += Engine.Time.FrameDeltaTime;
-        if (!Engine.Input.IsKeyPressed(Key.Escape) || delay <= BackKeyDelaySeconds) return;
+        if (!Engine.Input.IsKeyPressed(Key.Escape)) return;
+        // Esc while typing (the join address) ends the edit and keeps the text; only the next one goes back.
+        if (Engine.Ui.FocusedField is { } field)
+        {
+            field.EndEdit();
+            return;
+        }
+        if (delay <= BackKeyDelaySeconds) return;
         delay = 0f;
         if (AlertShown)
         {

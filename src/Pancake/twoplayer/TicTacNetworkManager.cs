@@ -79,6 +79,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
             client.On(RoomMessages.Test, OnTest);
             client.On(RoomMessages.Throw, OnThrow);
             client.On(RoomMessages.PancakeLocation, OnPancakeLocation);
+            client.On(RoomMessages.Stack, StackSync.Of(this).OnStack);
         });
     }
 

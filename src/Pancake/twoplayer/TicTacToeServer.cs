@@ -8,8 +8,8 @@ namespace TicTacToeServerModule;
 /// <summary>
 /// The room for the two-player games: seats players in join order, tells the first that it joined
 /// and both when the second arrives, and relays the game messages to everyone in the room. It keeps
-/// no board, turn or score. "UPDATE_BOARD", "GAME_OVER" and "disconnect" are only taken from the
-/// address the named player joined from. Every handler runs on the listening thread.
+/// no board, turn or score. "UPDATE_BOARD", "GAME_OVER", "disconnect" and "STACK2" are only taken
+/// from the address the named player joined from. Every handler runs on the listening thread.
 /// </summary>
 public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
 {
@@ -34,6 +34,7 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
         Handle("THROW2", OnReceiveThrow);
         Handle("ONPANCAKE_LOCATION", OnReceiveLocation);
         Handle("TEST2", OnReceiveTest);
+        Handle(RoomMessages.Stack2, OnReceiveStack);
         Handle("disconnect", OnReceiveDisconnect);
     }
 
@@ -140,6 +141,14 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
         if (!FromSeat(anyIP, "TEST2")) return;
         Engine.Log.Write("receive movement from game client");
         SendToAll("TEST:" + pack[1]);
+    }
+
+    /// <summary>A stack from the seat it names, relayed whole (its fields are the pancakes) within the
+    /// seat's rate; the clients read and check it.</summary>
+    public void OnReceiveStack(string[] pack, IPEndPoint anyIP)
+    {
+        if (!IsSeatedAt(pack[1], anyIP) || !MayRelay(pack[1], RoomMessages.Stack2)) return;
+        SendToAll(RoomMessages.Stack + ":" + string.Join(':', pack, 1, pack.Length - 1));
     }
 
     /// <summary>Relays are taken only from a seat's own address, within its rate.</summary>

@@ -46,10 +46,11 @@ internal static class TwoPlayerScreens
 
         var game = Layer(e, "GameCanvas", root.Transform, GameLayer);
         canvas.gameCanvas = game;
-        canvas.txtHeader = UiKit.Label(e, "Header", game.Transform, "", 52f, ScenePalette.Butter, new Vector2(0f, -70f), new Vector2(680f, 80f),
+        // Below the window's valance in both kitchens (the board's wall shows it higher, the pancake kitchen's lower).
+        canvas.txtHeader = UiKit.Label(e, "Header", game.Transform, "", 52f, ScenePalette.Butter, new Vector2(0f, -210f), new Vector2(680f, 70f),
             UiKit.Top, outline: ScenePalette.Outline);
         canvas.txtFooter = UiKit.Label(e, "Footer", game.Transform, "", 34f, ScenePalette.TextLight,
-            new Vector2(0f, footerAtTop ? -160f : 70f), new Vector2(680f, 110f), footerAtTop ? UiKit.Top : UiKit.Bottom, outline: ScenePalette.Outline);
+            new Vector2(0f, footerAtTop ? -285f : 70f), new Vector2(680f, footerAtTop ? 100f : 110f), footerAtTop ? UiKit.Top : UiKit.Bottom, outline: ScenePalette.Outline);
 
         var lobby = Layer(e, "LobbyCanvas", root.Transform, LobbyLayer);
         canvas.HUDLobby = lobby;
@@ -144,7 +145,9 @@ internal static class TwoPlayerScreens
         field.Placeholder = "e.g. 192.168.1.20";
 
         var address = UiKit.Label(e, "LanAddress", c, "", 30f, ScenePalette.TextDark, new Vector2(0f, -200f), new Vector2(580f, 44f));
-        var help = UiKit.Label(e, "HelpLine", c, "", 22f, ScenePalette.Berry, new Vector2(0f, -262f), new Vector2(580f, 70f), bold: true);
+        // Inside the card's frame; a refused address of any length shrinks into it.
+        var help = UiKit.Label(e, "HelpLine", c, "", 22f, ScenePalette.Berry, new Vector2(0f, -262f), new Vector2(540f, 70f), bold: true);
+        help.ShrinkToFit = true;
         UiKit.Label(e, "KeysLine", lobby, "Tab: choose  ·  Enter: press  ·  digits: address  ·  Esc: back", 24f, ScenePalette.TextLight,
             new Vector2(0f, 60f), new Vector2(680f, 40f), UiKit.Bottom, outline: ScenePalette.Outline);
         return new LobbyWidgets(address, help, field, host, join);
@@ -154,18 +157,24 @@ internal static class TwoPlayerScreens
     {
         var layer = UiKit.Canvas(e, "BannerCanvas", BannerLayer).Transform;
         var ui = e.CreateObject("MultiplayerUI").AddComponent<MultiplayerUI>();
-        ui.YourTurn = Banner(e, layer, "YourTurn", "YOUR TURN!", ScenePalette.Mint, 1.6f);
-        ui.OpponentTurn = Banner(e, layer, "OpponentTurn", "FRIEND'S TURN", ScenePalette.Sky, 1.6f);
-        ui.YouWin = Banner(e, layer, "YouWin", "YOU WIN!", ScenePalette.Honey, 3f);
-        ui.YouLose = Banner(e, layer, "YouLose", "YOU LOSE!", ScenePalette.Berry, 3f);
+        ui.YourTurn = Banner(e, layer, "YourTurn", "YOUR TURN!", ScenePalette.Mint, 1.6f, TurnBanner);
+        ui.OpponentTurn = Banner(e, layer, "OpponentTurn", "FRIEND'S TURN", ScenePalette.Sky, 1.6f, TurnBanner);
+        ui.YouWin = Banner(e, layer, "YouWin", "YOU WIN!", ScenePalette.Honey, 3f, ResultBanner);
+        ui.YouLose = Banner(e, layer, "YouLose", "YOU LOSE!", ScenePalette.Berry, 3f, ResultBanner);
         return ui;
     }
 
-    private static SceneObject Banner(GameEngine e, Transform layer, string name, string text, Color color, float seconds)
+    // Its band covers the header while it shows, instead of cutting through it.
+    private static readonly (Vector2 At, Vector2 Size) TurnBanner = (new Vector2(0f, 380f), new Vector2(620f, 190f));
+
+    // A game always ends on the lobby: the result shows under its card, clear of its title.
+    private static readonly (Vector2 At, Vector2 Size) ResultBanner = (new Vector2(0f, -450f), new Vector2(560f, 160f));
+
+    private static SceneObject Banner(GameEngine e, Transform layer, string name, string text, Color color, float seconds, (Vector2 At, Vector2 Size) place)
     {
         var sprite = SceneArt.Get(e, SpriteNames.LevelBanner);
-        var image = UiKit.Image(e, name, layer, sprite, sprite is null ? color : Color.White, new Vector2(0f, 420f), new Vector2(620f, 190f));
-        UiKit.Label(e, name + "Text", image.Transform, text, 66f, ScenePalette.TextLight, new Vector2(0f, 8f), new Vector2(560f, 110f),
+        var image = UiKit.Image(e, name, layer, sprite, sprite is null ? color : Color.White, place.At, place.Size);
+        UiKit.Label(e, name + "Text", image.Transform, text, 66f, ScenePalette.TextLight, new Vector2(0f, 8f), new Vector2(place.Size.X - 60f, 110f),
             outline: ScenePalette.Outline);
         image.SceneObject.AddComponent<SelfHidingBanner>(b => b.showRealSeconds = seconds);
         UiPop.Add(image.SceneObject);

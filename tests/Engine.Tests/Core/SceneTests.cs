@@ -52,4 +52,21 @@ public class SceneTests
         f.Engine.Scenes.LoadNow("A");
         Assert.Equal(1, ((Zorvic.Engine.Services.MemorySettingsStore)f.Engine.Settings).FlushCount);
     }
+
+    private sealed class MenuButton : Component, IUpdate
+    {
+        public void OnUpdate() => Engine.Scenes.Load("B");
+    }
+
+    [Fact]
+    public void A_load_request_logs_the_scene_the_asking_method_and_the_scene_it_left()
+    {
+        var f = new EngineFixture();
+        f.Engine.Scenes.Register("A", e => e.CreateObject("a").AddComponent<MenuButton>());
+        f.Engine.Scenes.Register("B", e => e.CreateObject("b"));
+        f.Engine.Scenes.LoadNow("A");
+        f.Step();
+
+        Assert.Contains("Scene 'B' to load at the end of the frame, asked by MenuButton.OnUpdate in 'A'", f.Log.Lines);
+    }
 }

@@ -119,6 +119,32 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_is_a_file_is_named_once_for_all_saves_and_keeps_the_values()
+    {
+        // The settings' folder is a file: no lock, no temp file can ever be made there.
+        File.WriteAllText(dir, "not a folder");
+        try
+        {
+            var log = new CapturingLog();
+            var store = Open(log);
+            for (var i = 1; i <= 3; i++)
+            {
+                store.SetInt("STACKS", i);
+                store.Flush();
+            }
+            Assert.True(store.Dirty);
+            Assert.Equal(3, store.GetInt("STACKS"));
+            var said = Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+            Assert.Equal(LogLevel.Error, said.Level);
+            Assert.Contains($"the data folder {dir} is a file", said.Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(dir);
+        }
+    }
+
+    [Fact]
     public void Temp_files_of_dead_writers_are_cleared_and_never_read()
     {
         var store = Open();

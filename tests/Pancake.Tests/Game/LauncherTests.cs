@@ -82,7 +82,7 @@ public sealed class LauncherTests
 
     [Theory]
     [InlineData(true, new[] { 3.1f, 4.2f, 5.0f }, new[] { 5.0f })]
-    [InlineData(true, new float[0], new[] { 0f })]
+    [InlineData(true, new float[0], new float[0])]
     [InlineData(false, new[] { 3.1f, 4.2f, 5.0f }, new float[0])]
     public void ZorvicReset_keeps_only_the_highest(bool stacked, float[] before, float[] after)
     {
@@ -103,6 +103,18 @@ public sealed class LauncherTests
         w.Launcher.HighestY.AddRange(new[] { 1f, 3f, 2f });
         w.Gm.DeductScore();
         Assert.Equal(new[] { 3f }, w.Launcher.HighestY);
+    }
+
+    [Fact]
+    public void A_miss_before_any_height_is_recorded_leaves_the_aim_on_the_plate()
+    {
+        using var w = new GameWorld(zorvic: true);
+        w.Step();
+        // Caught, but its height is recorded only half a second later: a miss comes first.
+        w.AddStacked(w.Plate.Position.Y + 0.2f);
+        w.Gm.DeductScore();
+        w.Launcher.Throw(w.Chef.Chef.Transform.GetChild(2));
+        Assert.Equal(w.Plate.Position.Y, w.Launcher.multiplier);
     }
 
     [Fact]

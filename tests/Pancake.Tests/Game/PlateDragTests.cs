@@ -94,6 +94,22 @@ public sealed class PlateDragTests
     }
 
     [Fact]
+    public void A_key_tap_in_one_long_frame_moves_the_plate_no_further_than_the_cap()
+    {
+        using var w = new GameWorld();
+        w.FinishIntro();
+        w.PlateControl.hasTouched = true;
+        w.PlateControl.canDrag = true;
+        var start = w.Plate.Position;
+        w.Engine.Input.SetKey(Key.Right, true);
+        w.Engine.Step(0.5f);
+        w.Engine.Input.SetKey(Key.Right, false);
+        w.StepSeconds(1f);
+        var moved = Vector3.Distance(start, w.Plate.Position);
+        Assert.InRange(moved, 0.1f, PlayerController.MaxMovePerFrame + 1e-3f);
+    }
+
+    [Fact]
     public void The_stack_rides_along_when_the_plate_is_dragged()
     {
         using var w = new GameWorld();

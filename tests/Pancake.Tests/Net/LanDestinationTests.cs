@@ -58,6 +58,27 @@ public class LanDestinationTests
         Assert.Equal("10.1.2.255", LanAddressing.BroadcastAddress(noMask));
     }
 
+    [Theory]
+    [InlineData("0.0.0.0")]
+    [InlineData("0.1.2.3")]
+    [InlineData("255.255.255.255")]
+    [InlineData("192.168.1.255")]
+    [InlineData("224.0.0.1")]
+    [InlineData("239.255.255.250")]
+    [InlineData("240.0.0.1")]
+    [InlineData("abc")]
+    public void A_user_address_that_names_no_one_device_is_ignored_and_detection_used(string address)
+    {
+        var engine = EngineWith(address, Up("eth0", "10.1.2.3", 16));
+        Assert.Null(LanAddressing.UserAddress(engine));
+        Assert.Equal("10.1.255.255", LanAddressing.BroadcastAddress(engine));
+        Assert.Contains("user address \"" + address + "\" ignored (not a unicast IPv4 address)", LanAddressing.Describe(engine), StringComparison.Ordinal);
+        Assert.Throws<FormatException>(() => LanAddressing.SaveUserAddress(engine.Settings, address));
+        // One device's own address, loopback among them, is taken.
+        Assert.Equal("10.1.2.255", LanAddressing.BroadcastAddress(EngineWith("10.1.2.254", Up("eth0", "10.1.2.3", 16))));
+        Assert.Equal("127.0.0.2", LanAddressing.UserAddress(EngineWith("127.0.0.2")));
+    }
+
     [Fact]
     public void The_prefix_length_is_that_of_the_interface_that_is_up_and_holds_the_address()
     {

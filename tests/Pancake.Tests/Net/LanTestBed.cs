@@ -101,12 +101,19 @@ internal sealed class LanTestBed : IDisposable
     public static void Send(Socket from, string text, int port) => from.SendTo(Encoding.UTF8.GetBytes(text), new IPEndPoint(IPAddress.Loopback, port));
 
     /// <summary>What an honest client does before it joins: it finds the server by a ping and takes
-    /// the pong, so the server has answered its address and its join proves it.</summary>
-    public static void PingFirst(Socket from, int port)
+    /// the pong, so the server has answered its address and its join proves it. Also a barrier:
+    /// the server answers the ping after everything the socket sent before it; returns what the
+    /// socket was sent meanwhile.</summary>
+    public static List<string> PingFirst(Socket from, int port)
     {
         Send(from, "PING:ping!!!!", port);
-        var answer = Receive(from);
-        if (answer is null || !answer.StartsWith("PONG:", StringComparison.Ordinal)) throw new InvalidOperationException("no pong before the join: " + answer);
+        var before = new List<string>();
+        while (Receive(from) is { } text)
+        {
+            if (text.StartsWith("PONG:", StringComparison.Ordinal)) return before;
+            before.Add(text);
+        }
+        throw new InvalidOperationException("no pong; before it: " + string.Join(" | ", before));
     }
 
     /// <summary>The next datagram's text, or null when none comes within the limit.</summary>

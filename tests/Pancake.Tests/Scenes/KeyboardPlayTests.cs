@@ -1,3 +1,5 @@
+using System.Numerics;
+using Zorvic.Engine.Rendering;
 using Zorvic.Engine.Input;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Game;
@@ -33,6 +35,13 @@ public sealed class KeyboardPlayTests
         w.Engine.Input.SetKey(Key.Right, false);
         w.Engine.Input.SetKey(Key.Left, false);
         w.Step();
+    }
+
+    /// <summary>CLASSIC up to the intro chef's hand-over: the plate shown, nothing touched yet.</summary>
+    private static void ToThePlate(SceneWorld w)
+    {
+        w.Load(PancakeScenes.Classic);
+        w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, 10f, "the hand-over to the plate");
     }
 
     private static AutoPlayer StartWithAKey(SceneWorld w)
@@ -97,8 +106,7 @@ public sealed class KeyboardPlayTests
     public void The_first_key_that_moves_the_plate_hides_the_tutorial_and_starts_the_countdown_once()
     {
         using var w = new SceneWorld();
-        w.Load(PancakeScenes.Classic);
-        w.StepUntil(() => w.Plate.SceneObject.ActiveInHierarchy, 10f, "the hand-over to the plate");
+        ToThePlate(w);
         var control = w.Plate.SceneObject.GetComponent<PlayerController>()!;
         w.Press(Key.A);
         Assert.True(control.hasTouched);
@@ -113,7 +121,7 @@ public sealed class KeyboardPlayTests
     [Theory]
     [InlineData(Key.Right)]
     [InlineData(Key.Left)]
-    public void Held_keys_stop_the_plate_at_the_window_edge(Key key)
+    public void Held_keys_stop_the_whole_plate_at_the_window_edge(Key key)
     {
         using var w = new SceneWorld();
         w.Load(PancakeScenes.Classic);
@@ -121,8 +129,12 @@ public sealed class KeyboardPlayTests
         w.Engine.Input.SetKey(key, true);
         w.StepSeconds(1.5f);
         var screenX = w.Engine.MainCamera!.WorldToScreen(w.Plate.Position).X;
-        Assert.InRange(screenX, -0.5f, w.Engine.Screen.Width + 0.5f);
-        Assert.True(key == Key.Right ? screenX > w.Engine.Screen.Width - 2f : screenX < 2f, $"the plate stopped at {screenX}");
+        var (left, right) = PlateEdgesOnScreen(w);
+        var width = w.Engine.Screen.Width;
+        Assert.InRange(left, -0.5f, width);
+        Assert.InRange(right, 0f, width + 0.5f);
+        // Held that long it reaches the edge, not a plate's width short of it.
+        Assert.True(key == Key.Right ? right > width - 2f : left < 2f, $"the plate stopped spanning {left}..{right} of {width}");
 
         // The way back starts at once: no time is spent walking a pointer back from past the edge.
         var other = key == Key.Right ? Key.Left : Key.Right;
@@ -131,6 +143,16 @@ public sealed class KeyboardPlayTests
         w.StepSeconds(0.2f);
         var back = w.Engine.MainCamera!.WorldToScreen(w.Plate.Position).X;
         Assert.True(MathF.Abs(back - screenX) > 50f, $"the plate only went back from {screenX} to {back}");
+    }
+
+    private static (float Left, float Right) PlateEdgesOnScreen(SceneWorld w)
+    {
+        var picture = w.Plate.GetChild(1);
+        var half = picture.SceneObject.GetComponent<SpriteRenderer>()!.DrawSize!.Value.X * 0.5f;
+        var cam = w.Engine.MainCamera!;
+        var a = cam.WorldToScreen(picture.TransformPoint(new Vector3(-half, 0, 0))).X;
+        var b = cam.WorldToScreen(picture.TransformPoint(new Vector3(half, 0, 0))).X;
+        return (MathF.Min(a, b), MathF.Max(a, b));
     }
 
     [Fact]
@@ -150,6 +172,45 @@ public sealed class KeyboardPlayTests
         w.Press(Key.Enter);
         w.StepUntil(() => w.Gm.IsPlaying, 5f, "play after the resume countdown");
         Assert.False(w.Ui.PausePanel.ActiveInHierarchy);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Before_the_first_touch_Esc_pauses_and_the_keys_reach_the_menu_without_starting_a_level()
+    {
+        using var w = new SceneWorld();
+        ToThePlate(w);
+        w.Press(Key.Escape);
+        Assert.True(w.Ui.PausePanel.ActiveInHierarchy);
+        Assert.Equal(0f, w.Engine.Time.Scale);
+        Assert.Equal("ResumeButton", Focused(w));
+        // The arrows work the panel; they do not start the level under it.
+        w.Press(Key.Right);
+        Assert.Equal("PauseMenuButton", Focused(w));
+        Assert.False(w.Plate.SceneObject.GetComponent<PlayerController>()!.hasTouched);
+        w.Press(Key.Enter);
+        w.StepUntil(() => w.Engine.Scenes.ActiveName == PancakeScenes.Menu, 2f, "the menu");
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void A_pause_before_the_first_touch_resumes_to_the_wait_and_the_first_key_then_starts_the_level()
+    {
+        using var w = new SceneWorld();
+        ToThePlate(w);
+        var speed = w.Engine.Time.Scale;
+        w.Click(w.Find("PauseButton"));
+        Assert.True(w.Ui.PausePanel.ActiveInHierarchy);
+        w.Press(Key.Escape);
+        w.StepUntil(() => w.Engine.Time.Scale > 0f, 5f, "the end of the resume countdown");
+        Assert.Equal(speed, w.Engine.Time.Scale);
+        Assert.False(w.Ui.PausePanel.ActiveInHierarchy);
+        Assert.False(w.Gm.IsPlaying);
+        w.StepSeconds(1f);
+        Assert.False(w.Gm.IsPlaying);
+        Assert.True(w.Ui.TutorialObject.ActiveInHierarchy);
+        w.Press(Key.Right);
+        w.StepUntil(() => w.Gm.IsPlaying, 6f, "the start of play after the first key");
         Assert.Empty(w.Errors);
     }
 

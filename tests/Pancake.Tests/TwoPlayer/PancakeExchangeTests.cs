@@ -93,9 +93,49 @@ public sealed class PancakeExchangeTests
 
         w.Net.myTurn = true;
         plate.mOffset = Vector3.Zero;
-        plate.Drag(start + new Vector3(0f, 0f, 2f));
-        Assert.Equal(start.Z + 2f, plate.Transform.Position.Z, 4);
+        plate.Drag(start + new Vector3(0f, 0f, 0.5f));
+        Assert.Equal(start.Z + 0.5f, plate.Transform.Position.Z, 4);
         Assert.Equal(["TEST:" + LanValues.Vector3ToString(plate.Transform.Position)], w.OtherReceived());
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_flick_or_a_far_report_moves_the_plate_no_further_a_frame_than_the_physics_sweeps(bool ownDrag)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        w.StepUntil(() => Plate.SceneObject.ActiveInHierarchy, "the plate handed over", realSeconds: 15);
+        var plate = Plate;
+        var start = plate.Transform.Position;
+        var goal = start with { Z = start.Z > 0f ? -MultiplayerTouch.Reach : MultiplayerTouch.Reach };
+        plate.mOffset = Vector3.Zero;
+        w.Net.myTurn = ownDrag;
+
+        var before = plate.Transform.Position;
+        if (ownDrag) plate.Drag(goal);
+        else plate.UpdatePosition(goal);
+        var steps = new List<float> { Vector3.Distance(before, plate.Transform.Position) };
+        for (var i = 0; i < 10; i++)
+        {
+            before = plate.Transform.Position;
+            w.Step();
+            steps.Add(Vector3.Distance(before, plate.Transform.Position));
+        }
+
+        // A physics step sweeps a move of up to one unit; a longer one would teleport the plate.
+        Assert.All(steps, d => Assert.True(d <= 1f, $"a jump of {d}"));
+        Assert.Equal(goal.Z, plate.Transform.Position.Z, 4);
+        var reports = w.OtherReceived().Where(m => m.StartsWith("TEST:", StringComparison.Ordinal)).ToList();
+        if (!ownDrag)
+        {
+            Assert.Empty(reports);
+            return;
+        }
+        // The other device is told every frame's position on the way, the last one where it stopped.
+        Assert.True(reports.Count >= 3, string.Join(" ", reports));
+        Assert.Equal("TEST:" + LanValues.Vector3ToString(goal), reports[^1]);
     }
 
     [Fact(Timeout = 30000)]
@@ -213,6 +253,7 @@ public sealed class PancakeExchangeTests
         await Task.Yield();
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
+        w.Net.myTurn = false;
 
         w.OtherSend("TEST2:0;-4.6;1.75");
         w.StepUntil(() => Plate.Transform.Position.Z == 1.75f, "the relayed position");
@@ -238,6 +279,7 @@ public sealed class PancakeExchangeTests
 
         plate.mOffset = Vector3.Zero;
         plate.Drag(plate.Transform.Position with { Z = reported });
+        w.Step(5);
         Assert.Equal(MathF.Sign(reported) * MultiplayerTouch.Reach, plate.Transform.Position.Z);
         var cam = w.Engine.MainCamera!;
         foreach (var edge in new[] { -1.5f, 1.5f })
@@ -246,6 +288,7 @@ public sealed class PancakeExchangeTests
             var x = cam.WorldToScreen(plate.Transform.Position + new Vector3(0f, 0f, edge)).X;
             Assert.InRange(x, 0f, w.Engine.Screen.Width);
         }
+        w.Net.myTurn = false;
         w.OtherSend("TEST2:0;-4.6;" + LanValues.WriteReal(reported));
         w.OtherReceived();
         w.PumpUntil(() => false, 0.1);
@@ -356,6 +399,123 @@ public sealed class PancakeExchangeTests
         var v = Test.LaunchVelocity(Vector3.Zero, new Vector3(4f, 0f, 0f), 1f);
         Assert.Equal(4f, v.X, 4);
         Assert.Equal(4.905f, v.Y, 4);
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task The_device_whose_turn_ends_sends_its_stack_before_the_turn_until_the_room_echoes_it()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        NoMisses(w);
+        var stack = Stacked(w, 2);
+        w.OtherReceived();
+
+        Plate.Press();
+        var frames = 0;
+        while (w.Net.myTurn && frames++ < 600) w.Step();
+        var expected = Poses(stack);
+
+        var got = w.OtherReceived();
+        var at = got.FindIndex(m => m.StartsWith("STACK:", StringComparison.Ordinal));
+        Assert.True(at >= 0 && at < got.IndexOf("UPDATE_BOARD:" + w.Net.myId + ":square:0:0"), string.Join(" ", got));
+        var f = got[at].Split(':');
+        Assert.Equal(w.Net.myId, f[1]);
+        Assert.Equal(expected.Count, int.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(4 + 2 * expected.Count, f.Length);
+        for (var i = 0; i < expected.Count; i++)
+        {
+            Assert.True(Vector3.Distance(expected[i].At, LanValues.StringToVector3(f[4 + 2 * i])) < 1e-4f, $"pancake {i}");
+            Assert.True(StackSync.AngleDegrees(expected[i].Turn, LanValues.StringToQuaternion(f[5 + 2 * i])) < 0.01f, $"pancake {i} turned");
+        }
+        w.StepUntil(() => w.Net.Session.Resender.Pending == 0, "the echo that ends the repeats");
+        Assert.Single(got, m => m.StartsWith("STACK:", StringComparison.Ordinal));
+    }
+
+    [Theory(Timeout = 60000)]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("beyond")]
+    [InlineData("count too high")]
+    [InlineData("count too low")]
+    [InlineData("no rotation")]
+    [InlineData("within tolerance")]
+    [InlineData("repeat")]
+    public async Task The_other_kitchens_stack_is_laid_once_when_it_disagrees_and_a_bad_one_changes_nothing(string kind)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        NoMisses(w);
+        var stack = Stacked(w, 2);
+        w.Net.myTurn = false;
+        var here = Poses(stack);
+        // The other kitchen's stack floats above its plate.
+        var floating = here.Select(p => (p.At + new Vector3(0f, 0.6f, 0f), p.Turn)).ToList();
+
+        var first = kind switch
+        {
+            "NaN" => Message(1, floating, field: 4, replace: "0;NaN;0"),
+            "Infinity" => Message(1, floating, field: 5, replace: "0;0;Infinity;1"),
+            "beyond" => Message(1, floating, field: 6, replace: "0;10001;0"),
+            "count too high" => Message(1, floating, count: 3),
+            "count too low" => Message(1, floating, count: 1),
+            "no rotation" => Message(1, floating, field: 7, replace: "0;0;0;0"),
+            "within tolerance" => Message(1, here.Select(p => (p.At + new Vector3(0.02f, 0.02f, 0f), p.Turn)).ToList()),
+            _ => Message(7, floating),
+        };
+        w.OtherSend(first);
+        if (kind == "repeat") w.OtherSend(Message(7, here.Select(p => (p.At + new Vector3(0f, 1.2f, 0f), p.Turn)).ToList()));
+        var last = here.Select(p => (p.At + new Vector3(0f, 1.8f, 0f), p.Turn)).ToList();
+        w.OtherSend(Message(9, last));
+        w.StepUntil(() => w.Log.Contains("stack 9 laid: 2 pancakes as the other kitchen has them"), "the last stack laid");
+
+        // Both kitchens now agree within the tolerance.
+        for (var i = 0; i < 2; i++)
+        {
+            var p = stack.GetChild(i);
+            Assert.True(Vector3.Distance(p.LocalPosition, last[i].Item1) <= StackSync.PositionTolerance, $"pancake {i} at {p.LocalPosition}");
+            Assert.True(StackSync.AngleDegrees(p.LocalRotation, last[i].Turn) <= StackSync.AngleToleranceDegrees, $"pancake {i} turned");
+        }
+        var laid = w.Log.Lines.Where(l => l.StartsWith("stack ", StringComparison.Ordinal) && l.Contains(" laid: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(kind == "repeat" ? ["stack 7 laid: 2 pancakes as the other kitchen has them", laid[^1]] : [laid[^1]], laid);
+    }
+
+    private static string Message(long sequence, IReadOnlyList<(Vector3 At, Quaternion Turn)> poses, int? count = null, int field = -1, string? replace = null)
+    {
+        var fields = new List<string> { "STACK2", TwoPlayerWorld.OtherId, sequence.ToString(System.Globalization.CultureInfo.InvariantCulture), LanValues.WriteInt(count ?? poses.Count) };
+        foreach (var (at, turn) in poses)
+        {
+            fields.Add(LanValues.Vector3ToString(at));
+            fields.Add(LanValues.Vector4ToString(turn));
+        }
+        if (replace is not null) fields[field] = replace;
+        return string.Join(':', fields);
+    }
+
+    private static List<(Vector3 At, Quaternion Turn)> Poses(Transform stack)
+    {
+        var poses = new List<(Vector3, Quaternion)>();
+        for (var i = 0; i < stack.ChildCount; i++) poses.Add((stack.GetChild(i).LocalPosition, stack.GetChild(i).LocalRotation));
+        return poses;
+    }
+
+    /// <summary><paramref name="count"/> pancakes thrown straight onto the plate and settled there; the stack container.</summary>
+    private static Transform Stacked(TwoPlayerWorld w, int count)
+    {
+        w.StepUntil(() => Plate.SceneObject.ActiveInHierarchy, "the plate handed over", realSeconds: 15);
+        var launcher = MultiProjectileHelper.Instance!;
+        var stack = Plate.Transform.GetChild(0);
+        for (var k = 0; k < count; k++)
+        {
+            launcher.randomZ = Plate.Transform.Position.Z;
+            launcher.randomTime = 3f;
+            launcher.Throw(launcher.throwPoint!);
+            w.StepUntil(() => stack.ChildCount > k, "a pancake on the plate", realSeconds: 15);
+        }
+        w.Step(180);
+        Assert.Equal(count, stack.ChildCount);
+        return stack;
     }
 
     /// <summary>Takes the miss zone away, so no pancake that falls past the plate ends the game

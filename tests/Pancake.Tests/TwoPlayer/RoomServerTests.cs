@@ -44,8 +44,11 @@ public sealed class RoomServerTests
         new Case("a message naming another seat from the wrong address is dropped",
             [JoinedA, JoinedB, "a>UPDATE_BOARD:b:x:0:0", "a>GAME_OVER:b", "a>disconnect:b:true", "c>UPDATE_BOARD:c:x:0:0"],
             [Success, Start], [Start], [], 2),
+        new Case("a stack is relayed whole from the seat it names, and from nowhere else",
+            [JoinedA, JoinedB, "a>STACK2:a:7:1:0;0.2;0:0;0;0;1", "a>STACK2:b:8:0", "c>STACK2:c:1:0", "b>STACK2:b:3:0"],
+            [Success, Start, "STACK:a:7:1:0;0.2;0:0;0;0;1", "STACK:b:3:0"], [Start, "STACK:a:7:1:0;0.2;0:0;0;0;1", "STACK:b:3:0"], [], 2),
         new Case("too few fields are not relayed and seat nobody",
-            ["a>JOIN_GAME", JoinedB, "b>UPDATE_BOARD:b:square:1", "b>GAME_OVER", "b>disconnect:b", "b>THROW2"],
+            ["a>JOIN_GAME", JoinedB, "b>UPDATE_BOARD:b:square:1", "b>GAME_OVER", "b>disconnect:b", "b>THROW2", "b>STACK2"],
             [], [Success], [], 1),
     };
 

@@ -275,6 +275,29 @@ public sealed class TwoPlayerClientTests
     }
 
     [Fact(Timeout = 30000)]
+    public async Task Esc_while_typing_the_address_ends_the_edit_keeping_the_text_and_only_the_next_Esc_leaves()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        w.Step(70);
+        w.Engine.Input.TypeText("127.0.0.1");
+        w.Step(2);
+        var field = w.Engine.Find("AddressField")!.GetComponent<Zorvic.Engine.UI.UiInputField>()!;
+        Assert.True(field.IsFocused);
+
+        w.Press(Key.Escape);
+        w.Step(2);
+        Assert.Equal(Scene, w.Engine.Scenes.ActiveName);
+        Assert.False(field.IsFocused);
+        Assert.Equal("127.0.0.1", field.Text);
+        Assert.Equal("127.0.0.1", w.Net.udpClient!.directAddress);
+
+        w.Press(Key.Escape);
+        w.Step(2);
+        Assert.Equal(TwoPlayerFeature.SceneName, w.Engine.Scenes.ActiveName);
+    }
+
+    [Fact(Timeout = 30000)]
     public async Task Esc_in_the_lobby_leaves_for_the_choice_of_games_and_a_new_visit_starts_afresh()
     {
         await Task.Yield();

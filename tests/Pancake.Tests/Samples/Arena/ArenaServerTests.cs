@@ -193,6 +193,23 @@ public class ArenaServerTests
     }
 
     [Fact]
+    public void The_host_leaving_tells_the_others_itself_before_its_server_closes()
+    {
+        using var arena = new ArenaWorld().Hosted();
+        var host = arena.Network.local_player_id;
+        var a = arena.World.Device();
+        arena.Join(a, "Ann", A);
+        SampleWorld.Drain(a, 100);
+
+        // What leaving the sample (Esc) and quitting do on the host, without its client's own
+        // goodbye, which may reach the server only after the socket closed.
+        arena.Server.CloseAfterGoodbye();
+
+        Assert.Equal(["USER_DISCONNECTED:" + host + ":true"], SampleWorld.Drain(a));
+        Assert.False(arena.Server.IsListening);
+    }
+
+    [Fact]
     public void Every_frame_adds_to_each_players_time_out_and_a_move_resets_it()
     {
         using var arena = new ArenaWorld().Hosted();

@@ -1,0 +1,89 @@
+namespace Zorvic.EndToEnd.Tests;
+
+/// <summary>
+/// Each LAN game between two autoplaying devices in network namespaces, on a clean LAN, at 2, 5
+/// and 15 % random loss, and through the relay that repeats and reorders every datagram: the game
+/// must end and both devices must agree on how it ended (see <see cref="LanGames"/>). One class
+/// per network, so the networks run side by side and the games of one network one after another.
+/// </summary>
+internal static class LossyLanTable
+{
+    public const int Port = 3310;
+
+    /// <param name="waitsFor">Why the case is skipped for now (see <see cref="WaitsFor"/>), or null.</param>
+    public static void Play(string game, double loss, bool relay = false, string? waitsFor = null)
+    {
+        Skip.If(waitsFor is not null, waitsFor);
+        var reason = LossyLan.Unavailable();
+        Skip.If(reason is not null && !XServer.IsCi, reason);
+        Assert.True(reason is null, reason);
+        var root = Directory.CreateTempSubdirectory("lan-table-");
+        try
+        {
+            using var lan = new LossyLan(devices: 2, loss, relay, port: Port);
+            var verdict = LanGames.Play(lan, game, Port, root.FullName);
+            Assert.True(verdict is null, verdict);
+            // The case proves nothing about repeats unless the relay did repeat.
+            if (lan.Relay is { } r) Assert.True(r.Sent > r.Received, "the relay sent " + r.Sent + " copies of " + r.Received + " datagrams");
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+}
+
+public sealed class CleanLanTests
+{
+    [SkippableTheory]
+    [InlineData(LanGames.Board)]
+    [InlineData(LanGames.Pancake)]
+    [InlineData(LanGames.Shooter)]
+    [InlineData(LanGames.Arena)]
+    [InlineData(LanGames.Cube)]
+    public void A_game_on_a_clean_lan_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0, waitsFor: waitsFor);
+}
+
+public sealed class TwoPercentLossTests
+{
+    [SkippableTheory]
+    [InlineData(LanGames.Board, WaitsFor.Delivery)]
+    [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
+    [InlineData(LanGames.Shooter, WaitsFor.Delivery)]
+    [InlineData(LanGames.Arena)]
+    [InlineData(LanGames.Cube, WaitsFor.Delivery)]
+    public void A_game_at_2_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.02, waitsFor: waitsFor);
+}
+
+public sealed class FivePercentLossTests
+{
+    [SkippableTheory]
+    [InlineData(LanGames.Board, WaitsFor.Delivery)]
+    [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
+    [InlineData(LanGames.Shooter, WaitsFor.Delivery)]
+    [InlineData(LanGames.Arena, WaitsFor.Delivery)]
+    [InlineData(LanGames.Cube, WaitsFor.Delivery)]
+    public void A_game_at_5_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.05, waitsFor: waitsFor);
+}
+
+public sealed class FifteenPercentLossTests
+{
+    [SkippableTheory]
+    [InlineData(LanGames.Board, WaitsFor.Delivery)]
+    [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
+    [InlineData(LanGames.Shooter, WaitsFor.Delivery)]
+    [InlineData(LanGames.Arena, WaitsFor.Delivery)]
+    [InlineData(LanGames.Cube, WaitsFor.Delivery)]
+    public void A_game_at_15_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.15, waitsFor: waitsFor);
+}
+
+public sealed class RepeatedAndReorderedTests
+{
+    [SkippableTheory]
+    [InlineData(LanGames.Board, WaitsFor.Repeats)]
+    [InlineData(LanGames.Pancake, WaitsFor.Repeats)]
+    [InlineData(LanGames.Shooter, WaitsFor.Repeats)]
+    [InlineData(LanGames.Arena, WaitsFor.Repeats)]
+    [InlineData(LanGames.Cube)]
+    public void A_game_through_a_repeating_reordering_relay_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0, relay: true, waitsFor: waitsFor);
+}
