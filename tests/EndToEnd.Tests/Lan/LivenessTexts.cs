@@ -15,6 +15,7 @@ public static class LivenessTexts
     public static string RoomLost(string game) => game switch
     {
         LanGames.Board or LanGames.Pancake => "The room stopped answering",
+        LanGames.Arena => "The server stopped answering",
         _ => "The host stopped answering",
     };
 

@@ -114,6 +114,8 @@ public sealed class CanvasManager : Component, IStarted, IUpdate
     public void ShowAlertDialog(string _message)
     {
         if (alertDialogText is not null) alertDialogText.Text = SampleSceneKit.AlertLines(_message);
+        // On the log too, so a run without a window shows what its player would have read.
+        Engine.Log.Write("Arena alert: " + _message.Replace('\n', ' '));
         alertgameDialog?.SetActive(true);
     }
 
