@@ -117,19 +117,6 @@ public class ArenaServerTests
     }
 
     [Fact]
-    public void The_closing_host_tells_every_other_player_before_its_socket_closes()
-    {
-        using var arena = new ArenaWorld().Hosted();
-        var a = arena.World.Device();
-        arena.Join(a, "Ann", A);
-        SampleWorld.Drain(a, 100);
-        arena.Server.CloseAfterGoodbye();
-        var goodbye = "USER_DISCONNECTED:" + arena.Network.local_player_id + ":true";
-        Assert.Equal(Enumerable.Repeat(goodbye, UDPServerModule.UDPServer.GoodbyeRepeats), SampleWorld.Drain(a, 200));
-        Assert.False(arena.Server.IsListening);
-    }
-
-    [Fact]
     public void The_tenth_hit_is_reported_as_100()
     {
         using var arena = TwoSeated(out var a, out var b);
@@ -205,7 +192,8 @@ public class ArenaServerTests
         // goodbye, which may reach the server only after the socket closed.
         arena.Server.CloseAfterGoodbye();
 
-        Assert.Equal(["USER_DISCONNECTED:" + host + ":true"], SampleWorld.Drain(a));
+        // As often as a leaving player says goodbye, since one datagram may be lost.
+        Assert.Equal(Enumerable.Repeat("USER_DISCONNECTED:" + host + ":true", UDPServerModule.UDPServer.GoodbyeRepeats), SampleWorld.Drain(a));
         Assert.False(arena.Server.IsListening);
     }
 
