@@ -20,4 +20,9 @@ public static class ArenaMessages
     public const string UpdatePlayerAnimator = "UPDATE_PLAYER_ANIMATOR";
     public const string Disconnect = LanMessages.Disconnect;
     public const string UserDisconnected = LanMessages.UserDisconnected;
+    public const string RoomFull = LanLimits.RoomFullEvent;
+
+    /// <summary>Ours: "LAN_WHO:" + asker id + ":" + player id asks the server for that player's
+    /// "SPAWN_PLAYER" again, when its updates arrive but its spawn was lost.</summary>
+    public const string Who = "LAN_WHO";
 }

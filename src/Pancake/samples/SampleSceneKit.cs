@@ -95,6 +95,37 @@ internal static class SampleSceneKit
         return (dialog, text);
     }
 
+    /// <summary>The "join by address" field: a caption over it, a line under it for a refusal.</summary>
+    public static (UiInputField Field, UiText Problem) AddressField(GameEngine e, Transform parent, string caption, Vector2 position, Vector2? anchor = null)
+    {
+        UiKit.Label(e, "AddressCaption", parent, caption, 24f, ScenePalette.Syrup, position + new Vector2(0f, 52f), new Vector2(560f, 34f), anchor);
+        var box = UiKit.Image(e, "AddressField", parent, OverlayArt.RoundedRect(400, 64, 24), Color.White, position, new Vector2(400f, 64f), anchor, takesPointer: true);
+        box.PreserveAspect = false;
+        var value = UiKit.Label(e, "AddressText", box.Transform, "", 30f, ScenePalette.TextDark, Vector2.Zero, new Vector2(380f, 56f), bold: true);
+        var hint = UiKit.Label(e, "AddressPlaceholder", box.Transform, "e.g. 192.168.1.20", 28f, ScenePalette.Outline.WithAlpha(0.45f), Vector2.Zero, new Vector2(380f, 56f), bold: false);
+        var field = box.SceneObject.AddComponent<UiInputField>(f =>
+        {
+            f.TextComponent = value;
+            f.PlaceholderComponent = hint;
+            f.Placeholder = "e.g. 192.168.1.20";
+            f.CharacterLimit = 40;
+            f.TargetGraphic = box;
+        });
+        var problem = UiKit.Label(e, "AddressProblem", parent, "", 22f, ScenePalette.Berry, position + new Vector2(0f, -56f), new Vector2(560f, 50f), anchor, bold: false);
+        return (field, problem);
+    }
+
+    /// <summary>The longest line of an alert's text that its card holds at the narrowest window.</summary>
+    public const int AlertLineLength = 24;
+
+    /// <summary>An alert's message broken into lines its card holds (its own line breaks kept).</summary>
+    public static string AlertLines(string message)
+    {
+        var lines = message.Split('\n');
+        for (var i = 0; i < lines.Length; i++) lines[i] = TextWrap.Wrap(lines[i], AlertLineLength);
+        return string.Join('\n', lines);
+    }
+
     /// <summary>A small "waiting" badge in the middle of the screen; starts hidden.</summary>
     public static SceneObject Loading(GameEngine e, Transform canvas, string text)
     {

@@ -78,7 +78,7 @@ public sealed class LanLivenessTests : IDisposable
     [InlineData(LanGames.Board, WaitsFor.HostLiveness)]
     [InlineData(LanGames.Pancake, WaitsFor.HostLiveness)]
     [InlineData(LanGames.Shooter)]
-    [InlineData(LanGames.Arena, WaitsFor.HostLiveness)]
+    [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
     public void A_killed_hosting_device_is_noticed_and_the_other_hosts_again(string game, string? waitsFor = null)
     {

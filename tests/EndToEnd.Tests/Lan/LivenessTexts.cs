@@ -16,6 +16,7 @@ public static class LivenessTexts
     {
         LanGames.Board or LanGames.Pancake or LanGames.Shooter => "The room stopped answering",
         LanGames.Cube => "The table stopped answering",
+        LanGames.Arena => "The server stopped answering",
         _ => "The host stopped answering",
     };
 

@@ -61,7 +61,7 @@ public sealed class FivePercentLossTests
     [InlineData(LanGames.Board, WaitsFor.Delivery)]
     [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
     [InlineData(LanGames.Shooter)]
-    [InlineData(LanGames.Arena, WaitsFor.Delivery)]
+    [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
     public void A_game_at_5_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.05, waitsFor: waitsFor);
 }
@@ -72,7 +72,7 @@ public sealed class FifteenPercentLossTests
     [InlineData(LanGames.Board, WaitsFor.Delivery)]
     [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
     [InlineData(LanGames.Shooter)]
-    [InlineData(LanGames.Arena, WaitsFor.Delivery)]
+    [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
     public void A_game_at_15_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.15, waitsFor: waitsFor);
 }
@@ -83,7 +83,7 @@ public sealed class RepeatedAndReorderedTests
     [InlineData(LanGames.Board, WaitsFor.Repeats)]
     [InlineData(LanGames.Pancake, WaitsFor.Repeats)]
     [InlineData(LanGames.Shooter)]
-    [InlineData(LanGames.Arena, WaitsFor.Repeats)]
+    [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
     public void A_game_through_a_repeating_reordering_relay_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0, relay: true, waitsFor: waitsFor);
 }

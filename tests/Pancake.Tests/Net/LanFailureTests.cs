@@ -115,7 +115,9 @@ public class LanFailureTests
 
         clock.Advance(TimeSpan.FromSeconds(1.5));
         LanTestBed.Send(peer, "BOOM:late", port);
-        Assert.True(LanTestBed.WaitFor(() => server.Counters.Malformed == 7));
+        // The count goes up just before the line is written, on the listening thread: wait for both.
+        Assert.True(LanTestBed.WaitFor(() => server.Counters.Malformed == 7
+            && bed.Log.Lines.Count(l => l.StartsWith("UDP Server dropped a malformed", StringComparison.Ordinal)) >= 2));
         lines = bed.Log.Lines.Where(l => l.StartsWith("UDP Server dropped a malformed", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, lines.Count);
         Assert.StartsWith("UDP Server dropped a malformed \"BOOM\" message", lines[1], StringComparison.Ordinal);

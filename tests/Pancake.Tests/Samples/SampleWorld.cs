@@ -56,6 +56,9 @@ internal sealed class SampleWorld : HeadlessWorld
 
     public void Send(Socket from, string text) => LanTestBed.Send(from, text, ServerPort);
 
+    /// <summary>A text as a reader takes it: the line breaks a card wraps at count as spaces.</summary>
+    public static string Plain(string text) => string.Join(' ', text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries));
+
     /// <summary>Every datagram that arrives within the span.</summary>
     public static List<string> Drain(Socket socket, int milliseconds = 300)
     {

@@ -7,7 +7,7 @@ namespace Zorvic.Pancake.Samples.Arena;
 
 /// <summary>
 /// The arena playing itself: it joins the server it finds, or hosts when none answers within a
-/// few seconds; in game the own avatar walks a loop, turns and attacks, and once a second the log
+/// few seconds (unless a join address is set: then it waits for that server); in game the own avatar walks a loop, turns and attacks, and once a second the log
 /// says where the other players' avatars are.
 /// </summary>
 public sealed class ArenaAutoplay : Component, IUpdate
@@ -34,7 +34,8 @@ public sealed class ArenaAutoplay : Component, IUpdate
                 clock = 0f;
                 network.EmitJoin();
             }
-            else if (clock > hostAfterSeconds)
+            // With an address given, the server is elsewhere: only join it.
+            else if (clock > hostAfterSeconds && network.udpClient is not { directAddress.Length: > 0 })
             {
                 asked = true;
                 clock = 0f;

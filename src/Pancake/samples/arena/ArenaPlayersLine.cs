@@ -4,16 +4,21 @@ using Zorvic.Engine.UI;
 
 namespace Zorvic.Pancake.Samples.Arena;
 
-/// <summary>The game screen's line of who is in the arena, rewritten only when someone comes or goes.</summary>
+/// <summary>The game screen's line of who is in the arena, rewritten only when someone comes or
+/// goes, and under it for a few seconds who just left.</summary>
 public sealed class ArenaPlayersLine : Component, IUpdate
 {
+    public const float NoteSeconds = 4f;
+
     public UiText? text;
+    public UiText? note;
     private int shown = -1;
 
     public void OnUpdate()
     {
         var network = NetworkManager.instance;
         if (text is null || network is null) return;
+        if (note is not null) note.Text = Engine.Time.RealTime - network.NoteAt < NoteSeconds ? network.Note : "";
         var count = 0;
         foreach (var entry in network.networkPlayers)
         {

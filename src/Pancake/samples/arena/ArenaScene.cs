@@ -47,6 +47,7 @@ internal static class ArenaScene
             m.camRigPref = CameraRigTemplate();
         });
 
+        net.AddComponent<ArenaNameTags>();
         var screens = BuildScreens(e, canvas, lobbyCam.SceneObject);
         if (autoplay) net.AddComponent<ArenaAutoplay>();
         _ = screens;
@@ -229,7 +230,13 @@ internal static class ArenaScene
         var hp = UiKit.Label(e, "HealthText", barBack.Transform, "HP 100 / 100", 30f, ScenePalette.TextLight, Vector2.Zero, new Vector2(400f, 50f), outline: ScenePalette.Outline);
         var who = UiKit.Label(e, "PlayersText", game.Transform, "", 26f, ScenePalette.TextLight, new Vector2(0f, -120f), new Vector2(680f, 44f), UiKit.Top,
             outline: ScenePalette.Outline);
-        game.AddComponent<ArenaPlayersLine>(l => l.text = who);
+        var left = UiKit.Label(e, "LeftText", game.Transform, "", 26f, ScenePalette.Butter, new Vector2(0f, -160f), new Vector2(680f, 44f), UiKit.Top,
+            outline: ScenePalette.Outline);
+        game.AddComponent<ArenaPlayersLine>(l =>
+        {
+            l.text = who;
+            l.note = left;
+        });
         SampleSceneKit.Hint(e, game.Transform, "W/S walk · A/D turn · Space jump · J/click attack · Esc leave", new Vector2(0f, 40f));
 
         // The lobby: a card over the arena with the three screens.
@@ -237,10 +244,18 @@ internal static class ArenaScene
         SampleSceneKit.Title(e, lobby.Transform, "ARENA");
         var status = SampleSceneKit.Status(e, lobby.Transform, "Looking for a server…", new Vector2(0f, -180f));
         CanvasManager? manager = null;
-        var main = Panel(e, lobby.Transform, "MainMenu", "A brawl in the kitchen for everyone on your network.");
-        SampleSceneKit.Button(e, "NewGameButton", main.Transform, "NEW GAME", ScenePalette.Mint, new Vector2(0f, 40f), new Vector2(420f, 110f), () => manager?.OpenScreen(1));
-        SampleSceneKit.Button(e, "JoinGameButton", main.Transform, "JOIN GAME", ScenePalette.Sky, new Vector2(0f, -90f), new Vector2(420f, 110f), () => manager?.OpenScreen(2)).IsDefault = true;
-        SampleSceneKit.Button(e, "BackButton", main.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -215f), new Vector2(300f, 96f), () => Leave(e));
+        var main = Panel(e, lobby.Transform, "MainMenu", "A brawl in the kitchen for everyone on your network.", captionY: 240f);
+        SampleSceneKit.Button(e, "NewGameButton", main.Transform, "NEW GAME", ScenePalette.Mint, new Vector2(0f, 132f), new Vector2(420f, 100f), () => manager?.OpenScreen(1));
+        SampleSceneKit.Button(e, "JoinGameButton", main.Transform, "JOIN GAME", ScenePalette.Sky, new Vector2(0f, 25f), new Vector2(420f, 100f), () => manager?.OpenScreen(2)).IsDefault = true;
+        var (addressField, addressProblem) = SampleSceneKit.AddressField(e, main.Transform, "JOIN BY ADDRESS (a server elsewhere)", new Vector2(0f, -126f));
+        SampleSceneKit.Button(e, "BackButton", main.Transform, "BACK", ScenePalette.Honey, new Vector2(0f, -252f), new Vector2(300f, 86f), () => Leave(e));
+        main.AddComponent<SampleAddressField>(a =>
+        {
+            a.field = addressField;
+            a.problemText = addressProblem;
+            a.session = () => NetworkManager.instance?.Session;
+            a.takesDigits = () => manager is { currentMenu: 0 } m && m.alertgameDialog is not { ActiveSelf: true };
+        });
 
         var host = Panel(e, lobby.Transform, "UiNewGame", "Host the arena on this computer. You play as \"Master\".");
         var hostName = NameField(e, host.Transform, "InputHostName", "Arena name (optional)", new Vector2(0f, 50f));
@@ -275,12 +290,12 @@ internal static class ArenaScene
         return manager;
     }
 
-    private static SceneObject Panel(GameEngine e, Transform lobby, string name, string caption)
+    private static SceneObject Panel(GameEngine e, Transform lobby, string name, string caption, float captionY = 205f)
     {
         var card = UiKit.Image(e, name, lobby, OverlayArt.RoundedRect(620, 620, 44), ScenePalette.Cream.WithAlpha(0.94f), new Vector2(0f, -60f), new Vector2(620f, 620f));
         card.PreserveAspect = false;
         card.RaycastTarget = true;
-        UiKit.Label(e, name + "Caption", card.Transform, TextWrap.Wrap(caption, 36), 28f, ScenePalette.TextDark, new Vector2(0f, 205f), new Vector2(560f, 140f), bold: false);
+        UiKit.Label(e, name + "Caption", card.Transform, TextWrap.Wrap(caption, 36), 28f, ScenePalette.TextDark, new Vector2(0f, captionY), new Vector2(560f, 140f), bold: false);
         return card.SceneObject;
     }
 

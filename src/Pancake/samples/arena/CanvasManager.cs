@@ -7,9 +7,9 @@ namespace Zorvic.Pancake.Samples.Arena;
 
 /// <summary>
 /// The arena's lobby screens: 0 the main menu, 1 a new game (host), 2 joining, 3 in game; an alert
-/// and a loading badge over them. Esc held for more than a second goes from the host and join
-/// screens back to the main menu; from the main menu and the game it leaves the sample (the
-/// phone's back key quit the app; the desktop goes back to the game's menu).
+/// and a loading badge over them. Esc held for a second goes one step back: it closes the alert,
+/// goes from the host and join screens back to the main menu, and from the main menu and the game
+/// leaves the sample (the phone's back key quit the app; the desktop goes back to the game's menu).
 /// </summary>
 public sealed class CanvasManager : Component, IStarted, IUpdate
 {
@@ -36,6 +36,7 @@ public sealed class CanvasManager : Component, IStarted, IUpdate
     /// <summary>What leaving the sample does; the scene sets it.</summary>
     public Action? Leave;
     private bool focusNameField;
+    private readonly EscapeHold escape = new();
 
     public void OnStart()
     {
@@ -52,7 +53,7 @@ public sealed class CanvasManager : Component, IStarted, IUpdate
             if (currentMenu == 2) inputLogin?.Focus();
         }
         delay += Engine.Time.DeltaTime;
-        if (!Engine.Input.IsKeyHeld(Key.Escape) || delay <= 1f) return;
+        if (!escape.Update(Engine)) return;
         if (alertgameDialog is { ActiveSelf: true })
         {
             CloseAlertDialog();
@@ -112,7 +113,9 @@ public sealed class CanvasManager : Component, IStarted, IUpdate
 
     public void ShowAlertDialog(string _message)
     {
-        if (alertDialogText is not null) alertDialogText.Text = _message;
+        if (alertDialogText is not null) alertDialogText.Text = SampleSceneKit.AlertLines(_message);
+        // On the log too, so a run without a window shows what its player would have read.
+        Engine.Log.Write("Arena alert: " + _message.Replace('\n', ' '));
         alertgameDialog?.SetActive(true);
     }
 

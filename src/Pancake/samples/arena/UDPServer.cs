@@ -20,6 +20,9 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     public const string AlreadyRunning = "SERVER ALREADY RUNNING ON NETWORK!";
     public const int DamagePerHit = 10;
 
+    /// <summary>How many times the closing host's server tells each player; the clients act on the first.</summary>
+    public const int GoodbyeRepeats = 3;
+
     /// <summary>The most players in one arena.</summary>
     public const int Seats = 8;
 
@@ -46,7 +49,17 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         Handle("JOIN", OnReceiveJoin);
         Handle("ANIMATION", OnReceiveAnimation);
         Handle("MOVE", OnReceiveMove);
+        Handle(ArenaMessages.Who, OnReceiveWho);
+        Handle("PONG", OnReceivePong);
     }
+
+    /// <summary>How long after its start a server asks whether another one runs, and how often.</summary>
+    public const float ProbeSeconds = 6f;
+    public const float ProbeEverySeconds = 0.5f;
+
+    private float probeUntil = float.NegativeInfinity;
+    private float nextProbe;
+    private volatile string? yieldTo;
 
     /// <summary>One seated player.</summary>
     public sealed class Client
@@ -60,6 +73,9 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         public int health = 100;
         public float timeOut;
         public IPEndPoint remoteEP = new(IPAddress.Any, 0);
+        /// <summary>The number of this player's last counted hit and the relay it made, sent again for a repeat.</summary>
+        public long lastHitNumber;
+        public string? lastHitRelay;
     }
 
     protected override string? PingLogLine => null;
@@ -97,7 +113,11 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
                     if (entry.Key != hostId) others.Add(entry.Value.remoteEP);
                 }
             }
-            foreach (var to in others) TrySend(bytes, to);
+            // As often as a leaving player says its own goodbye, since one datagram may be lost.
+            for (var i = 0; i < GoodbyeRepeats; i++)
+            {
+                foreach (var to in others) TrySend(bytes, to);
+            }
         }
         CloseServer();
     }
@@ -118,7 +138,13 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         }
         if (!serverRunning)
         {
-            if (!StartAndAnnounce()) return;
+            if (!StartAndAnnounce())
+            {
+                NetworkManager.instance?.OnHostFailed(StartFailure);
+                return;
+            }
+            probeUntil = Engine.Time.RealTime + ProbeSeconds;
+            nextProbe = 0f;
             if (canvas?.inputLogin is { } login) login.Text = "Master";
             // A join sent before the listening socket is open would be lost, so it waits for it.
             StartSequence(JoinWhenListening());
@@ -136,9 +162,12 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     private bool ClientReady() => IsListening
         && NetworkManager.instance?.udpClient is not { udpSocketState: not UDPClientModule.UDPSocketState.CONNECTED };
 
-    /// <summary>Every frame: each seated player's time since its last move grows.</summary>
+    /// <summary>Every frame: each seated player's time since its last move grows; just after the
+    /// start, another server on the network is looked for; one found with a lower address stays and
+    /// this one stops.</summary>
     public void OnUpdate()
     {
+        Probe();
         var dt = Engine.Time.DeltaTime;
         lock (connectedClientsLock)
         {
@@ -147,6 +176,51 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     }
 
     public void OnApplicationQuit() => CloseAfterGoodbye();
+
+    // Two devices that press HOST at once both listen. Each server pings the network from its own
+    // port for a few seconds; the one that hears a server with a lower address closes as a leaving
+    // host does (its players go back to the lobby and find the other), and its own device joins that one.
+    private void Probe()
+    {
+        if (yieldTo is { } other)
+        {
+            yieldTo = null;
+            probeUntil = float.NegativeInfinity;
+            Engine.Log.Write("UDP Server: another arena server answers at " + other + ": this one stops, its players go there");
+            CloseAfterGoodbye();
+            NetworkManager.instance?.OnServerGaveWay();
+            return;
+        }
+        var now = Engine.Time.RealTime;
+        if (!IsListening || now > probeUntil || now < nextProbe) return;
+        nextProbe = now + ProbeEverySeconds;
+        var broadcast = GetServerIP();
+        if (broadcast.Length == 0 || udpServer is not { } socket) return;
+        try
+        {
+            socket.EnableBroadcast = true;
+            TrySend(Encoding.ASCII.GetBytes("PING:ping!!!!"), new IPEndPoint(IPAddress.Parse(broadcast), serverPort));
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or FormatException)
+        {
+            Engine.Log.Write("UDP Server: the look for another server failed: " + e.Message);
+        }
+    }
+
+    /// <summary>A server's answer to this server's look: the higher address of the two gives way.</summary>
+    public void OnReceivePong(string[] pack, IPEndPoint anyIP)
+    {
+        if (anyIP.Port != serverPort || LanAddressing.Normalize(LanAddressing.QueryLanAddress(Engine)) is not { } own) return;
+        var mine = IPAddress.Parse(own);
+        if (anyIP.Address.Equals(mine) || IPAddress.IsLoopback(anyIP.Address)) return;
+        if (Order(anyIP.Address) < Order(mine)) yieldTo = anyIP.Address.ToString();
+    }
+
+    private static uint Order(IPAddress address)
+    {
+        var b = address.GetAddressBytes();
+        return b.Length == 4 ? (uint)(b[0] << 24 | b[1] << 16 | b[2] << 8 | b[3]) : uint.MaxValue;
+    }
 
     /// <summary>True when <paramref name="id"/> is seated at the datagram's source.</summary>
     private bool From(string id, IPEndPoint sender, out Client client)
@@ -159,7 +233,13 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     public void OnReceiveJoin(string[] pack, IPEndPoint anyIP)
     {
         var id = pack[2];
-        if (!LanLimits.IsId(id) || connectedClients.ContainsKey(id)) return;
+        if (!LanLimits.IsId(id)) return;
+        if (connectedClients.ContainsKey(id))
+        {
+            // The joiner repeats its join until the answer arrives: answer a repeat from the seat's own address again.
+            if (IsSeatedAt(id, anyIP) && MayRelay(id, "JOIN")) TellJoiner(id, connectedClients[id]);
+            return;
+        }
         var position = LanSampleReads.Position(pack, 3);
         if (!HasFreeSeat)
         {
@@ -172,6 +252,13 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         Engine.Log.Write("[INFO] player " + LanText.ForLog(name) + ": logged!");
         var size = AddClient(id, client);
         Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(size));
+        TellJoiner(id, client);
+        SendToAllBut(id, Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", client)));
+    }
+
+    /// <summary>The joiner's answer and one "SPAWN_PLAYER" per other player.</summary>
+    private void TellJoiner(string id, Client client)
+    {
         SendToSeat(id, Encoding.ASCII.GetBytes(PlayerText("JOIN_SUCCESS", client)));
         Engine.Log.Write("[INFO]sended : JOIN_SUCCESS");
         foreach (var entry in connectedClients)
@@ -179,7 +266,17 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
             if (entry.Key == id) continue;
             SendToSeat(id, Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", entry.Value)));
         }
-        SendToAllBut(id, Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", client)));
+    }
+
+    /// <summary>A seated player whose screen missed another's spawn asks for it again.</summary>
+    public void OnReceiveWho(string[] pack, IPEndPoint anyIP)
+    {
+        Client? other;
+        lock (connectedClientsLock)
+        {
+            if (!From(pack[1], anyIP, out _) || !connectedClients.TryGetValue(pack[2], out other) || !MayRelay(pack[1], ArenaMessages.Who)) return;
+        }
+        SendToSeat(pack[1], Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", other)));
     }
 
     private static string PlayerText(string name, Client c) => string.Concat(
@@ -227,24 +324,41 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     }
 
     /// <summary>A hit by a seated shooter on another seated player within swing reach of the
-    /// shooter's last reported position costs it 10; health that would reach 0 starts again at 100.</summary>
+    /// shooter's last reported position costs it 10; health that would reach 0 starts again at 100.
+    /// Shooters number their hits (a field after the target) and repeat them until the relay comes
+    /// back: a number already counted only sends its relay again.</summary>
     public void OnReceivePhisicsDamage(string[] pack, IPEndPoint anyIP)
     {
-        int health;
+        // Hits from clients that do not number them count each time, as they always did.
+        var number = pack.Length > 3 ? LanValues.ReadInt(pack[3]) : 0;
+        string relay;
         lock (connectedClientsLock)
         {
             if (!From(pack[1], anyIP, out var shooter)) return;
-            if (pack[2] == pack[1] || !connectedClients.TryGetValue(pack[2], out var target)) return;
-            if (!WithinReach(shooter.position, target.position) || !MayRelay(pack[1], "PHISICS_DAMAGE"))
+            if (number > 0 && number <= shooter.lastHitNumber)
             {
-                Interlocked.Increment(ref hitsRefused);
-                return;
+                if (number != shooter.lastHitNumber || shooter.lastHitRelay is null || !MayRelay(pack[1], "PHISICS_DAMAGE")) return;
+                relay = shooter.lastHitRelay;
             }
-            target.health -= DamagePerHit;
-            if (target.health <= 0) target.health = 100;
-            health = target.health;
+            else
+            {
+                if (pack[2] == pack[1] || !connectedClients.TryGetValue(pack[2], out var target)) return;
+                if (!WithinReach(shooter.position, target.position) || !MayRelay(pack[1], "PHISICS_DAMAGE"))
+                {
+                    Interlocked.Increment(ref hitsRefused);
+                    return;
+                }
+                target.health -= DamagePerHit;
+                if (target.health <= 0) target.health = 100;
+                relay = "UPDATE_PHISICS_DAMAGE:" + pack[1] + ":" + pack[2] + ":" + LanValues.WriteInt(target.health);
+                if (number > 0)
+                {
+                    shooter.lastHitNumber = number;
+                    shooter.lastHitRelay = relay;
+                }
+            }
         }
-        SendToAll("UPDATE_PHISICS_DAMAGE:" + pack[1] + ":" + pack[2] + ":" + LanValues.WriteInt(health));
+        SendToAll(relay);
     }
 
     private long hitsRefused;

@@ -14,6 +14,7 @@ namespace Zorvic.Pancake.Samples.Ping;
 public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
 {
     public const string NotStarted = "please start the server";
+    public const string NoAnswer = "No answer from the server";
 
     public static PingNetworkManager? instance;
 
@@ -25,6 +26,8 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
     public List<string> _localAddresses = [];
 
     private LanClientSession? session;
+    private int pings;
+    private int answered;
 
     public void OnStart()
     {
@@ -51,11 +54,17 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
     /// <summary>The connect this client shares with the other LAN games.</summary>
     public LanClientSession Session => session ??= LanClientSession.Of(this);
 
-    /// <summary>The ping button: pings when this device's server runs, else says to start it. The
-    /// test object takes the scale 3 either way.</summary>
+    /// <summary>The ping button: pings when this device's server listens (or an address was typed:
+    /// a server elsewhere), else says to start it. The ping is repeated until an answer comes, and
+    /// said so when none does. The test object takes the scale 3 either way.</summary>
     public void EmitPing()
     {
-        if (PingServer.instance is { serverRunning: true }) Session.EmitPing();
+        if (PingServer.instance is { IsListening: true } || udpClient is { directAddress.Length: > 0 })
+        {
+            var asked = ++pings;
+            Session.Resender.Send(PingMessages.Ping, LanMessages.PingField, () => answered >= asked, ackKey: PingMessages.Ping,
+                gaveUp: _ => PingCanvasManager.instance?.ShowAlertDialog(NoAnswer));
+        }
         else PingCanvasManager.instance?.ShowAlertDialog(NotStarted);
         if (PingCanvasManager.instance?.G is { Exists: true } g) g.Transform.LocalScale = new Vector3(3f, 3f, 3f);
     }
@@ -70,6 +79,7 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
         var field = data.pack[1];
         var n = LanValues.ReadInt(field);
         if (n < -100 || n > 100) throw new FormatException("scale out of range: " + field);
+        answered = pings;
         PingCanvasManager.instance?.ShowAlertDialog("Receive " + field + " from server");
         if (PingCanvasManager.instance?.G is { Exists: true } g) g.Transform.LocalScale = new Vector3(n, n, n);
     }

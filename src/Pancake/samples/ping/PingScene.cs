@@ -31,7 +31,8 @@ internal static class PingScene
         var manager = net.AddComponent<PingNetworkManager>(m => m.serverPort = LanPortOptions.ServerPortOf(e));
 
         SampleSceneKit.Title(e, canvas, "PING");
-        var status = SampleSceneKit.Status(e, canvas, "Start the server, then ping it", new Vector2(0f, -180f));
+        var status = SampleSceneKit.Status(e, canvas, PingCanvasManager.NotStartedText, new Vector2(0f, -180f));
+        var (addressField, addressProblem) = SampleSceneKit.AddressField(e, canvas, "PING BY ADDRESS (a server elsewhere)", new Vector2(0f, -300f), UiKit.Top);
         var startButton = SampleSceneKit.Button(e, "StartServerButton", canvas, "START SERVER", ScenePalette.Mint, new Vector2(-165f, 300f), new Vector2(310f, 110f),
             () => PingServer.instance?.CreateServer(), UiKit.Bottom);
         var pingButton = SampleSceneKit.Button(e, "PingButton", canvas, "PING", ScenePalette.Sky, new Vector2(165f, 300f), new Vector2(310f, 110f),
@@ -52,9 +53,17 @@ internal static class PingScene
             c.loadingImg = loading;
             c.G = g;
             c.Leave = () => Leave(e);
+            c.startButton = startButton;
+            c.pingButton = pingButton;
+        });
+        screen.AddComponent<SampleAddressField>(a =>
+        {
+            a.field = addressField;
+            a.problemText = addressProblem;
+            a.session = () => PingNetworkManager.instance?.Session;
+            a.takesDigits = () => canvasManager?.alertgameDialog is not { ActiveSelf: true };
         });
         startButton.IsDefault = true;
-        _ = pingButton;
         if (e.GetService<PancakeSceneOptions>() is { Autoplay: true }) net.AddComponent<PingAutoplay>();
         _ = server;
         _ = manager;

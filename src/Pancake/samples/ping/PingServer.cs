@@ -42,10 +42,11 @@ public sealed class PingServer : LanServer
             PingCanvasManager.instance?.ShowAlertDialog(AlreadyRunning);
             return;
         }
-        StartAndAnnounce(() =>
+        var started = StartAndAnnounce(() =>
         {
             if (PingCanvasManager.instance?.txtSearchServerStatus is { } status) status.Text = RunningLogLine;
         });
+        if (!started) PingCanvasManager.instance?.ShowStartFailure(StartFailure);
     }
 
     /// <summary>"TEST2" comes back to its sender as "TEST" with the first field (the position).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorvic.Pancake.Samples.Arena;
+using Zorvic.Pancake.Tests.Net;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Samples.Arena;
@@ -18,6 +19,96 @@ public class AvatarTests
         arena.Join(a, "Ann", A, "2:0:3");
         Assert.True(arena.World.PumpUntil(() => arena.Network.networkPlayers.ContainsKey(A)));
         return (arena, arena.Network.networkPlayers[A]);
+    }
+
+    /// <summary>Ids whose own colour is the same, so only the screen's choice tells them apart.</summary>
+    private static List<string> SameColourIds(int count)
+    {
+        var ids = new List<string>();
+        var wanted = Zorvic.Pancake.Samples.SampleSceneKit.ColorOf("c0000000000000000");
+        for (var n = 0; ids.Count < count; n++)
+        {
+            var id = "c" + n.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+            if (Zorvic.Pancake.Samples.SampleSceneKit.ColorOf(id) == wanted) ids.Add(id);
+        }
+        return ids;
+    }
+
+    [Fact]
+    public void Players_whose_ids_share_a_colour_still_wear_different_ones()
+    {
+        using var arena = new ArenaWorld().Hosted();
+        var ids = SameColourIds(Zorvic.Pancake.Samples.SampleSceneKit.PlayerColors.Length - 1);
+        for (var i = 0; i < ids.Count; i++) arena.Join(arena.World.Device(), "P" + i, ids[i], (i - 3) * 2 + ":0:-6");
+        Assert.True(arena.World.PumpUntil(() => arena.Network.networkPlayers.Count == ids.Count + 1));
+        arena.World.Step(2);
+        var colours = arena.Network.networkPlayers.Values.Select(p => p.GetComponent<AvatarLook>()!.bodyColor).ToList();
+        Assert.Equal(colours.Count, colours.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_joiner_that_appears_inside_another_avatar_steps_aside_and_says_where()
+    {
+        using var arena = new ArenaWorld();
+        var a = arena.World.Device();
+        arena.Server.CreateServer();
+        Assert.True(arena.World.PumpUntil(() => arena.Server.IsListening));
+        // Ann stands where this device will appear.
+        var spawn = arena.Network.spawnPoints[0].Position;
+        LanTestBed.PingFirst(a, arena.World.ServerPort);
+        arena.World.Send(a, "JOIN:Ann:" + A + ":" + NetworkManager.Fields(spawn));
+        Assert.True(arena.World.PumpUntil(() => arena.Network.networkPlayers.Count == 2));
+        arena.World.Pump(0.2);
+
+        var own = arena.Own.Transform.Position;
+        var ann = arena.Network.networkPlayers[A].Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(own.X, own.Z), new Vector2(ann.X, ann.Z)) >= NetworkManager.SpawnClearance - 1e-3f);
+        Assert.True(arena.World.PumpUntil(() => Vector3.Distance(arena.Server.connectedClients[arena.Network.local_player_id].position, own) < 1e-3f));
+    }
+
+    /// <summary>Where a name is drawn this frame, in window pixels, from its text and the camera.</summary>
+    private static (float Left, float Top, float Right, float Bottom) NameRect(ArenaWorld arena, PlayerManager player)
+    {
+        var camera = arena.World.Engine.MainCamera!;
+        var label = player.Transform.Find("NameTag")!.Find("Name")!;
+        var text = label.SceneObject.GetComponent<Zorvic.Engine.Rendering.TextMesh>()!;
+        var at = camera.WorldToScreen(label.Position);
+        var perUnit = MathF.Abs(camera.WorldToScreen(label.Position + camera.Transform.Up).Y - at.Y);
+        var height = text.CharacterSize * perUnit;
+        var width = text.Text.Length * height * 0.55f;
+        return (at.X - width / 2f, at.Y - height / 2f, at.X + width / 2f, at.Y + height / 2f);
+    }
+
+    [Fact]
+    public void A_name_near_the_camera_stays_small_and_in_the_window_and_names_do_not_cover_each_other()
+    {
+        using var arena = new ArenaWorld().Hosted();
+        arena.Join(arena.World.Device(), "Annabelle", A);
+        arena.Join(arena.World.Device(), "Bob", "bbbbbbbbbbbbbbbb2");
+        Assert.True(arena.World.PumpUntil(() => arena.Network.networkPlayers.Count == 3));
+        arena.World.StepSeconds(2f);
+        var camera = arena.World.Engine.MainCamera!.Transform;
+        var ann = arena.Network.networkPlayers[A];
+        var bob = arena.Network.networkPlayers["bbbbbbbbbbbbbbbb2"];
+        // Ann's head a step in front of the lens and off to the side; Bob further on, behind her.
+        ann.Transform.Position = camera.Position + camera.Forward * 1.2f + camera.Right * 0.6f - new Vector3(0f, 2.95f, 0f);
+        bob.Transform.Position = camera.Position + camera.Forward * 7f - new Vector3(0f, 2.95f, 0f);
+        var rig = arena.Network.camRig!.GetComponent<CameraFollow>()!;
+        rig.Enabled = false;
+        arena.World.Step(2);
+
+        var screen = arena.World.Engine.Screen;
+        var a = NameRect(arena, ann);
+        Assert.InRange(a.Bottom - a.Top, 1f, 40f);
+        Assert.True(a.Left >= 0f && a.Right <= screen.Width && a.Top >= 0f && a.Bottom <= screen.Height, "Ann's name is cut: " + a);
+
+        // Two names at one spot: the further one goes above the nearer.
+        bob.Transform.Position = ann.Transform.Position + camera.Forward * 5f;
+        arena.Own.Transform.Position = ann.Transform.Position + camera.Forward * 5.2f;
+        arena.World.Step(2);
+        var b = NameRect(arena, bob);
+        var m = NameRect(arena, arena.Own);
+        Assert.True(b.Right <= m.Left || m.Right <= b.Left || b.Bottom <= m.Top || m.Bottom <= b.Top, "names overlap: " + b + " " + m);
     }
 
     [Fact]
@@ -180,17 +271,20 @@ public class AvatarTests
 public class AvatarColourTests
 {
     [Fact]
-    public void Players_wear_the_colour_of_their_id()
+    public void Players_wear_the_colour_of_their_id_unless_another_here_wears_it()
     {
         using var arena = new ArenaWorld().Hosted();
         var a = arena.World.Device();
         arena.Join(a, "Ann", "0000000000000000a");
         Assert.True(arena.World.PumpUntil(() => arena.Network.networkPlayers.ContainsKey("0000000000000000a")));
         arena.World.Step(5);
+        var ids = arena.Network.networkPlayers.Keys.ToList();
+        var clash = Zorvic.Pancake.Samples.SampleSceneKit.ColorOf(ids[0]) == Zorvic.Pancake.Samples.SampleSceneKit.ColorOf(ids[1]);
         foreach (var entry in arena.Network.networkPlayers)
         {
             var body = entry.Value.Transform.Find("Figure")!.Find("Body")!.SceneObject.GetComponent<Zorvic.Engine.Rendering.MeshRenderer>()!;
-            Assert.Equal(Zorvic.Pancake.Samples.SampleSceneKit.ColorOf(entry.Key), body.Color);
+            Assert.Equal(entry.Value.GetComponent<AvatarLook>()!.bodyColor, body.Color);
+            if (!clash) Assert.Equal(Zorvic.Pancake.Samples.SampleSceneKit.ColorOf(entry.Key), body.Color);
         }
     }
 }

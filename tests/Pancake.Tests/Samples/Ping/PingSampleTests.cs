@@ -33,7 +33,7 @@ public class PingSampleTests
         PingNetworkManager.instance!.EmitPing();
         world.Step();
 
-        Assert.Equal(PingNetworkManager.NotStarted, Canvas.alertDialogText!.Text);
+        Assert.Equal(SampleWorld.Plain(PingNetworkManager.NotStarted), SampleWorld.Plain(Canvas.alertDialogText!.Text));
         Assert.True(Canvas.alertgameDialog!.ActiveSelf);
         Assert.Equal(new Vector3(3f, 3f, 3f), Canvas.G!.Transform.LocalScale);
         Assert.Null(LanTestBed.Receive(listener, 300));
@@ -45,8 +45,8 @@ public class PingSampleTests
         using var world = Loaded();
         world.Press(Key.Enter);
         Assert.True(LanTestBed.WaitFor(() => PingServer.instance!.GetServerStatus() == "CONNECTED"));
-        world.Press(Key.Tab); // on to PING
-        world.Press(Key.Enter);
+        world.Step(2);
+        world.Press(Key.Enter); // once the server runs, Enter presses PING
         Assert.True(world.PumpUntil(() => Canvas.alertgameDialog!.ActiveSelf));
 
         Assert.Equal("Receive 3 from server", Canvas.alertDialogText!.Text);
@@ -55,8 +55,83 @@ public class PingSampleTests
         world.Press(Key.Enter); // Enter closes the alert
         Assert.False(Canvas.alertgameDialog!.ActiveSelf);
 
+        world.Step(2);
+        world.Press(Key.Enter); // and again after the alert closed
+        Assert.True(world.PumpUntil(() => Canvas.alertgameDialog!.ActiveSelf));
+        Assert.Equal("Receive 3 from server", Canvas.alertDialogText!.Text);
+
         PingServer.instance!.CreateServer();
-        Assert.Equal(PingServer.AlreadyRunning, Canvas.alertDialogText.Text);
+        Assert.Equal(SampleWorld.Plain(PingServer.AlreadyRunning), SampleWorld.Plain(Canvas.alertDialogText.Text));
+    }
+
+    [Fact]
+    public void A_start_on_a_taken_port_says_so_and_START_works_once_the_port_is_free()
+    {
+        using var world = Loaded();
+        world.ExpectErrors();
+        var other = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        other.Bind(new IPEndPoint(IPAddress.Any, world.ServerPort));
+        world.Press(Key.Enter);
+        Assert.False(PingServer.instance!.IsListening);
+        Assert.Equal(PingCanvasManager.StartFailedText, Canvas.txtSearchServerStatus!.Text);
+        Assert.True(Canvas.alertgameDialog!.ActiveSelf);
+        Assert.StartsWith(PingCanvasManager.StartFailedText, SampleWorld.Plain(Canvas.alertDialogText!.Text));
+        PingNetworkManager.instance!.EmitPing();
+        Assert.Equal(SampleWorld.Plain(PingNetworkManager.NotStarted), SampleWorld.Plain(Canvas.alertDialogText.Text));
+
+        other.Dispose();
+        world.Press(Key.Enter); // closes the alert
+        world.Step(2);
+        world.Press(Key.Enter); // START SERVER again
+        Assert.True(PingServer.instance.IsListening);
+        Assert.Equal(Zorvic.Pancake.Net.LanServer.RunningLogLine, Canvas.txtSearchServerStatus.Text);
+    }
+
+    [Fact]
+    public void A_ping_to_a_typed_address_is_repeated_until_answered_and_one_never_answered_says_so()
+    {
+        using var world = Loaded();
+        using var elsewhere = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        elsewhere.Bind(new IPEndPoint(IPAddress.Loopback, world.ServerPort));
+        world.Engine.Input.TypeText("127.0.0.1");
+        world.Step();
+        Assert.Equal("127.0.0.1", world.Engine.FindComponent<Zorvic.Pancake.Samples.SampleAddressField>()!.field!.Text);
+        world.Press(Key.Enter); // ends the address
+        Assert.Equal("127.0.0.1", PingNetworkManager.instance!.udpClient!.directAddress);
+
+        PingNetworkManager.instance.EmitPing();
+        var heard = new List<string>();
+        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+        Assert.True(world.PumpUntil(() =>
+        {
+            if (LanTestBed.Receive(elsewhere, 1) is { } text) heard.Add(text);
+            return heard.Count == 2;
+        }));
+        Assert.Equal(["PING:ping!!!!", "PING:ping!!!!"], heard);
+        elsewhere.SendTo("PONG:3"u8.ToArray(), new IPEndPoint(IPAddress.Loopback, PingNetworkManager.instance.clientPort));
+        Assert.True(world.PumpUntil(() => Canvas.alertDialogText!.Text == "Receive 3 from server"));
+        world.StepSeconds(1f);
+        Assert.Null(LanTestBed.Receive(elsewhere, 100));
+
+        Canvas.CloseAlertDialog();
+        PingNetworkManager.instance.EmitPing();
+        world.StepSeconds(4.5f);
+        Assert.Equal(SampleWorld.Plain(PingNetworkManager.NoAnswer), SampleWorld.Plain(Canvas.alertDialogText!.Text));
+    }
+
+    [Fact]
+    public void A_typed_address_that_is_not_one_is_refused_with_the_lobby_message()
+    {
+        using var world = Loaded();
+        var address = world.Engine.FindComponent<Zorvic.Pancake.Samples.SampleAddressField>()!;
+        address.Apply("10.0.0.7");
+        address.Apply("my-host");
+        Assert.Equal("10.0.0.7", PingNetworkManager.instance!.udpClient!.directAddress);
+        Assert.Contains("is not an address like 192.168.1.20", address.problemText!.Text.Replace('\n', ' '));
+        Assert.Equal("10.0.0.7", world.Engine.Settings.GetString(Zorvic.Pancake.Samples.SampleAddressField.SettingsKey));
+        address.Apply("");
+        Assert.Equal("", PingNetworkManager.instance.udpClient.directAddress);
+        Assert.Equal("", address.problemText.Text);
     }
 
     [Fact]
@@ -117,13 +192,18 @@ public class PingSampleTests
     }
 
     [Fact]
-    public void Esc_held_after_the_first_second_goes_back_to_the_menu()
+    public void Esc_tapped_does_nothing_and_held_for_a_second_goes_back_to_the_menu()
     {
         using var world = Loaded();
+        world.StepSeconds(1.2f);
         world.Engine.Input.SetKey(Key.Escape, true);
-        world.Step(3);
+        world.StepSeconds(0.2f);
+        world.Engine.Input.SetKey(Key.Escape, false);
+        world.Step(2);
+        world.Engine.Input.SetKey(Key.Escape, true);
+        world.StepSeconds(0.9f);
         Assert.Equal(PingSample.SceneName, world.Engine.Scenes.ActiveName);
-        world.StepSeconds(1.1f);
+        world.StepSeconds(0.2f);
         world.Engine.Input.SetKey(Key.Escape, false);
         world.Step(2);
         Assert.Equal(Zorvic.Pancake.Scenes.PancakeScenes.Menu, world.Engine.Scenes.ActiveName);
