@@ -6,10 +6,7 @@ public static class WaitsFor
 {
     public const string Delivery = "waits for delivery despite loss: a lost move, throw, turn, hit, spawn or game over is never sent again";
     public const string Repeats = "waits for repeated and reordered datagrams to change nothing: a repeat is applied again, a late one out of order";
-    public const string RoomLiveness = "waits for liveness: a silent room server noticed within 5 s and found again when it restarts";
     public const string HostLiveness = "waits for liveness: a silent host noticed within 5 s, and the lobby searching and hosting again";
     public const string PeerLiveness = "waits for liveness: a silent peer noticed within 5 s and its seat freed";
-    public const string LeaveOption = "waits for an autoplay option that leaves with Esc (--autoplay-leave-after SECONDS)";
-    public const string OneRoom = "waits for truthful lobbies: two devices that host at once end with one room";
     public const string BindFailure = "waits for a dedicated server that cannot bind to exit with a non-zero code";
 }
