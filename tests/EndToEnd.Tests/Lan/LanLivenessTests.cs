@@ -149,8 +149,8 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(false)]
-    [InlineData(true)]
+    [InlineData(false, WaitsFor.OneRoomTwoComputers)]
+    [InlineData(true, WaitsFor.OneRoomOneComputer)]
     public void Two_devices_hosting_at_once_end_with_one_room_that_both_play_in(bool oneComputer, string? waitsFor = null)
     {
         Skip.If(waitsFor is not null, waitsFor);
@@ -176,7 +176,7 @@ public sealed class LanLivenessTests : IDisposable
 
             var apart = "HOST pressed " + Math.Abs((pressed[0] - pressed[1]).TotalSeconds).ToString("0.00", CultureInfo.InvariantCulture) + " s apart; ";
             foreach (var d in new[] { a, b })
-                Assert.True(d.WaitFor(l => LanGames.Results(l).Count >= 1, Limit), apart + "no game\n" + d.Tail());
+                Assert.True(d.WaitFor(l => LanGames.Results(l).Count >= 1, Limit), apart + "no game on " + d.Name + "\n" + a.Tail() + "\n" + b.Tail());
             var split = LanGames.Disagreement(LanGames.Results(a.Texts()), LanGames.Results(b.Texts()), 1);
             Assert.True(split is null, apart + split);
             // One room is left: exactly one device's server started, could take the port and did

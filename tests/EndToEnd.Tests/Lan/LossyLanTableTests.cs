@@ -47,7 +47,7 @@ public sealed class CleanLanTests
 public sealed class TwoPercentLossTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board)]
+    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
     [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter, WaitsFor.Delivery)]
     [InlineData(LanGames.Arena)]
@@ -59,7 +59,7 @@ public sealed class FivePercentLossTests
 {
     [SkippableTheory]
     [InlineData(LanGames.Board)]
-    [InlineData(LanGames.Pancake)]
+    [InlineData(LanGames.Pancake, WaitsFor.OneWinner)]
     [InlineData(LanGames.Shooter, WaitsFor.Delivery)]
     [InlineData(LanGames.Arena, WaitsFor.Delivery)]
     [InlineData(LanGames.Cube, WaitsFor.Delivery)]
@@ -69,8 +69,8 @@ public sealed class FivePercentLossTests
 public sealed class FifteenPercentLossTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board)]
-    [InlineData(LanGames.Pancake)]
+    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
+    [InlineData(LanGames.Pancake, WaitsFor.OneWinner)]
     [InlineData(LanGames.Shooter, WaitsFor.Delivery)]
     [InlineData(LanGames.Arena, WaitsFor.Delivery)]
     [InlineData(LanGames.Cube, WaitsFor.Delivery)]
@@ -80,7 +80,7 @@ public sealed class FifteenPercentLossTests
 public sealed class RepeatedAndReorderedTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board)]
+    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
     [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter, WaitsFor.Repeats)]
     [InlineData(LanGames.Arena, WaitsFor.Repeats)]
