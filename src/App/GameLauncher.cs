@@ -138,7 +138,7 @@ public static class GameLauncher
         engine.SetService<ILanAddressQuery>(new DesktopLanAddressQuery { UserAddress = options.LanAddress });
         engine.SetService(new Zorvic.Pancake.Net.LanPortOptions { ServerPort = options.ServerPort });
         DesktopServices.Register(engine);
-        if (options.Autoplay) engine.SetService(new PancakeSceneOptions { Autoplay = true, AutoRetry = true });
+        if (options.Autoplay) engine.SetService(new PancakeSceneOptions { Autoplay = true, AutoRetry = true, LeaveAfterSeconds = options.AutoplayLeaveAfter });
         SceneCatalog.RegisterAll(engine);
 
         // Autoplay is for watching the game play itself, so it starts in CLASSIC unless told otherwise.

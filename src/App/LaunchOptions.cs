@@ -12,6 +12,8 @@ public sealed class LaunchOptions
     public string? LanAddress { get; init; }
     /// <summary>The plate moves itself under each pancake and keeps the stack at every level end.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>With autoplay in a two-player game: leave with Esc this many real seconds after the first game started.</summary>
+    public float? AutoplayLeaveAfter { get; init; }
     /// <summary>Run this LAN server alone, headless, instead of the game (--server NAME).</summary>
     public string? Server { get; init; }
     /// <summary>The port this run's LAN servers listen on and its clients send to.</summary>

@@ -16,6 +16,7 @@ internal static class OptionValues
     public const string ServerPortRule = "--server-port takes a UDP port number from 1 to 65535, for example --server-port 3310";
     public const string FrameDeltaRule = "--frame-delta takes a number of seconds above 0 and at most 1, for example --frame-delta 0.0166667";
     public const string WindowSizeRule = "--window-size takes a width and a height in pixels, each from 100 to 8192, for example --window-size 540x960";
+    public const string LeaveAfterRule = "--autoplay-leave-after takes a number of seconds from 0 to 86400, for example --autoplay-leave-after 30";
     public const string LanAddressRule = "--lan-address takes this machine's own IPv4 address on the local network, for example --lan-address 192.168.1.20";
 
     /// <summary>The rule of every option that takes a value, by name: said with any error about it
@@ -28,6 +29,7 @@ internal static class OptionValues
         ["--frame-delta"] = FrameDeltaRule,
         ["--window-size"] = WindowSizeRule,
         ["--lan-address"] = LanAddressRule,
+        ["--autoplay-leave-after"] = LeaveAfterRule,
         ["--scene"] = "--scene takes the name of a scene, for example --scene ZORVIC",
         ["--screenshot"] = "--screenshot takes the PNG file to write, for example --screenshot shot.png",
         ["--data-dir"] = "--data-dir takes a folder, for example --data-dir ~/pancake-data",
@@ -51,6 +53,8 @@ internal static class OptionValues
     public static bool TryServerPort(string text, out int port) => int.TryParse(text, out port) && port is >= 1 and <= 65535;
 
     public static bool TryFrameDelta(string text, out float seconds) => float.TryParse(text, out seconds) && seconds > 0f && seconds <= 1f;
+
+    public static bool TryLeaveAfter(string text, out float seconds) => float.TryParse(text, out seconds) && seconds is >= 0f and <= 86400f;
 
     public static bool IsLanAddress(string text) => LanAddressing.NormalizeUserAddress(text) is not null;
 

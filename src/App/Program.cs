@@ -32,6 +32,8 @@ public static class Program
         var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size in pixels (default 540x960)", HelpName = "WxH" };
         OptionValues.Check(windowSize, static text => TryParseSize(text, out _, out _), OptionValues.WindowSizeRule);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself: the plate follows each pancake, KEEP at level ends, retry at game over (starts in CLASSIC unless --scene says otherwise)" };
+        var leaveAfter = new Option<float?>("--autoplay-leave-after") { Description = "With --autoplay in a two-player game: leave the game with Esc this many seconds after the first game started, then only watch", HelpName = "SECONDS" };
+        OptionValues.Use(leaveAfter, OptionValues.TryLeaveAfter, OptionValues.LeaveAfterRule);
         var server = new Option<string?>("--server") { Description = "Run a LAN game's server on its own, with no window, until Ctrl+C or SIGTERM: room (the two-player games), arena, shooter, cube or ping", HelpName = "NAME" };
         var serverPort = new Option<int?>("--server-port") { Description = "The UDP port this run's LAN servers listen on and its clients send to (default 3310)", HelpName = "N" };
         OptionValues.Use(serverPort, OptionValues.TryServerPort, OptionValues.ServerPortRule);
@@ -40,7 +42,7 @@ public static class Program
 
         var root = new RootCommand("Zorvic Pancake: catch the pancakes the chef throws, stack them high.")
         {
-            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats, windowSize, autoplay, server, serverPort, verbose,
+            scene, headless, frames, screenshot, seed, dataDir, lanAddress, printFirstFrame, frameDelta, probe, frameStats, windowSize, autoplay, leaveAfter, server, serverPort, verbose,
         };
         root.SetAction(parsed =>
         {
@@ -55,6 +57,7 @@ public static class Program
                 DataDir = parsed.GetValue(dataDir),
                 LanAddress = parsed.GetValue(lanAddress),
                 Autoplay = parsed.GetValue(autoplay),
+                AutoplayLeaveAfter = parsed.GetValue(leaveAfter),
                 Server = parsed.GetValue(server),
                 ServerPort = parsed.GetValue(serverPort) ?? Zorvic.Pancake.Net.LanServer.DefaultServerPort,
                 Verbose = parsed.GetValue(verbose),

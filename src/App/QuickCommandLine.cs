@@ -17,7 +17,7 @@ public static class QuickCommandLine
         ArgumentNullException.ThrowIfNull(args);
         string? scene = null, screenshot = null, dataDir = null, lanAddress = null, server = null, windowSize = null;
         int? frames = null, seed = null, serverPort = null;
-        float? frameDelta = null;
+        float? frameDelta = null, leaveAfter = null;
         bool headless = false, printFirstFrame = false, frameStats = false, autoplay = false, verbose = false;
         List<string>? probes = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -69,6 +69,10 @@ public static class QuickCommandLine
                             if (!OptionValues.TryFrameDelta(value, out var d)) return null;
                             frameDelta = d;
                             break;
+                        case "--autoplay-leave-after":
+                            if (!OptionValues.TryLeaveAfter(value, out var l)) return null;
+                            leaveAfter = l;
+                            break;
                         default: return null;
                     }
                     break;
@@ -89,6 +93,7 @@ public static class QuickCommandLine
             DataDir = dataDir,
             LanAddress = lanAddress,
             Autoplay = autoplay,
+            AutoplayLeaveAfter = leaveAfter,
             Verbose = verbose,
             Server = server,
             ServerPort = serverPort ?? Zorvic.Pancake.Net.LanServer.DefaultServerPort,

@@ -78,6 +78,7 @@ public sealed class AppCommandLineTests : IDisposable
     [InlineData(new[] { "--frames", "0" }, "--frames takes a whole number of frames")]
     [InlineData(new[] { "--frames", "5", "--frame-delta", "abc" }, "--frame-delta takes a number of seconds above 0 and at most 1, for example --frame-delta 0.0166667 (not \"abc\")")]
     [InlineData(new[] { "--frames", "5", "--frame-delta", "-1" }, "--frame-delta takes a number of seconds")]
+    [InlineData(new[] { "--frames", "5", "--autoplay-leave-after", "soon" }, "--autoplay-leave-after takes a number of seconds from 0 to 86400, for example --autoplay-leave-after 30 (not \"soon\")")]
     [InlineData(new[] { "--frames", "5", "--seed", "abc" }, "--seed takes a whole number from -2147483648 to 2147483647, for example --seed 42 (not \"abc\")")]
     [InlineData(new[] { "--frames", "5", "--window-size", "3" }, "--window-size takes a width and a height in pixels, each from 100 to 8192, for example --window-size 540x960")]
     [InlineData(new[] { "--frames", "5", "--lan-address", "0.0.0.0" }, "--lan-address takes this machine's own IPv4 address on the local network, for example --lan-address 192.168.1.20 (not \"0.0.0.0\")")]

@@ -19,6 +19,7 @@ public sealed class QuickCommandLineTests
         "--server room --server-port 65535 --data-dir d --verbose",
         "--probe Chef --probe Plate --frames 2 --headless",
         "--seed 0 --frame-delta 1",
+        "--headless --autoplay --scene TwoPlayerBoard --autoplay-leave-after 2.5",
         "--scene true",
     };
 
@@ -36,6 +37,8 @@ public sealed class QuickCommandLineTests
         "--frames:5",
         "--frame-delta 0",
         "--frame-delta 1.5",
+        "--autoplay-leave-after soon",
+        "--autoplay-leave-after 100000",
         "--server-port 0",
         "--server-port 70000",
         "--window-size 99x960",

@@ -44,9 +44,9 @@ public sealed class TwoPlayerLivenessTests : IDisposable
         Assert.True(host.WaitForLine("------- server is running -------", Limit), host.Output);
         var guest = new LiveApp(Player("TwoPlayerBoard", port, "guest", 22));
         Assert.True(guest.WaitForLine("game is runing", Limit), guest.Output);
-        // Mid-game: the guest has had time to say it is still here (twice a second), which arms
-        // the host's watch; a device that never said so is left to the room's own time-out.
-        Thread.Sleep(1500);
+        // The host takes the friend for gone only once it has heard its first still-here message,
+        // about a second into the game (a peer that sends none is never dropped): die after it.
+        Thread.Sleep(TimeSpan.FromSeconds(1.5));
         var before = host.Lines.Count;
 
         var killed = Stopwatch.StartNew();

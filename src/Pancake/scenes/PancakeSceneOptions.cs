@@ -7,4 +7,6 @@ public sealed class PancakeSceneOptions
     public bool Autoplay { get; init; }
     /// <summary>With autoplay: press retry at game over too.</summary>
     public bool AutoRetry { get; init; }
+    /// <summary>With autoplay, in the two-player games: leave with Esc this many real seconds after the first game started.</summary>
+    public float? LeaveAfterSeconds { get; init; }
 }

@@ -36,8 +36,12 @@ internal static class BoardScene
         });
         _ = hint;
         e.Create<BoardKeys>("BoardKeys", k => k.board = board);
-        if (e.GetService<PancakeSceneOptions>() is { Autoplay: true })
-            e.Create<TwoPlayerAutoPlayer>("TwoPlayerAutoPlayer", a => a.board = board);
+        if (e.GetService<PancakeSceneOptions>() is { Autoplay: true } options)
+            e.Create<TwoPlayerAutoPlayer>("TwoPlayerAutoPlayer", a =>
+            {
+                a.board = board;
+                a.leaveAfterRealSeconds = options.LeaveAfterSeconds ?? -1f;
+            });
     }
 
     /// <summary>The board controller of a two-player scene with its nine cells under <paramref name="parent"/>.</summary>

@@ -80,8 +80,12 @@ internal static class PancakeScene
         });
         e.Create<PancakeKeys>("PancakeKeys", k => k.plate = touch);
         e.Create<KitchenReset>("KitchenReset");
-        if (e.GetService<PancakeSceneOptions>() is { Autoplay: true })
-            e.Create<TwoPlayerAutoPlayer>("TwoPlayerAutoPlayer", a => a.plate = touch);
+        if (e.GetService<PancakeSceneOptions>() is { Autoplay: true } options)
+            e.Create<TwoPlayerAutoPlayer>("TwoPlayerAutoPlayer", a =>
+            {
+                a.plate = touch;
+                a.leaveAfterRealSeconds = options.LeaveAfterSeconds ?? -1f;
+            });
     }
 
     private static void HideCanvas(GameEngine e, string name)

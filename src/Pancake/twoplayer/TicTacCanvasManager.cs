@@ -107,6 +107,12 @@ public sealed class TicTacCanvasManager : Component, IStarted, IUpdate, IDestroy
         }
         if (delay <= BackKeyDelaySeconds) return;
         delay = 0f;
+        GoBack();
+    }
+
+    /// <summary>What Esc does: closes an open alert, else leaves the game for the lobby, else the lobby for the menu.</summary>
+    public void GoBack()
+    {
         if (AlertShown)
         {
             CloseAlertDialog();

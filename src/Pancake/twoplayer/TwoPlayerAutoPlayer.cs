@@ -13,8 +13,9 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// died), through the lobby's own buttons; on its turn it
 /// marks a free cell chosen by the seeded random numbers, or throws and drags the plate under the
 /// pancake. The pancake player tires after a few throws and moves away from the next one, so it
-/// falls and the game ends.
-/// Every result is written to the log.
+/// falls and the game ends. Told to, it leaves a game with Esc a while after its first game
+/// started, and from then on only watches.
+/// Every result, alert and lobby help line is written to the log.
 /// </summary>
 public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
 {
@@ -30,6 +31,8 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
     public float readAlertRealSeconds = 1.5f;
     /// <summary>Real seconds between two presses of JOIN while a room answers but no game starts.</summary>
     public float joinAgainRealSeconds = 2f;
+    /// <summary>Real seconds after its first game started at which it leaves with Esc; negative: never.</summary>
+    public float leaveAfterRealSeconds = -1f;
 
     public BoardManager? board;
     public MultiplayerTouch? plate;
@@ -46,7 +49,26 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
     private string lastAlert = "";
     private float alertShownFor;
     private bool alertAdopted;
+    private string lastHelp = "";
     private readonly List<int> free = new();
+
+    // Kept by the engine: the kitchen, and this player with it, is rebuilt between games, the leave is not undone.
+    private sealed class LeaveClock
+    {
+        public float leaveAt = float.NaN;
+        public bool left;
+    }
+
+    private LeaveClock Clock
+    {
+        get
+        {
+            if (Engine.GetService<LeaveClock>() is { } clock) return clock;
+            clock = new LeaveClock();
+            Engine.SetService(clock);
+            return clock;
+        }
+    }
 
     public void OnUpdate()
     {
@@ -55,6 +77,8 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
         if (net is null || canvas is null) return;
         Listen(net);
         ReportAlert(canvas);
+        ReportHelp(canvas);
+        if (leaveAfterRealSeconds >= 0f && LeaveNow(canvas)) return;
         if (canvas.currentMenu == 0)
         {
             wasInGame = false;
@@ -119,6 +143,31 @@ public sealed class TwoPlayerAutoPlayer : Component, IUpdate, IDestroyed
         if (alertShownFor < readAlertRealSeconds) return;
         canvas.CloseAlertDialog();
         lastAlert = "";
+    }
+
+    /// <summary>True once it has left: it plays no more.</summary>
+    private bool LeaveNow(TicTacCanvasManager canvas)
+    {
+        var clock = Clock;
+        if (clock.left) return true;
+        if (canvas.currentMenu != 1) return false;
+        var now = Engine.Time.RealTime;
+        if (float.IsNaN(clock.leaveAt)) clock.leaveAt = now + leaveAfterRealSeconds;
+        if (now < clock.leaveAt) return false;
+        clock.left = true;
+        Engine.Log.Write("Two-player autoplay: leaving with Esc");
+        // Esc first closes an alert; the one after it leaves the game.
+        if (canvas.AlertShown) canvas.GoBack();
+        canvas.GoBack();
+        return true;
+    }
+
+    private void ReportHelp(TicTacCanvasManager canvas)
+    {
+        var text = canvas.currentMenu == 0 ? canvas.GetComponent<LobbyHelper>()?.helpText?.Text ?? "" : "";
+        if (text == lastHelp) return;
+        lastHelp = text;
+        if (text.Length > 0) Engine.Log.Write("Two-player autoplay: lobby: " + text);
     }
 
     private void Lobby(TicTacNetworkManager net)

@@ -69,8 +69,10 @@ public sealed class LanDevice : IDisposable
 
     public bool WaitForLine(string text, TimeSpan limit) => WaitFor(l => l.Exists(t => t.Contains(text, StringComparison.Ordinal)), limit);
 
-    /// <summary>The last lines of the log, for a failure message.</summary>
-    public string Tail(int count = 25) => Name + " (" + Host.Address + "):\n  " + string.Join("\n  ", Texts().TakeLast(count));
+    /// <summary>The last lines of the log, for a failure message; the pings and pongs every second
+    /// would hide the rest.</summary>
+    public string Tail(int count = 40) => Name + " (" + Host.Address + "):\n  "
+        + string.Join("\n  ", Texts().Where(t => t is not ("receive ping" or "receive pong") && t.Trim().Length > 0).TakeLast(count));
 
     /// <summary>Quits as a service manager asks (SIGTERM); the exit code, or -1 when it did not end in time.</summary>
     public int Terminate(TimeSpan limit) => app.Terminate(limit);

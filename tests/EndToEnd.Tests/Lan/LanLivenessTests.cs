@@ -43,7 +43,7 @@ public sealed class LanLivenessTests : IDisposable
     private LanDevice Player(LanHost host, string name, string game, int seed, params string[] extra) =>
         new(host, name, [.. LanGames.Arguments(game, host, Port, seed), .. extra], root.FullName);
 
-    [SkippableFact(Skip = WaitsFor.RoomLiveness)]
+    [SkippableFact]
     public void A_killed_room_server_is_noticed_and_found_again_when_it_restarts_on_the_same_port()
     {
         RequireNamespaces();
@@ -75,8 +75,8 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.HostLiveness)]
-    [InlineData(LanGames.Pancake, WaitsFor.HostLiveness)]
+    [InlineData(LanGames.Board)]
+    [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
@@ -103,8 +103,8 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.PeerLiveness)]
-    [InlineData(LanGames.Pancake, WaitsFor.PeerLiveness)]
+    [InlineData(LanGames.Board)]
+    [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     public void A_killed_peer_is_noticed_and_its_seat_freed_for_a_new_player(string game, string? waitsFor = null)
     {
@@ -135,7 +135,7 @@ public sealed class LanLivenessTests : IDisposable
         }
     }
 
-    [SkippableFact(Skip = WaitsFor.LeaveOption)]
+    [SkippableFact]
     public void A_host_leaving_with_escape_is_noticed_by_the_other_device()
     {
         RequireNamespaces();
@@ -149,20 +149,21 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(false, WaitsFor.OneRoom)]
-    [InlineData(true)]
+    [InlineData(false, WaitsFor.OneRoomTwoComputers)]
+    [InlineData(true, WaitsFor.OneRoomOneComputer)]
     public void Two_devices_hosting_at_once_end_with_one_room_that_both_play_in(bool oneComputer, string? waitsFor = null)
     {
         Skip.If(waitsFor is not null, waitsFor);
         RequireNamespaces();
-        // Both autoplayers press HOST after the same search time; started together, both press it
-        // before either room answers. Rarely one is so late that it finds the other's room. On one
-        // computer the second server cannot take the port; on two, two rooms listen at first.
+        // An autoplayer presses HOST after a search time drawn from its seeded random numbers: with
+        // the same seed both draw the same one and, started together, both press it before either
+        // room answers. Rarely one is so late that it finds the other's room. On one computer the
+        // second server cannot take the port; on two, two rooms listen at first.
         for (var attempt = 1; ; attempt++)
         {
             using var lan = new LossyLan(devices: 2, loss: 0, port: Port);
             using var a = Player(lan.Devices[0], "device0", LanGames.Board, 1);
-            using var b = Player(lan.Devices[oneComputer ? 0 : 1], "device1", LanGames.Board, 2);
+            using var b = Player(lan.Devices[oneComputer ? 0 : 1], "device1", LanGames.Board, 1);
             const string hosting = LanGames.ResultLine + "hosting";
             Assert.True(a.WaitForLine(hosting, LanGames.HostLimit) | b.WaitForLine(hosting, LanGames.HostLimit), a.Tail() + "\n" + b.Tail());
             Thread.Sleep(1500);
@@ -175,7 +176,7 @@ public sealed class LanLivenessTests : IDisposable
 
             var apart = "HOST pressed " + Math.Abs((pressed[0] - pressed[1]).TotalSeconds).ToString("0.00", CultureInfo.InvariantCulture) + " s apart; ";
             foreach (var d in new[] { a, b })
-                Assert.True(d.WaitFor(l => LanGames.Results(l).Count >= 1, Limit), apart + "no game\n" + d.Tail());
+                Assert.True(d.WaitFor(l => LanGames.Results(l).Count >= 1, Limit), apart + "no game on " + d.Name + "\n" + a.Tail() + "\n" + b.Tail());
             var split = LanGames.Disagreement(LanGames.Results(a.Texts()), LanGames.Results(b.Texts()), 1);
             Assert.True(split is null, apart + split);
             // One room is left: exactly one device's server started, could take the port and did
@@ -193,7 +194,7 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData("room", WaitsFor.BindFailure)]
+    [InlineData("room")]
     [InlineData("arena", WaitsFor.BindFailure)]
     [InlineData("shooter", WaitsFor.BindFailure)]
     [InlineData("cube", WaitsFor.BindFailure)]

@@ -1,10 +1,10 @@
 namespace Zorvic.EndToEnd.Tests;
 
 /// <summary>
-/// What the liveness tests expect a device to log when its session ends under it. The games do
-/// not say any of this yet: these are the texts the screens are to show (the two-player
-/// autoplayer logs every alert it closes as "Two-player autoplay: TEXT"), kept here in one place
-/// so they can follow the wording the games settle on. Each is matched as a part of a log line.
+/// What the liveness tests expect a device to log when its session ends under it: the texts the
+/// screens show (the two-player autoplayer logs every alert as "Two-player autoplay: TEXT" and
+/// every lobby help line as "Two-player autoplay: lobby: TEXT"), kept here in one place. The
+/// samples' are still guesses. Each is matched as a part of a log line.
 /// </summary>
 public static class LivenessTexts
 {
@@ -27,7 +27,7 @@ public static class LivenessTexts
         _ => "stopped answering",
     };
 
-    /// <summary>The host left with Esc; the first line of the lobby's help that exists today.</summary>
+    /// <summary>The host left with Esc: the first line of the two-player lobby's help.</summary>
     public const string HostLeft = "Your friend closed the room.";
 
     /// <summary>The autoplay option that makes a device leave with Esc: the autoplayer presses Esc

@@ -47,8 +47,8 @@ public sealed class CleanLanTests
 public sealed class TwoPercentLossTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.Delivery)]
-    [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
+    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
+    [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
@@ -58,8 +58,8 @@ public sealed class TwoPercentLossTests
 public sealed class FivePercentLossTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.Delivery)]
-    [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
+    [InlineData(LanGames.Board)]
+    [InlineData(LanGames.Pancake, WaitsFor.OneWinner)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
@@ -69,8 +69,8 @@ public sealed class FivePercentLossTests
 public sealed class FifteenPercentLossTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.Delivery)]
-    [InlineData(LanGames.Pancake, WaitsFor.Delivery)]
+    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
+    [InlineData(LanGames.Pancake, WaitsFor.OneWinner)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
@@ -80,8 +80,8 @@ public sealed class FifteenPercentLossTests
 public sealed class RepeatedAndReorderedTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.Repeats)]
-    [InlineData(LanGames.Pancake, WaitsFor.Repeats)]
+    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
+    [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
