@@ -4,6 +4,7 @@ namespace Zorvic.EndToEnd.Tests;
 
 /// <summary>Two arena players behind two home routers join a dedicated arena server on a public
 /// address by that address, and each sees the other's avatar move.</summary>
+[Collection(LanProcessCollection.Name)]
 public sealed class ArenaNatTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);

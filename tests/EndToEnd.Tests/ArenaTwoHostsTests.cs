@@ -4,6 +4,7 @@ namespace Zorvic.EndToEnd.Tests;
 
 /// <summary>Two arena devices that both host (here: each could not hear the other when it pressed
 /// HOST) end with one server that both play on: the one with the higher address gives way.</summary>
+[Collection(LanProcessCollection.Name)]
 public sealed class ArenaTwoHostsTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(40);

@@ -7,6 +7,7 @@ namespace Zorvic.EndToEnd.Tests;
 /// the UDP datagrams it receives: the shooter's two copies play one game to its end and agree on
 /// who won; two cube devices sit at one table and each shows the other's cube.
 /// </summary>
+[Collection(LanProcessCollection.Name)]
 public sealed class SampleLossTests : IDisposable
 {
     private const double Loss = 0.15;

@@ -5,6 +5,7 @@ namespace Zorvic.EndToEnd.Tests;
 
 /// <summary>Two autoplaying app processes on loopback (LAN address 127.0.0.2) when one of them, or
 /// the room, dies: the other screen says so within 5 s and play goes on in a new room.</summary>
+[Collection(LanProcessCollection.Name)]
 public sealed class TwoPlayerLivenessTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);

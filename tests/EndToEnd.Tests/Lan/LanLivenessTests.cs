@@ -9,6 +9,7 @@ namespace Zorvic.EndToEnd.Tests;
 /// take its port. The other screen must say so within <see cref="LivenessTexts.NoticeLimit"/>
 /// (the time between the kill and the line in its log); the texts are in <see cref="LivenessTexts"/>.
 /// </summary>
+[Collection(LanProcessCollection.Name)]
 public sealed class LanLivenessTests : IDisposable
 {
     private const int Port = 3310;

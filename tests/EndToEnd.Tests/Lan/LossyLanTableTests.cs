@@ -33,6 +33,7 @@ internal static class LossyLanTable
     }
 }
 
+[Collection(LanProcessCollection.Name)]
 public sealed class CleanLanTests
 {
     [SkippableTheory]
@@ -44,6 +45,7 @@ public sealed class CleanLanTests
     public void A_game_on_a_clean_lan_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0, waitsFor: waitsFor);
 }
 
+[Collection(LanProcessCollection.Name)]
 public sealed class TwoPercentLossTests
 {
     [SkippableTheory]
@@ -55,6 +57,7 @@ public sealed class TwoPercentLossTests
     public void A_game_at_2_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.02, waitsFor: waitsFor);
 }
 
+[Collection(LanProcessCollection.Name)]
 public sealed class FivePercentLossTests
 {
     [SkippableTheory]
@@ -66,6 +69,7 @@ public sealed class FivePercentLossTests
     public void A_game_at_5_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.05, waitsFor: waitsFor);
 }
 
+[Collection(LanProcessCollection.Name)]
 public sealed class FifteenPercentLossTests
 {
     [SkippableTheory]
@@ -77,6 +81,7 @@ public sealed class FifteenPercentLossTests
     public void A_game_at_15_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.15, waitsFor: waitsFor);
 }
 
+[Collection(LanProcessCollection.Name)]
 public sealed class RepeatedAndReorderedTests
 {
     [SkippableTheory]
