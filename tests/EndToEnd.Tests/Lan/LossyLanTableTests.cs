@@ -47,7 +47,7 @@ public sealed class CleanLanTests
 public sealed class TwoPercentLossTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
+    [InlineData(LanGames.Board)]
     [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
@@ -69,7 +69,7 @@ public sealed class FivePercentLossTests
 public sealed class FifteenPercentLossTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
+    [InlineData(LanGames.Board)]
     [InlineData(LanGames.Pancake, WaitsFor.OneWinner)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
@@ -80,7 +80,7 @@ public sealed class FifteenPercentLossTests
 public sealed class RepeatedAndReorderedTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
+    [InlineData(LanGames.Board)]
     [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
