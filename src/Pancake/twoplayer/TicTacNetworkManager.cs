@@ -225,12 +225,29 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         lobbyNotice = "";
         Session.Duplicates.Clear();
         // Repeated until the room answers (it answers a repeat again); the answer's handler clears joinPending.
-        Session.Resender.Send(RoomMessages.JoinGame, myId, () => !joinPending, gaveUp: _ => joinPending = false);
+        startsWithoutSeat = 0;
+        Session.Resender.Send(RoomMessages.JoinGame, myId, () => !joinPending, gaveUp: _ =>
+        {
+            // Starts heard and never a seat of the first player: the room seated this device second.
+            if (joinPending && startsWithoutSeat > 0) BeginGame();
+            else joinPending = false;
+        });
     }
+
+    /// <summary>Starts heard while this device's join had no JOIN_SUCCESS yet: a start alone does not
+    /// tell the seat (the first player's JOIN_SUCCESS may be lost or overtaken), so the join is asked
+    /// again; the room answers the first seat's ask with JOIN_SUCCESS before the start, the second's
+    /// with the start only.</summary>
+    private int startsWithoutSeat;
+
+    /// <summary>Starts, each the room's answer to an ask, after which a device that never heard
+    /// JOIN_SUCCESS plays second.</summary>
+    public const int StartsForSecondSeat = 3;
 
     public void OnJoinGame(SocketUDPEvent data)
     {
         if (!joinPending) return; // a repeated answer, or one for a join long given up
+        var started = startsWithoutSeat > 0;
         joinPending = false;
         waitingForFriend = true;
         waitingAsks = 0;
@@ -243,12 +260,20 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         SetPlayerType("square");
         SetTexts(canvas, "You are player O", "connected! \n Waiting for another player");
         Engine.Log.Write("\n first player SQUARE joined...\n");
+        if (started) BeginGame();
     }
 
     public void OnStartGame(SocketUDPEvent data)
     {
         // Only a join of this device's own starts a game here, and only once.
         if (!joinPending && !waitingForFriend) return;
+        if (joinPending && ++startsWithoutSeat < StartsForSecondSeat) return;
+        BeginGame();
+    }
+
+    private void BeginGame()
+    {
+        startsWithoutSeat = 0;
         joinPending = false;
         waitingForFriend = false;
         inGame = true;
@@ -453,6 +478,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         inGame = false;
         waitingForFriend = false;
         joinPending = false;
+        startsWithoutSeat = 0;
         myTurn = false;
         friendWatch?.Clear();
     }

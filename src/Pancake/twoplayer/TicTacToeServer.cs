@@ -129,7 +129,13 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
         var index = connectedClients.IndexOf(id);
         if (index >= 2) Refuse(to, LanLimits.GameInProgressReason, seated: true);
         else if (connectedClients.Count == 1) SendTo("JOIN_SUCCESS:player joined!", to);
-        else SendTo("START_GAME:starting game for 2 players connected!", to);
+        else
+        {
+            // The first seat hears its seat again before the start: a device whose JOIN_SUCCESS was
+            // lost, or overtaken by the start, learns from it that it plays first.
+            if (index == 0) SendTo("JOIN_SUCCESS:player joined!", to);
+            SendTo("START_GAME:starting game for 2 players connected!", to);
+        }
     }
 
     public void OnReceiveUpdateBoard(string[] pack, IPEndPoint anyIP)

@@ -49,7 +49,7 @@ public sealed class CleanLanTests
 public sealed class TwoPercentLossTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
+    [InlineData(LanGames.Board)]
     [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
@@ -73,7 +73,7 @@ public sealed class FivePercentLossTests
 public sealed class FifteenPercentLossTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
+    [InlineData(LanGames.Board)]
     [InlineData(LanGames.Pancake, WaitsFor.OneWinner)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
@@ -85,7 +85,7 @@ public sealed class FifteenPercentLossTests
 public sealed class RepeatedAndReorderedTests
 {
     [SkippableTheory]
-    [InlineData(LanGames.Board, WaitsFor.FirstSeat)]
+    [InlineData(LanGames.Board)]
     [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]

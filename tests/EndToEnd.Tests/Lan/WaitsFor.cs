@@ -8,7 +8,6 @@ public static class WaitsFor
     public const string Repeats = "waits for repeated and reordered datagrams to change nothing: a repeat is applied again, a late one out of order";
     public const string HostLiveness = "waits for liveness: a silent host noticed within 5 s, and the lobby searching and hosting again";
     public const string PeerLiveness = "waits for liveness: a silent peer noticed within 5 s and its seat freed";
-    public const string FirstSeat = "waits for the board game's first seat to survive a lost or overtaken JOIN_SUCCESS: its device then takes START_GAME as the second's answer, both devices play X and wait for each other for ever";
     public const string OneWinner = "waits for a pancake game under loss to end with one winner: both devices have shown YOU LOSE!!! for the same game (at 5 % loss here, at 15 % in the bench)";
     public const string OneRoomOneComputer = "waits for one room when two devices on one computer press HOST in the same instant: both servers listen on the port, each seats only its own device, and no game starts";
     public const string OneRoomTwoComputers = "waits for one room when two devices on two computers press HOST at once: both rooms go on listening (each seats both players)";

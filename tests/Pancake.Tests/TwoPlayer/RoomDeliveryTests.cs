@@ -118,13 +118,15 @@ public sealed class RoomDeliveryTests
         w.StepUntil(() => w.Net.CanJoin, "the echo of the game over");
     }
 
-    [Fact(Timeout = 30000)]
-    public async Task A_lost_join_answer_is_asked_for_again()
+    private const string Success = "JOIN_SUCCESS:player joined!";
+    private const string Start = "START_GAME:starting game for 2 players connected!";
+
+    /// <summary>A room of the test's own on the world's port: it answers pings, and the n-th join
+    /// (from 1) with what <paramref name="answers"/> gives for n, and sends the own still-here messages
+    /// back. Returns the pump step, the join count and the socket.</summary>
+    private static (Action Answer, Func<int> Joins, Socket Room) ScriptedRoom(TwoPlayerWorld w, Func<int, string[]> answers)
     {
-        await Task.Yield();
-        using var w = new TwoPlayerWorld(Scene);
-        // A room of the test's own that loses its first answer to the join.
-        using var room = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        var room = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         room.Bind(new IPEndPoint(IPAddress.Any, w.Port));
         var joins = 0;
         void Answer()
@@ -135,15 +137,60 @@ public sealed class RoomDeliveryTests
                 EndPoint from = new IPEndPoint(IPAddress.Any, 0);
                 var text = System.Text.Encoding.UTF8.GetString(buffer, 0, room.ReceiveFrom(buffer, ref from));
                 if (text.StartsWith("PING:", StringComparison.Ordinal)) room.SendTo("PONG:pong!!!!"u8.ToArray(), from);
-                else if (text.StartsWith("JOIN_GAME:", StringComparison.Ordinal) && ++joins >= 2) room.SendTo("JOIN_SUCCESS:player joined!"u8.ToArray(), from);
+                // The seat's still-here message comes back, as the room relays it.
+                else if (text.StartsWith("PEER_ALIVE:", StringComparison.Ordinal)) room.SendTo(System.Text.Encoding.UTF8.GetBytes(text), from);
+                else if (text.StartsWith("JOIN_GAME:", StringComparison.Ordinal))
+                    foreach (var answer in answers(++joins)) room.SendTo(System.Text.Encoding.UTF8.GetBytes(answer), from);
             }
         }
+        return (Answer, () => joins, room);
+    }
 
-        Assert.True(w.PumpUntil(() => { Answer(); return w.Net.serverFound; }), "the pong");
+    [Fact(Timeout = 30000)]
+    public async Task A_lost_join_answer_is_asked_for_again()
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        var (answer, joins, room) = ScriptedRoom(w, n => n >= 2 ? [Success] : []);
+        using var _ = room;
+
+        Assert.True(w.PumpUntil(() => { answer(); return w.Net.serverFound; }), "the pong");
         w.Click("JoinButton");
-        Assert.True(w.PumpUntil(() => { Answer(); return w.Canvas.currentMenu == 1; }), "the answer to a repeated join");
-        Assert.Equal(2, joins);
+        Assert.True(w.PumpUntil(() => { answer(); return w.Canvas.currentMenu == 1; }), "the answer to a repeated join");
+        Assert.Equal(2, joins());
         Assert.Equal("square", w.Net.GetPlayerType());
+    }
+
+    public static TheoryData<string, string[][], string, bool> SeatCases => new()
+    {
+        // The first seat's JOIN_SUCCESS lost while the second joined: the start comes alone, then the
+        // room answers the seat's repeated join as it answers a first seat.
+        { "first seat, its JOIN_SUCCESS lost", [[Start], [Success, Start]], "square", true },
+        // Reordered: the start overtakes the first seat's JOIN_SUCCESS.
+        { "first seat, the start overtakes its JOIN_SUCCESS", [[Start, Success]], "square", true },
+        // Twice the JOIN_SUCCESS of the repeated join lost, the third one heard.
+        { "first seat, two answers lose their JOIN_SUCCESS", [[Start], [Start], [Success, Start]], "square", true },
+        { "second seat: only starts", [[Start]], "x", false },
+    };
+
+    [Theory(Timeout = 30000)]
+    [MemberData(nameof(SeatCases))]
+    public async Task A_start_without_the_first_seats_answer_takes_the_mark_the_room_tells(string name, string[][] answers, string mark, bool myTurn)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(Scene);
+        // The last scripted answer repeats for every further join.
+        var (answer, _, room) = ScriptedRoom(w, n => answers[Math.Min(n, answers.Length) - 1]);
+        using var __ = room;
+
+        Assert.True(w.PumpUntil(() => { answer(); return w.Net.serverFound; }), "the pong");
+        w.Click("JoinButton");
+        Assert.True(w.PumpUntil(() => { answer(); return w.Net.inGame; }), name + ": the game starts");
+        w.PumpUntil(() => { answer(); return false; }, 0.5);
+
+        Assert.Equal(mark, w.Net.GetPlayerType());
+        Assert.Equal(myTurn, w.Net.myTurn);
+        Assert.Equal(1, w.Canvas.currentMenu);
     }
 
     [Fact(Timeout = 30000)]
