@@ -44,24 +44,28 @@ internal static class LanAddressField
         });
     }
 
-    /// <summary>The rule itself: the session takes the address or says why not.</summary>
+    /// <summary>Applies the field's lines to what <see cref="Take"/> made of the typed text.</summary>
     public static void Apply(LanClientSession? session, UiInputField field, UiText line, string typed)
     {
-        if (session?.Client is not { } client) return;
-        if (!session.SetDirectAddress(typed, out var problem))
+        if (Take(session, field, typed) is not { } address) return;
+        if (address.Problem is { } problem)
         {
             line.Text = problem;
             line.Color = ScenePalette.Berry;
             return;
         }
         line.Color = ScenePalette.TextDark;
-        if (client.directAddress.Length == 0)
-        {
-            line.Text = BroadcastLine;
-            if (field.Text.Length > 0) field.Text = "";
-            return;
-        }
-        field.Text = client.directAddress;
-        line.Text = DirectLine(client.directAddress);
+        line.Text = address.InUse.Length == 0 ? BroadcastLine : DirectLine(address.InUse);
+    }
+
+    /// <summary>The rule itself, for every sample's address field: the session takes the typed text
+    /// or says why not, and the field then shows the address in use (blank for the broadcast). Null
+    /// while the sample has no session.</summary>
+    public static (string InUse, string? Problem)? Take(LanClientSession? session, UiInputField field, string typed)
+    {
+        if (session?.Client is not { } client) return null;
+        if (!session.SetDirectAddress(typed, out var problem)) return (client.directAddress, problem);
+        if (field.Text != client.directAddress) field.Text = client.directAddress;
+        return (client.directAddress, null);
     }
 }

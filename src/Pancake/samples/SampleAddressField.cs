@@ -39,16 +39,15 @@ public sealed class SampleAddressField : Component, IStarted, IUpdate
     /// <summary>Takes the field's text by the rule; says why when it is refused.</summary>
     public void Apply(string text)
     {
-        if (session?.Invoke() is not { Client: { } client } lan) return;
-        if (!lan.SetDirectAddress(text, out var problem))
+        if (field is null || LanAddressField.Take(session?.Invoke(), field, text) is not { } address) return;
+        if (address.Problem is { } problem)
         {
             if (problemText is not null) problemText.Text = TextWrap.Wrap(problem, ProblemLineLength);
             return;
         }
         if (problemText is not null) problemText.Text = "";
-        if (field is not null) field.Text = client.directAddress;
-        if (client.directAddress.Length == 0) Engine.Settings.DeleteKey(SettingsKey);
-        else Engine.Settings.SetString(SettingsKey, client.directAddress);
+        if (address.InUse.Length == 0) Engine.Settings.DeleteKey(SettingsKey);
+        else Engine.Settings.SetString(SettingsKey, address.InUse);
     }
 
     public void OnUpdate()
