@@ -46,7 +46,7 @@ public static partial class XServer
             IntPtr handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero)
                 return false;
-            XCloseDisplay(handle);
+            _ = XCloseDisplay(handle);
             return true;
         }
         catch (DllNotFoundException)
@@ -129,8 +129,8 @@ public static partial class XServer
             if (!server.HasExited)
             {
                 const int sigterm = 15;
-                kill(server.Id, sigterm);
-                if (!server.WaitForExit(3000))
+                // A signal that cannot be sent leaves only the hard stop.
+                if (kill(server.Id, sigterm) != 0 || !server.WaitForExit(3000))
                 {
                     server.Kill();
                     server.WaitForExit();
