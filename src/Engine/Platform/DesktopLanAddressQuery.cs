@@ -209,5 +209,5 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
             && Directory.Exists(string.Create(CultureInfo.InvariantCulture, $"/sys/class/net/{nic.Name}/wireless"));
     }
 
-    private static IReadOnlyList<IPAddress> ResolveOwnHostName() => Dns.GetHostAddresses(Dns.GetHostName());
+    private static IPAddress[] ResolveOwnHostName() => Dns.GetHostAddresses(Dns.GetHostName());
 }
