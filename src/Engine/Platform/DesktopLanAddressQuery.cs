@@ -164,12 +164,9 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
                 addresses.Add(unicast.Address);
                 prefixes.Add(PrefixLength(unicast));
             }
-            result.Add(new InterfaceInfo(
-                nic.Name,
-                nic.OperationalStatus == OperationalStatus.Up,
-                nic.NetworkInterfaceType == NetworkInterfaceType.Loopback,
-                IsWireless(nic),
-                addresses) { PrefixLengths = prefixes });
+            var up = nic.OperationalStatus == OperationalStatus.Up;
+            var loopback = nic.NetworkInterfaceType == NetworkInterfaceType.Loopback;
+            result.Add(new InterfaceInfo(nic.Name, up, loopback, IsWireless(nic), addresses) { PrefixLengths = prefixes });
         }
         return result;
     }
