@@ -36,7 +36,7 @@ public static class Program
         return 0;
     }
 
-    static double MillisecondsSinceLaunch()
+    private static double MillisecondsSinceLaunch()
     {
         string? t0 = Environment.GetEnvironmentVariable("FIRST_FRAME_T0_UNIX_MS");
         if (t0 is not null && double.TryParse(t0, NumberStyles.Float, CultureInfo.InvariantCulture, out double launchUnixMs))

@@ -120,7 +120,7 @@ public static class GameLauncher
 
     private static void Build(PreparedGame game, LaunchOptions options, string dataDir, DesktopPlatform platform, ILog log)
     {
-        IAudioDevice audio = options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
+        var audio = options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
         game.Audio = audio;
         var engine = new GameEngine(new EngineServices
         {

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 using Zorvic.Pancake.Net;
 
 namespace Zorvic.App;
@@ -56,6 +57,23 @@ internal static class OptionValues
 
     public static bool TryLeaveAfter(string text, out float seconds) => float.TryParse(text, out seconds) && seconds is >= 0f and <= 86400f;
 
+    /// <summary>A window size in pixels, "WxH" (either x), each side from 100 to 8192.</summary>
+    public static bool TryWindowSize(string text, out WindowSize size)
+    {
+        size = DefaultWindowSize;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            || width is < 100 or > 8192 || height is < 100 or > 8192)
+            return false;
+        size = new WindowSize(width, height);
+        return true;
+    }
+
+    /// <summary>The window's size when --window-size is not given.</summary>
+    public static readonly WindowSize DefaultWindowSize = new(540, 960);
+
     public static bool IsLanAddress(string text) => LanAddressing.NormalizeUserAddress(text) is not null;
 
     public delegate bool Reader<T>(string text, out T value);
@@ -81,3 +99,6 @@ internal static class OptionValues
 
     private static string Refused(string rule, string text) => $"{rule} (not \"{text}\").";
 }
+
+/// <summary>A window's width and height in pixels.</summary>
+internal readonly record struct WindowSize(int Width, int Height);

@@ -29,8 +29,8 @@ public static class Program
         var frameDelta = new Option<float?>("--frame-delta") { Description = "Advance every frame by this many seconds instead of the measured time", HelpName = "SECONDS" };
         OptionValues.Use(frameDelta, OptionValues.TryFrameDelta, OptionValues.FrameDeltaRule);
         var probe = new Option<string[]>("--probe") { Description = "After the last frame print where the named object is on screen and its colour (repeatable)", HelpName = "NAME" };
-        var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size in pixels (default 540x960)", HelpName = "WxH" };
-        OptionValues.Check(windowSize, static text => TryParseSize(text, out _, out _), OptionValues.WindowSizeRule);
+        var windowSize = new Option<WindowSize?>("--window-size") { Description = "Open the window at this size in pixels (default 540x960)", HelpName = "WxH" };
+        OptionValues.Use(windowSize, OptionValues.TryWindowSize, OptionValues.WindowSizeRule);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself: the plate follows each pancake, KEEP at level ends, retry at game over (starts in CLASSIC unless --scene says otherwise)" };
         var leaveAfter = new Option<float?>("--autoplay-leave-after") { Description = "With --autoplay in a two-player game: leave the game with Esc this many seconds after the first game started, then only watch", HelpName = "SECONDS" };
         OptionValues.Use(leaveAfter, OptionValues.TryLeaveAfter, OptionValues.LeaveAfterRule);
@@ -46,9 +46,7 @@ public static class Program
         };
         root.SetAction(parsed =>
         {
-            var width = 540;
-            var height = 960;
-            if (parsed.GetValue(windowSize) is { } size) TryParseSize(size, out width, out height);
+            var size = parsed.GetValue(windowSize) ?? OptionValues.DefaultWindowSize;
             var options = new LaunchOptions
             {
                 Scene = parsed.GetValue(scene),
@@ -69,8 +67,8 @@ public static class Program
                     PrintFirstFrame = parsed.GetValue(printFirstFrame),
                     PrintFrameStats = parsed.GetValue(frameStats),
                     ProbeNames = parsed.GetValue(probe) ?? [],
-                    WindowWidth = width,
-                    WindowHeight = height,
+                    WindowWidth = size.Width,
+                    WindowHeight = size.Height,
                 },
             };
             return run(options);
@@ -81,15 +79,5 @@ public static class Program
         foreach (var problem in result.Errors) Console.Error.WriteLine(OptionValues.Explain(problem));
         Console.Error.WriteLine("Run with --help to see every option.");
         return GameLauncher.ExitBadOption;
-    }
-
-    internal static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.Split('x', 'X');
-        return parts.Length == 2
-            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
-            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
-            && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
     }
 }

@@ -15,9 +15,10 @@ public static class QuickCommandLine
     public static LaunchOptions? TryRead(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        string? scene = null, screenshot = null, dataDir = null, lanAddress = null, server = null, windowSize = null;
+        string? scene = null, screenshot = null, dataDir = null, lanAddress = null, server = null;
         int? frames = null, seed = null, serverPort = null;
         float? frameDelta = null, leaveAfter = null;
+        var windowSize = OptionValues.DefaultWindowSize;
         bool headless = false, printFirstFrame = false, frameStats = false, autoplay = false, verbose = false;
         List<string>? probes = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -48,8 +49,7 @@ public static class QuickCommandLine
                             break;
                         case "--server": server = value; break;
                         case "--window-size":
-                            if (!Program.TryParseSize(value, out _, out _)) return null;
-                            windowSize = value;
+                            if (!OptionValues.TryWindowSize(value, out windowSize)) return null;
                             break;
                         case "--probe": (probes ??= []).Add(value); break;
                         // The parser's own rules, so both read a value alike.
@@ -82,9 +82,6 @@ public static class QuickCommandLine
                 return null;
         }
 
-        var width = 540;
-        var height = 960;
-        if (windowSize is not null) Program.TryParseSize(windowSize, out width, out height);
         return new LaunchOptions
         {
             Scene = scene,
@@ -105,8 +102,8 @@ public static class QuickCommandLine
                 PrintFirstFrame = printFirstFrame,
                 PrintFrameStats = frameStats,
                 ProbeNames = probes is null ? [] : probes.ToArray(),
-                WindowWidth = width,
-                WindowHeight = height,
+                WindowWidth = windowSize.Width,
+                WindowHeight = windowSize.Height,
             },
         };
     }

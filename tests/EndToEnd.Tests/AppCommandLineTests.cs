@@ -81,6 +81,8 @@ public sealed class AppCommandLineTests : IDisposable
     [InlineData(new[] { "--frames", "5", "--autoplay-leave-after", "soon" }, "--autoplay-leave-after takes a number of seconds from 0 to 86400, for example --autoplay-leave-after 30 (not \"soon\")")]
     [InlineData(new[] { "--frames", "5", "--seed", "abc" }, "--seed takes a whole number from -2147483648 to 2147483647, for example --seed 42 (not \"abc\")")]
     [InlineData(new[] { "--frames", "5", "--window-size", "3" }, "--window-size takes a width and a height in pixels, each from 100 to 8192, for example --window-size 540x960")]
+    [InlineData(new[] { "--frames", "5", "--window-size", "540x0" }, "--window-size takes a width and a height in pixels, each from 100 to 8192, for example --window-size 540x960 (not \"540x0\")")]
+    [InlineData(new[] { "--frames", "5", "--window-size", "widex960" }, "--window-size takes a width and a height in pixels")]
     [InlineData(new[] { "--frames", "5", "--lan-address", "0.0.0.0" }, "--lan-address takes this machine's own IPv4 address on the local network, for example --lan-address 192.168.1.20 (not \"0.0.0.0\")")]
     [InlineData(new[] { "--frames", "5", "--lan-address", "224.0.0.1" }, "--lan-address takes this machine's own IPv4 address")]
     [InlineData(new[] { "--frames", "5", "--seed" }, "--seed takes a whole number")]

@@ -48,8 +48,8 @@ public static class AppRunner
         }
         clock.Stop();
         lock (stdout)
-        lock (stderr)
-            return new AppRunResult(exited ? process.ExitCode : -1, stdout.ToString(), stderr.ToString(), !exited, clock.Elapsed);
+            lock (stderr)
+                return new AppRunResult(exited ? process.ExitCode : -1, stdout.ToString(), stderr.ToString(), !exited, clock.Elapsed);
     }
 
     /// <summary>Starts the app with its output redirected, for a test that talks to it while it runs

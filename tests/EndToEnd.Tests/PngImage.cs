@@ -13,27 +13,27 @@ public sealed class PngImage
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    private readonly byte[] _rgba;
+    private readonly byte[] rgba;
 
     private PngImage(int width, int height, byte[] rgba)
     {
         Width = width;
         Height = height;
-        _rgba = rgba;
+        this.rgba = rgba;
     }
 
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>The pixels, row by row from the top, four bytes each.</summary>
-    public ReadOnlySpan<byte> Rgba => _rgba;
+    public ReadOnlySpan<byte> Rgba => rgba;
 
     public PixelColor GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {Width}x{Height} image");
         int i = (y * Width + x) * 4;
-        return new PixelColor(_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
+        return new PixelColor(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
     }
 
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));

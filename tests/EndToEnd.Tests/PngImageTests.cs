@@ -5,9 +5,9 @@ namespace Zorvic.EndToEnd.Tests;
 [Collection(RaylibCollection.Name)]
 public sealed class PngImageTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("png-tests-").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("png-tests-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Theory]
     [InlineData(PixelFormat.UncompressedR8G8B8A8)]
@@ -21,7 +21,7 @@ public sealed class PngImageTests : IDisposable
         Image image = Raylib.GenImageColor(width, height, Color.Black);
         FillWithMixedRows((byte*)image.Data, width, height);
         Raylib.ImageFormat(ref image, format);
-        string path = Path.Combine(_dir, $"{format}.png");
+        string path = Path.Combine(dir, $"{format}.png");
         Assert.True(Raylib.ExportImage(image, path), "Raylib failed to export");
 
         PngImage png = PngImage.Load(path);

@@ -76,6 +76,18 @@ public sealed class QuickCommandLineTests
     public void Other_lines_are_left_to_the_parser(string line) =>
         Assert.Null(QuickCommandLine.TryRead(Split(line)));
 
+    [Theory]
+    [InlineData("--window-size 720x1280", 720, 1280)]
+    [InlineData("--window-size 8192X100", 8192, 100)]
+    [InlineData("--frames 1", 540, 960)]
+    public void The_window_opens_at_the_size_given(string line, int width, int height)
+    {
+        string[] args = Split(line);
+
+        foreach (LaunchOptions? read in new[] { QuickCommandLine.TryRead(args), Parsed(args) })
+            Assert.Equal((width, height), (read!.Host.WindowWidth, read.Host.WindowHeight));
+    }
+
     [Fact]
     public void Numbers_are_read_in_the_current_culture_like_the_parser_does()
     {
@@ -101,7 +113,9 @@ public sealed class QuickCommandLineTests
         line.Length == 0 ? [] : line.Replace("/tmp/some dir", "/tmp/some\u0001dir", StringComparison.Ordinal)
             .Split(' ').Select(w => w.Replace('\u0001', ' ')).ToArray();
 
-    private static string ReadWithParser(string[] args)
+    private static string ReadWithParser(string[] args) => Describe(Parsed(args));
+
+    private static LaunchOptions Parsed(string[] args)
     {
         LaunchOptions? read = null;
         int exit = Program.Parse(args, options =>
@@ -111,7 +125,7 @@ public sealed class QuickCommandLineTests
         });
         Assert.Equal(0, exit);
         Assert.NotNull(read);
-        return Describe(read);
+        return read;
     }
 
     // Every property, found by reflection so an option added later is compared too.

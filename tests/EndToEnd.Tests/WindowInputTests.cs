@@ -53,13 +53,13 @@ public sealed partial class WindowInputTests : IDisposable
         try
         {
             var code = XKeysymToKeycode(x, (nuint)keysym);
-            XTestFakeKeyEvent(x, code, 1, 0);
-            XTestFakeKeyEvent(x, code, 0, 0);
-            XSync(x, 0);
+            Assert.True(XTestFakeKeyEvent(x, code, 1, 0) != 0 && XTestFakeKeyEvent(x, code, 0, 0) != 0, "the X server refused the key events");
+            // Sync and close return nothing worth reading.
+            _ = XSync(x, 0);
         }
         finally
         {
-            XCloseDisplay(x);
+            _ = XCloseDisplay(x);
         }
     }
 

@@ -12,7 +12,7 @@ namespace Zorvic.EndToEnd.Tests;
 public static partial class XServer
 {
     private static readonly Lazy<(string? Display, string Reason)> Acquired = new(Acquire);
-    private static Process? _ownXvfb;
+    private static Process? ownXvfb;
 
     /// <summary>The display name (":99") to hand to child processes, or null.</summary>
     public static string? Display => Acquired.Value.Display;
@@ -46,7 +46,7 @@ public static partial class XServer
             IntPtr handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero)
                 return false;
-            XCloseDisplay(handle);
+            _ = XCloseDisplay(handle);
             return true;
         }
         catch (DllNotFoundException)
@@ -70,7 +70,7 @@ public static partial class XServer
         (string? display, string reason, Process? server) = StartXvfb(xvfb, fromEnvironment ?? "");
         if (server is not null)
         {
-            _ownXvfb = server;
+            ownXvfb = server;
             AppDomain.CurrentDomain.ProcessExit += static (_, _) => StopOwnXvfb();
         }
         return (display, reason);
@@ -117,7 +117,7 @@ public static partial class XServer
 
     private static void StopOwnXvfb()
     {
-        if (Interlocked.Exchange(ref _ownXvfb, null) is { } process)
+        if (Interlocked.Exchange(ref ownXvfb, null) is { } process)
             Stop(process);
     }
 
@@ -129,8 +129,8 @@ public static partial class XServer
             if (!server.HasExited)
             {
                 const int sigterm = 15;
-                kill(server.Id, sigterm);
-                if (!server.WaitForExit(3000))
+                // A signal that cannot be sent leaves only the hard stop.
+                if (kill(server.Id, sigterm) != 0 || !server.WaitForExit(3000))
                 {
                     server.Kill();
                     server.WaitForExit();

@@ -74,7 +74,8 @@ internal static class Program
         var failed = 0;
         foreach (var (name, make) in chosen)
         {
-            if (!RunScenario(host, make(), outDir, log)) failed++;
+            using var scenario = make();
+            if (!RunScenario(host, scenario, outDir, log)) failed++;
             else Console.WriteLine($"{name}: done");
         }
         return failed == 0 && log.Errors == 0 ? 0 : 1;

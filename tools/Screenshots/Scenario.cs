@@ -6,7 +6,7 @@ namespace Zorvic.Screenshots;
 /// One scripted run of the game: the scene it opens, what the settings hold first, and a script
 /// called after every drawn frame that drives the pointer and says when to capture.
 /// </summary>
-internal abstract class Scenario
+internal abstract class Scenario : IDisposable
 {
     public abstract string Scene { get; }
     /// <summary>Adds the autoplayer to the game scenes.</summary>
@@ -25,4 +25,16 @@ internal abstract class Scenario
     /// <summary>Called after frame <paramref name="frame"/> (from 1) is drawn; returns the name of a
     /// picture to save of that frame, or null.</summary>
     public abstract string? AfterFrame(GameEngine engine, int frame);
+
+    /// <summary>Ends the run, also one that gave up or ran out of frames.</summary>
+    public void Dispose()
+    {
+        Release();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Frees what the script opened (a scripted second device's socket).</summary>
+    protected virtual void Release()
+    {
+    }
 }

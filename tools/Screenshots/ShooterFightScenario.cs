@@ -73,5 +73,7 @@ internal sealed class ShooterFightScenario : Scenario
         return "shooter-duel";
     }
 
+    protected override void Release() => rival?.Dispose();
+
     private void Send(string text) => rival?.SendTo(System.Text.Encoding.ASCII.GetBytes(text), room!);
 }

@@ -100,5 +100,7 @@ internal sealed class TwoPlayerScreensScenario : Scenario
 
     private static TicTacToeServerModule.TicTacToeServer TicTacToeServer() => TicTacToeServerModule.TicTacToeServer.instance!;
 
+    protected override void Release() => rival?.Dispose();
+
     private void Send(string text) => rival?.SendTo(System.Text.Encoding.ASCII.GetBytes(text), room!);
 }

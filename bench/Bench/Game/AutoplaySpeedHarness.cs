@@ -55,7 +55,7 @@ internal sealed class AutoplaySpeedHarness : IHarness
 
         var results = new List<Window>[paths.Length, targets.Length];
         for (var p = 0; p < paths.Length; p++)
-        for (var t = 0; t < targets.Length; t++) results[p, t] = new List<Window>();
+            for (var t = 0; t < targets.Length; t++) results[p, t] = new List<Window>();
         var failed = false;
         for (var r = 0; r < runs; r++)
         {

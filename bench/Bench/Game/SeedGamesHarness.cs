@@ -38,13 +38,13 @@ internal sealed class SeedGamesHarness : IHarness
         Console.WriteLine("seed  path     highest  end stack  level      play s  wall s  x real  still-plate losses  errors");
         var failed = false;
         foreach (var seed in seeds)
-        foreach (var path in paths)
-        {
-            var r = Play(seed, path, maxFrames);
-            failed |= r.Errors > 0;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{seed,4}  {path,-8} {r.Highest,7}  {r.EndStack,9}  {r.Level,-9} {r.Frames / 60.0,7:F0}  {r.Wall,6:F1}  {r.Frames / 60.0 / r.Wall,6:F1}  {r.StillLosses,18}  {r.Errors,6}{(r.GameOver ? "" : "  (time limit, no game over)")}"));
-        }
+            foreach (var path in paths)
+            {
+                var r = Play(seed, path, maxFrames);
+                failed |= r.Errors > 0;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{seed,4}  {path,-8} {r.Highest,7}  {r.EndStack,9}  {r.Level,-9} {r.Frames / 60.0,7:F0}  {r.Wall,6:F1}  {r.Frames / 60.0 / r.Wall,6:F1}  {r.StillLosses,18}  {r.Errors,6}{(r.GameOver ? "" : "  (time limit, no game over)")}"));
+            }
         return failed ? 1 : 0;
     }
 

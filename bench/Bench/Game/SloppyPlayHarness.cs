@@ -34,41 +34,41 @@ internal sealed class SloppyPlayHarness : IHarness
         Console.WriteLine("seed  path     games  highest  interpenetrating pairs  tilted past 45  inside the plate  worst sink  wall s  errors");
         var errors = 0;
         foreach (var seed in seeds)
-        foreach (var path in paths)
-        {
-            var probe = new StackSanityProbe();
-            var frames = (long)(minutes * 60 * 60);
-            var games = 0;
-            var highest = 0;
-            var watch = Stopwatch.StartNew();
-            long f = 0;
-            while (f < frames)
+            foreach (var path in paths)
             {
-                using var world = new GameBenchWorld(seed + 1000 * games);
-                PhysicsPaths.Apply(path, world.Engine);
-                world.StartClassicFromMenu();
-                games++;
-                for (; f < frames && !GameBenchWorld.GameOver; f++)
+                var probe = new StackSanityProbe();
+                var frames = (long)(minutes * 60 * 60);
+                var games = 0;
+                var highest = 0;
+                var watch = Stopwatch.StartNew();
+                long f = 0;
+                while (f < frames)
                 {
-                    if (!smooth && world.Engine.FindComponent<AutoPlayer>() is { Sloppy: false } player)
+                    using var world = new GameBenchWorld(seed + 1000 * games);
+                    PhysicsPaths.Apply(path, world.Engine);
+                    world.StartClassicFromMenu();
+                    games++;
+                    for (; f < frames && !GameBenchWorld.GameOver; f++)
                     {
-                        player.Sloppy = true;
-                        player.SloppySeed = seed * 7919 + games;
+                        if (!smooth && world.Engine.FindComponent<AutoPlayer>() is { Sloppy: false } player)
+                        {
+                            player.Sloppy = true;
+                            player.SloppySeed = seed * 7919 + games;
+                        }
+                        world.Step();
+                        probe.Look(GameBenchWorld.Gm);
+                        highest = Math.Max(highest, GameBenchWorld.StackCount);
                     }
-                    world.Step();
-                    probe.Look(GameBenchWorld.Gm);
-                    highest = Math.Max(highest, GameBenchWorld.StackCount);
+                    errors += world.ErrorLines;
                 }
-                errors += world.ErrorLines;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{seed,4}  {path,-8} {games,5}  {highest,7}  {probe.Interpenetrations,22}  {probe.Tilts,14}  {probe.InsidePlate,16}  {probe.WorstSinkShare,10:P0}  {watch.Elapsed.TotalSeconds,6:F0}  {errors,6}"));
+                probe.Finish();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"      sunk pairs: landing {probe.Landing}, pressed {probe.Pressed}, crossing {probe.Crossing}; tilted: over the plate {probe.OnPlate}, falling off {probe.FallingOff}; inside the plate {probe.InPlate}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"      per 1000 pancake-seconds on the stack ({probe.PancakeFrames / 60.0:F0} in all): sunk pairs {probe.Rate(probe.Interpenetrations):F2}, tilted {probe.Rate(probe.Tilts):F2}, inside the plate {probe.Rate(probe.InsidePlate):F2}"));
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{seed,4}  {path,-8} {games,5}  {highest,7}  {probe.Interpenetrations,22}  {probe.Tilts,14}  {probe.InsidePlate,16}  {probe.WorstSinkShare,10:P0}  {watch.Elapsed.TotalSeconds,6:F0}  {errors,6}"));
-            probe.Finish();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"      sunk pairs: landing {probe.Landing}, pressed {probe.Pressed}, crossing {probe.Crossing}; tilted: over the plate {probe.OnPlate}, falling off {probe.FallingOff}; inside the plate {probe.InPlate}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"      per 1000 pancake-seconds on the stack ({probe.PancakeFrames / 60.0:F0} in all): sunk pairs {probe.Rate(probe.Interpenetrations):F2}, tilted {probe.Rate(probe.Tilts):F2}, inside the plate {probe.Rate(probe.InsidePlate):F2}"));
-        }
         return errors > 0 ? 1 : 0;
     }
 }

@@ -132,7 +132,8 @@ internal sealed class RoomFloodHarness : IHarness
                     if (sent.Remove(seq, out var at)) latencies.Add(Stopwatch.GetElapsedTime(at, now).TotalMicroseconds);
                 }
             }
-        }) { IsBackground = true };
+        });
+        receiver.IsBackground = true;
         var mover = new Thread(() =>
         {
             var watch = Stopwatch.StartNew();
@@ -148,8 +149,9 @@ internal sealed class RoomFloodHarness : IHarness
                 heartbeat += TimeSpan.FromMilliseconds(500);
                 b.SendTo("PING:ping!!!!"u8.ToArray(), to);
             }
-        }) { IsBackground = true };
-        Thread? attacker = hostile is null ? null : new Thread(() => hostile()) { IsBackground = true };
+        });
+        mover.IsBackground = true;
+        var attacker = hostile is null ? null : new Thread(() => hostile()) { IsBackground = true };
         receiver.Start();
         attacker?.Start();
         mover.Start();

@@ -12,7 +12,7 @@ public static class WavInfo
             if (new string(r.ReadChars(4)) != "RIFF") return null;
             r.ReadInt32();
             if (new string(r.ReadChars(4)) != "WAVE") return null;
-            int byteRate = 0;
+            var byteRate = 0;
             while (f.Position + 8 <= f.Length)
             {
                 var id = new string(r.ReadChars(4));

@@ -5,7 +5,6 @@ namespace Zorvic.Engine;
 // One frame in the documented order, and quitting.
 public sealed partial class GameEngine
 {
-    private static readonly Action<IStarted> CallStart = static h => h.OnStart();
     private static readonly Action<IUpdate> CallUpdate = static h => h.OnUpdate();
     private static readonly Action<ILateUpdate> CallLateUpdate = static h => h.OnLateUpdate();
     private static readonly Action<IPhysicsStep> CallPhysicsStep = static h => h.OnPhysicsStep();

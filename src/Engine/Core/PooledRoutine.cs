@@ -78,5 +78,6 @@ public abstract class PooledRoutine<T, TOwner, TArg> : IEnumerator<Wait>
         Owner = null;
         Arg = default!;
         (pool ??= new Stack<T>()).Push((T)this);
+        GC.SuppressFinalize(this);
     }
 }

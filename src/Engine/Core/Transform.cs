@@ -69,10 +69,7 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get { Refresh(); return worldRotation; }
-        set
-        {
-            LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
-        }
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>World scale along this transform's own axes: the lengths of its world basis vectors.

@@ -164,12 +164,9 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
                 addresses.Add(unicast.Address);
                 prefixes.Add(PrefixLength(unicast));
             }
-            result.Add(new InterfaceInfo(
-                nic.Name,
-                nic.OperationalStatus == OperationalStatus.Up,
-                nic.NetworkInterfaceType == NetworkInterfaceType.Loopback,
-                IsWireless(nic),
-                addresses) { PrefixLengths = prefixes });
+            var up = nic.OperationalStatus == OperationalStatus.Up;
+            var loopback = nic.NetworkInterfaceType == NetworkInterfaceType.Loopback;
+            result.Add(new InterfaceInfo(nic.Name, up, loopback, IsWireless(nic), addresses) { PrefixLengths = prefixes });
         }
         return result;
     }
@@ -209,5 +206,5 @@ public sealed class DesktopLanAddressQuery : ILanAddressQuery
             && Directory.Exists(string.Create(CultureInfo.InvariantCulture, $"/sys/class/net/{nic.Name}/wireless"));
     }
 
-    private static IReadOnlyList<IPAddress> ResolveOwnHostName() => Dns.GetHostAddresses(Dns.GetHostName());
+    private static IPAddress[] ResolveOwnHostName() => Dns.GetHostAddresses(Dns.GetHostName());
 }

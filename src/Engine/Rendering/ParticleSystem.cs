@@ -8,7 +8,7 @@ namespace Zorvic.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Renderer, IFrameTicked
 {
-    private Particle[] particles = new Particle[64];
+    private readonly Particle[] particles = new Particle[64];
     private float emitDebt;
     private float playTime;
 

@@ -7,14 +7,14 @@ namespace Zorvic.Pancake.Game;
 internal static class NumberTexts
 {
     private const int Cached = 100;
-    private static readonly string[] plus = Build("+", "");
-    private static readonly string[] seconds = Build("", "s");
+    private static readonly string[] PlusTexts = Build("+", "");
+    private static readonly string[] SecondsTexts = Build("", "s");
 
     /// <summary>"+N", as the multiplier pop-up shows it.</summary>
-    public static string Plus(int n) => (uint)n < Cached ? plus[n] : "+" + n.ToString(CultureInfo.InvariantCulture);
+    public static string Plus(int n) => (uint)n < Cached ? PlusTexts[n] : "+" + n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"Ns", as the level timer shows it.</summary>
-    public static string Seconds(int n) => (uint)n < Cached ? seconds[n] : n.ToString(CultureInfo.InvariantCulture) + "s";
+    public static string Seconds(int n) => (uint)n < Cached ? SecondsTexts[n] : n.ToString(CultureInfo.InvariantCulture) + "s";
 
     private static string[] Build(string prefix, string suffix)
     {

@@ -175,7 +175,7 @@ public sealed class PancakeHelper : Component, IStarted, IContactBegin, ITrigger
 
     private enum Step { SortOrder, PanCam, AddHighest, Reposition }
 
-    private IEnumerator<Wait> Later(Step step) => Delayed.Rent(this, step);
+    private Delayed Later(Step step) => Delayed.Rent(this, step);
 
     /// <summary>
     /// One wait and then one step, as <see cref="CoSortOrder"/>, <see cref="CoPanCam"/>,

@@ -22,7 +22,7 @@ public sealed class DesktopRewardedAdService : IRewardedAdService
     public DesktopRewardedAdService(GameEngine engine, float videoSeconds = 15f, float skipAfterSeconds = 5f, params string[] placements)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (videoSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(videoSeconds));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(videoSeconds);
         this.engine = engine;
         VideoSeconds = videoSeconds;
         SkipAfterSeconds = Math.Clamp(skipAfterSeconds, 0f, videoSeconds);

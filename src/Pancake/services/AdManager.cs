@@ -14,8 +14,8 @@ public sealed class AdManager : Component, IStarted, IUpdate, IDestroyed, IRewar
 {
     public const string FailedWarning = "The ad did not finish due to an error.";
 
-    private string gameId = AdConfiguration.GameId;
-    private string myPlacementId = "rewardedVideo";
+    private readonly string gameId = AdConfiguration.GameId;
+    private readonly string myPlacementId = "rewardedVideo";
     /// <summary>Asks for test ads; the build's setting unless the scene sets it.</summary>
     internal bool testMode = AdConfiguration.TestMode;
     public LifeManager Lm = null!;

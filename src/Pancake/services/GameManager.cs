@@ -17,9 +17,7 @@ public sealed class GameManager : Component, IStarted
     public Transform? maxXPoint;
 
     /// <summary>The surviving GameManager; a destroyed one counts as empty.</summary>
-#pragma warning disable IDE1006 // the slot keeps its established lower-case name
     public static GameManager? instance
-#pragma warning restore IDE1006
     {
         get => current is { SceneObject.Exists: true } ? current : null;
         set => current = value;

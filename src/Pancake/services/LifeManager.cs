@@ -20,8 +20,8 @@ public sealed class LifeManager : Component, IStarted
     public int totalEnergy;
     private DateTime nextEnergyTime;
     private DateTime lastAddedTime;
-    private int restoreDuration = 300;
-    private bool restoring = false;
+    private readonly int restoreDuration = 300;
+    private readonly bool restoring = false;
     public SceneObject? AdPanel;
     /// <summary>The ad bridge; held for the scene, not used here.</summary>
     public Component? ads;

@@ -10,13 +10,13 @@ internal static class BoardArt
 {
     private const int Size = 192;
 
-    private static readonly Lazy<Sprite> empty = new(() => Paint("cell_empty", null));
-    private static readonly Lazy<Sprite> square = new(() => Paint("cell_o", TileType.SQUARE));
-    private static readonly Lazy<Sprite> cross = new(() => Paint("cell_x", TileType.X));
+    private static readonly Lazy<Sprite> EmptyCell = new(() => Paint("cell_empty", null));
+    private static readonly Lazy<Sprite> SquareCell = new(() => Paint("cell_o", TileType.SQUARE));
+    private static readonly Lazy<Sprite> CrossCell = new(() => Paint("cell_x", TileType.X));
 
-    public static Sprite Empty => empty.Value;
-    public static Sprite Square => square.Value;
-    public static Sprite Cross => cross.Value;
+    public static Sprite Empty => EmptyCell.Value;
+    public static Sprite Square => SquareCell.Value;
+    public static Sprite Cross => CrossCell.Value;
 
     private static Sprite Paint(string name, TileType? mark)
     {

@@ -11,7 +11,7 @@ public sealed class mycanvasManager : Component, ICreated, IStarted, IDestroyed
     static mycanvasManager() => InstanceSlots.Track(static () =>
     {
         instance = null;
-        created.Clear();
+        Created.Clear();
     });
 
     internal int currentMenu;
@@ -23,7 +23,7 @@ public sealed class mycanvasManager : Component, ICreated, IStarted, IDestroyed
 
     // Controllers created and not yet destroyed, in creation order: what a lookup before any
     // start finds. The one found is kept by its own start instead of being taken for a duplicate.
-    private static readonly List<mycanvasManager> created = new();
+    private static readonly List<mycanvasManager> Created = new();
 
     /// <summary>The live controller; when none has started yet, the first one created that still exists.</summary>
     public static mycanvasManager? Instance
@@ -33,10 +33,10 @@ public sealed class mycanvasManager : Component, ICreated, IStarted, IDestroyed
             if (instance is { IsGone: true }) instance = null;
             if (instance is null)
             {
-                for (var i = 0; i < created.Count; i++)
+                for (var i = 0; i < Created.Count; i++)
                 {
-                    if (created[i].IsGone) continue;
-                    instance = created[i];
+                    if (Created[i].IsGone) continue;
+                    instance = Created[i];
                     break;
                 }
             }
@@ -46,11 +46,11 @@ public sealed class mycanvasManager : Component, ICreated, IStarted, IDestroyed
 
     private bool IsGone => !SceneObject.Exists || SceneObject.IsDestroying;
 
-    public void OnCreated() => created.Add(this);
+    public void OnCreated() => Created.Add(this);
 
     public void OnDestroyed()
     {
-        created.Remove(this);
+        Created.Remove(this);
         if (instance == this) instance = null;
     }
 

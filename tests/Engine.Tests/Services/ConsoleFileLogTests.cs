@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zorvic.Engine.Services;
 
 namespace Zorvic.Engine.Tests.Services;
@@ -67,7 +68,7 @@ public sealed class ConsoleFileLogTests : IDisposable
         var old = FileLines(LogPath + ".1");
         var now = FileLines();
         Assert.StartsWith("line 01999", now[^1]);
-        var lastOld = int.Parse(old[^1].AsSpan(5, 5));
+        var lastOld = int.Parse(old[^1].AsSpan(5, 5), CultureInfo.InvariantCulture);
         Assert.StartsWith($"line {lastOld + 1:D5}", now[0]);
     }
 

@@ -178,7 +178,8 @@ public class ServerFloodTests
                     if (LanTestBed.Receive(socket, 100) is { } text)
                         lock (heard) heard.Add(text);
                 }
-            }) { IsBackground = true };
+            });
+            thread.IsBackground = true;
             thread.Start();
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Services;
@@ -92,7 +93,7 @@ public sealed class SceneFlowTests : IDisposable
             {
                 halfwayChecked = true;
                 Assert.InRange(bar.Size, 0.5f, 0.53f);
-                Assert.Equal(((int)(bar.Size * 100)).ToString() + "%", text.Text);
+                Assert.Equal(((int)(bar.Size * 100)).ToString(CultureInfo.InvariantCulture) + "%", text.Text);
             }
         }
         Assert.Equal("Game", world.Engine.Scenes.ActiveName);

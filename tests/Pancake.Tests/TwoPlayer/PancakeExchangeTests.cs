@@ -543,7 +543,7 @@ public sealed class PancakeExchangeTests
         Assert.Equal(kind == "repeat" ? ["stack 7 laid: 2 pancakes as the other kitchen has them", laid[^1]] : [laid[^1]], laid);
     }
 
-    private static string Message(long sequence, IReadOnlyList<(Vector3 At, Quaternion Turn)> poses, int? count = null, int field = -1, string? replace = null)
+    private static string Message(long sequence, List<(Vector3 At, Quaternion Turn)> poses, int? count = null, int field = -1, string? replace = null)
     {
         var fields = new List<string> { "STACK2", TwoPlayerWorld.OtherId, sequence.ToString(System.Globalization.CultureInfo.InvariantCulture), LanValues.WriteInt(count ?? poses.Count) };
         foreach (var (at, turn) in poses)

@@ -71,7 +71,7 @@ public sealed class RoomRobustnessTests
         string[] seats = ["a", "b"];
         var seat = seats[n & 1];
         var big = n % 997 == 0 ? new string('9', 60_000) : "";
-        string text = (n % 16) switch
+        var text = (n % 16) switch
         {
             0 => "UPDATE_BOARD:" + seat + ":square:" + random.Next(-5, 8) + ":" + random.Next(-5, 8),
             1 => "UPDATE_BOARD:" + seat + ":x:one:two:extra:" + big,

@@ -21,9 +21,7 @@ public sealed class ButtonChooseManager : Component, IStarted
     public int currentAvatar;
 
     /// <summary>The live chooser; a destroyed one counts as empty.</summary>
-#pragma warning disable IDE1006 // the slot keeps its established lower-case name
     public static ButtonChooseManager? instance
-#pragma warning restore IDE1006
     {
         get => current is { SceneObject.Exists: true } ? current : null;
         set => current = value;

@@ -55,9 +55,7 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     private bool escapeSpent;
 
     /// <summary>The live screens; a destroyed one counts as empty.</summary>
-#pragma warning disable IDE1006 // the slot keeps its established lower-case name
     public static ShooterCanvasManager? instance
-#pragma warning restore IDE1006
     {
         get => current is { SceneObject.Exists: true } ? current : null;
         set => current = value;

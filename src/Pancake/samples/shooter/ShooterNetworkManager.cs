@@ -81,9 +81,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     private readonly Dictionary<string, float> ended = new(StringComparer.Ordinal);
 
     /// <summary>The live controller; a destroyed one counts as empty.</summary>
-#pragma warning disable IDE1006 // the slot keeps its established lower-case name
     public static ShooterNetworkManager? instance
-#pragma warning restore IDE1006
     {
         get => current is { SceneObject.Exists: true } ? current : null;
         set => current = value;

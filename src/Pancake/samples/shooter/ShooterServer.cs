@@ -79,9 +79,7 @@ public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
     }
 
     /// <summary>The live server; a destroyed one counts as empty.</summary>
-#pragma warning disable IDE1006 // the slot keeps its established lower-case name
     public static ShooterServer? instance
-#pragma warning restore IDE1006
     {
         get => current is { SceneObject.Exists: true } ? current : null;
         set => current = value;
