@@ -5,9 +5,7 @@ namespace Zorvic.Pancake.Services;
 /// <summary>Holds the world limits of the 2D sample; one copy lives for the whole run.</summary>
 public sealed class GameManager : Component, IStarted
 {
-    private static GameManager? current;
-
-    static GameManager() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<GameManager> Slot = new();
 
     public Transform? wallLimit;
     public Transform? correctWallPos;
@@ -18,21 +16,8 @@ public sealed class GameManager : Component, IStarted
 
     /// <summary>The surviving GameManager; a destroyed one counts as empty.</summary>
 #pragma warning disable IDE1006 // the slot keeps its established lower-case name
-    public static GameManager? instance
+    public static GameManager? instance => Slot.Current;
 #pragma warning restore IDE1006
-    {
-        get => current is { SceneObject.Exists: true } ? current : null;
-        set => current = value;
-    }
 
-    public void OnStart()
-    {
-        if (instance is { } live && live != this)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        SceneObject.KeepOnLoad();
-        instance = this;
-    }
+    public void OnStart() => Slot.ClaimAndKeepOnLoad(this);
 }

@@ -16,9 +16,7 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     /// <summary>Game seconds a message from <see cref="ShowMessage"/> stays up.</summary>
     public const float MessageSeconds = 4f;
 
-    private static ShooterCanvasManager? current;
-
-    static ShooterCanvasManager() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<ShooterCanvasManager> Slot = new();
 
     public Canvas? HUDLobby;
     public Canvas? gameCanvas;
@@ -56,16 +54,12 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
 
     /// <summary>The live screens; a destroyed one counts as empty.</summary>
 #pragma warning disable IDE1006 // the slot keeps its established lower-case name
-    public static ShooterCanvasManager? instance
+    public static ShooterCanvasManager? instance => Slot.Current;
 #pragma warning restore IDE1006
-    {
-        get => current is { SceneObject.Exists: true } ? current : null;
-        set => current = value;
-    }
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref current, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         OpenScreen(0);
         CloseAlertDialog();
         CloseLoadingImg();

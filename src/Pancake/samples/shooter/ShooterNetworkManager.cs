@@ -36,9 +36,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     /// (ten presence poses lost in a row): within 5 s of its device's death.</summary>
     public const float PeerSilentSeconds = 4.25f;
 
-    private static ShooterNetworkManager? current;
-
-    static ShooterNetworkManager() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<ShooterNetworkManager> Slot = new();
 
     public UDPClientComponent? udpClient;
     public bool onLogged;
@@ -82,18 +80,14 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
 
     /// <summary>The live controller; a destroyed one counts as empty.</summary>
 #pragma warning disable IDE1006 // the slot keeps its established lower-case name
-    public static ShooterNetworkManager? instance
+    public static ShooterNetworkManager? instance => Slot.Current;
 #pragma warning restore IDE1006
-    {
-        get => current is { SceneObject.Exists: true } ? current : null;
-        set => current = value;
-    }
 
     private static ShooterCanvasManager? Canvas => ShooterCanvasManager.instance;
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref current, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         udpClient = GetComponent<UDPClientComponent>();
         serverPort = LanPortOptions.ServerPortOf(Engine);
         playersNames = [];

@@ -30,9 +30,7 @@ public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
     // Two shots fired 0.15 s apart may land closer together (a nearer target, a bunched delivery).
     private const int HitBurst = 2;
 
-    private static ShooterServer? current;
-
-    static ShooterServer() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<ShooterServer> Slot = new();
 
     // Kept for the room's shape; nothing reads them.
     public string serverHostName = "";
@@ -80,21 +78,12 @@ public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
 
     /// <summary>The live server; a destroyed one counts as empty.</summary>
 #pragma warning disable IDE1006 // the slot keeps its established lower-case name
-    public static ShooterServer? instance
+    public static ShooterServer? instance => Slot.Current;
 #pragma warning restore IDE1006
-    {
-        get => current is { SceneObject.Exists: true } ? current : null;
-        set => current = value;
-    }
 
     protected override bool ClientFoundServer => ShooterNetworkManager.instance is { serverFound: true };
 
-    protected override bool ClaimInstance()
-    {
-        if (instance is { } live && live != this) return false;
-        instance = this;
-        return true;
-    }
+    protected override bool ClaimInstance() => Slot.TryClaim(this);
 
     protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
 
