@@ -46,8 +46,8 @@ public sealed class HeadlessWorldTests
     public void Every_static_component_slot_of_the_game_is_emptied_by_one_reset()
     {
         var slots = ComponentSlots();
-        Assert.Contains(slots, f => f.DeclaringType == typeof(GameplayManager));
-        foreach (var slot in slots) slot.SetValue(null, RuntimeHelpers.GetUninitializedObject(ConcreteOf(slot.FieldType)));
+        Assert.Contains(slots, s => s.Field.DeclaringType == typeof(GameplayManager));
+        foreach (var slot in slots) slot.Fill();
 
         InstanceSlots.ClearAll();
 
@@ -70,22 +70,47 @@ public sealed class HeadlessWorldTests
         var filled = new List<string>();
         foreach (var slot in ComponentSlots())
         {
-            if (slot.GetValue(null) is not null) filled.Add($"{slot.DeclaringType!.Name}.{slot.Name}");
+            if (slot.Held() is not null) filled.Add($"{slot.Field.DeclaringType!.Name}.{slot.Field.Name}");
         }
         return filled;
     }
 
-    /// <summary>Every writable static field of the game's code that holds a component: a singleton's slot.</summary>
-    private static List<FieldInfo> ComponentSlots()
+    private static bool IsEngineSlotType(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(InstanceSlot<>);
+
+    /// <summary>One static slot: a writable static component field, or an engine slot in a static field.</summary>
+    private sealed record Slot(FieldInfo Field)
     {
-        var slots = new List<FieldInfo>();
+        private static readonly FieldInfo Holder = typeof(InstanceSlot<>).GetField("holder", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException("the engine slot keeps its holder elsewhere");
+
+        private bool IsEngineSlot => IsEngineSlotType(Field.FieldType);
+
+        private Type ComponentType => IsEngineSlot ? Field.FieldType.GetGenericArguments()[0] : Field.FieldType;
+
+        private FieldInfo HolderOf() => (FieldInfo)Field.FieldType.GetMemberWithSameMetadataDefinitionAs(Holder);
+
+        /// <summary>Puts a component in the slot, as a claim would; the component is never attached.</summary>
+        public void Fill()
+        {
+            var component = RuntimeHelpers.GetUninitializedObject(ConcreteOf(ComponentType));
+            if (IsEngineSlot) HolderOf().SetValue(Field.GetValue(null), component);
+            else Field.SetValue(null, component);
+        }
+
+        public object? Held() => IsEngineSlot ? HolderOf().GetValue(Field.GetValue(null)) : Field.GetValue(null);
+    }
+
+    /// <summary>Every static slot of the game's code that holds a component: a singleton's slot.</summary>
+    private static List<Slot> ComponentSlots()
+    {
+        var slots = new List<Slot>();
         foreach (var type in typeof(GameplayManager).Assembly.GetTypes())
         {
             if (type.ContainsGenericParameters) continue;
             foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsInitOnly || field.IsLiteral) continue;
-                if (typeof(Component).IsAssignableFrom(field.FieldType)) slots.Add(field);
+                if (field.IsLiteral) continue;
+                if (IsEngineSlotType(field.FieldType) || (!field.IsInitOnly && typeof(Component).IsAssignableFrom(field.FieldType))) slots.Add(new Slot(field));
             }
         }
         return slots;

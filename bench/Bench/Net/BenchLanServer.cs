@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using Zorvic.Engine;
 using Zorvic.Pancake.Net;
 
 namespace Zorvic.Bench.Net;
@@ -7,7 +8,10 @@ namespace Zorvic.Bench.Net;
 /// <summary>The skeleton with nothing of its own but a counter, so the figures are the skeleton's.</summary>
 internal sealed class BenchLanServer : LanServer
 {
-    public static BenchLanServer? instance;
+    private static readonly InstanceSlot<BenchLanServer> Slot = new();
+
+    public static BenchLanServer? instance => Slot.Current;
+
     private long counted;
     private long firstTimestamp;
     private long lastTimestamp;
@@ -31,12 +35,7 @@ internal sealed class BenchLanServer : LanServer
     // The arena server logs no ping line either; a log write per ping would measure the log.
     protected override string? PingLogLine => null;
 
-    protected override bool ClaimInstance()
-    {
-        if (instance is not null && instance != this && instance.SceneObject.Exists) return false;
-        instance = this;
-        return true;
-    }
+    protected override bool ClaimInstance() => Slot.TryClaim(this);
 
     private void OnReceiveCount(string[] pack, IPEndPoint anyIP)
     {

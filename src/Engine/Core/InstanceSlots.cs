@@ -1,9 +1,10 @@
 namespace Zorvic.Engine;
 
 /// <summary>
-/// The static singleton slots of the game's components, so a test (or a second engine in one
-/// process) can empty them all at once. A class registers its slot's reset from its static
-/// constructor: <c>static GameplayManager() =&gt; InstanceSlots.Track(static () =&gt; instance = null);</c>.
+/// Every static singleton slot of the game's components, so a test (or a second engine in one
+/// process) can empty them all at once. An <see cref="InstanceSlot{T}"/> registers itself when it is
+/// made; a class with more static state of its own registers that state's reset from its static
+/// constructor: <c>static StackSync() =&gt; InstanceSlots.Track(static () =&gt; lastSequence = 0);</c>.
 /// A slot whose class was never touched has never been set, so it needs no reset.
 /// </summary>
 public static class InstanceSlots
@@ -11,7 +12,7 @@ public static class InstanceSlots
     private static readonly object Gate = new();
     private static readonly List<Action> Resets = [];
 
-    /// <summary>Adds one slot's reset; called once per class, from its static constructor.</summary>
+    /// <summary>Adds one reset; called once per slot or class.</summary>
     public static void Track(Action reset)
     {
         ArgumentNullException.ThrowIfNull(reset);

@@ -6,28 +6,14 @@ namespace Zorvic.Pancake.Game;
 /// <summary>Shows the value of a combo that a miss just ended, as one or two digit pictures in the field.</summary>
 public sealed class ComboScript : Component, ICreated
 {
-    private static ComboScript? instance;
-
-    static ComboScript() => InstanceSlots.Track(static () => instance = null);
+    private static readonly InstanceSlot<ComboScript> Slot = new();
 
     /// <summary>The combo display of the current scene; a destroyed one counts as none.</summary>
-    public static ComboScript? Instance
-    {
-        get => instance is { SceneObject.Exists: true } ? instance : null;
-        internal set => instance = value;
-    }
+    public static ComboScript? Instance => Slot.Current;
 
     public SceneObject[] Combos = Array.Empty<SceneObject>();
 
-    public void OnCreated()
-    {
-        if (Instance is not null)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
+    public void OnCreated() => Slot.ClaimOrDestroy(this);
 
     /// <summary>Copies the digits the screen's combo images hold right now.</summary>
     public void UpdateCombo()

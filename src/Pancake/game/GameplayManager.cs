@@ -13,16 +13,10 @@ namespace Zorvic.Pancake.Game;
 /// </summary>
 public sealed partial class GameplayManager : Component, ICreated, IStarted, IUpdate
 {
-    private static GameplayManager? instance;
-
-    static GameplayManager() => InstanceSlots.Track(static () => instance = null);
+    private static readonly InstanceSlot<GameplayManager> Slot = new();
 
     /// <summary>The game controller of the current scene; a destroyed one counts as none.</summary>
-    public static GameplayManager? Instance
-    {
-        get => instance is { SceneObject.Exists: true } ? instance : null;
-        internal set => instance = value;
-    }
+    public static GameplayManager? Instance => Slot.Current;
 
     public CameraController cameraController = null!;
     public GameUIManager gameUIManager = null!;
@@ -63,8 +57,7 @@ public sealed partial class GameplayManager : Component, ICreated, IStarted, IUp
 
     public void OnCreated()
     {
-        if (Instance is null) Instance = this;
-        else Engine.Destroy(SceneObject);
+        if (!Slot.TryClaim(this)) Engine.Destroy(SceneObject);
 
         gameUIManager.highScoreText.Text = Settings.GetInt("HighscoreID").ToString(CultureInfo.InvariantCulture);
         if (PlayerData.Instance is { } data)

@@ -10,16 +10,10 @@ namespace Zorvic.Pancake.Game;
 /// </summary>
 public sealed class ProjectileHelper : Component, ICreated
 {
-    private static ProjectileHelper? instance;
-
-    static ProjectileHelper() => InstanceSlots.Track(static () => instance = null);
+    private static readonly InstanceSlot<ProjectileHelper> Slot = new();
 
     /// <summary>The launcher of the current scene; a destroyed one counts as none.</summary>
-    public static ProjectileHelper? Instance
-    {
-        get => instance is { SceneObject.Exists: true } ? instance : null;
-        internal set => instance = value;
-    }
+    public static ProjectileHelper? Instance => Slot.Current;
 
     public Transform Target = null!;
     public Transform? throwPoint;
@@ -45,12 +39,7 @@ public sealed class ProjectileHelper : Component, ICreated
 
     public void OnCreated()
     {
-        if (Instance is not null)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Slot.ClaimOrDestroy(this)) return;
         TopUpStock();
     }
 

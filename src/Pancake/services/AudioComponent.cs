@@ -10,28 +10,14 @@ namespace Zorvic.Pancake.Services;
 /// </summary>
 public sealed class AudioComponent : Component, ICreated
 {
-    private static AudioComponent? instance;
-
-    static AudioComponent() => InstanceSlots.Track(static () => instance = null);
+    private static readonly InstanceSlot<AudioComponent> Slot = new();
 
     public AudioSource? secondSource;
 
     /// <summary>The live player of the current scene; a destroyed one counts as empty.</summary>
-    public static AudioComponent? Instance
-    {
-        get => instance is { SceneObject.Exists: true } ? instance : null;
-        set => instance = value;
-    }
+    public static AudioComponent? Instance => Slot.Current;
 
-    public void OnCreated()
-    {
-        if (Instance is { } live && live != this)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
+    public void OnCreated() => Slot.ClaimOrDestroy(this);
 
     public void PlaySound(string path) => PlayOn(GetComponent<AudioSource>(), path);
 

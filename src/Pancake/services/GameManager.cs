@@ -5,9 +5,7 @@ namespace Zorvic.Pancake.Services;
 /// <summary>Holds the world limits of the 2D sample; one copy lives for the whole run.</summary>
 public sealed class GameManager : Component, IStarted
 {
-    private static GameManager? current;
-
-    static GameManager() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<GameManager> Slot = new();
 
     public Transform? wallLimit;
     public Transform? correctWallPos;
@@ -17,20 +15,7 @@ public sealed class GameManager : Component, IStarted
     public Transform? maxXPoint;
 
     /// <summary>The surviving GameManager; a destroyed one counts as empty.</summary>
-    public static GameManager? instance
-    {
-        get => current is { SceneObject.Exists: true } ? current : null;
-        set => current = value;
-    }
+    public static GameManager? instance => Slot.Current;
 
-    public void OnStart()
-    {
-        if (instance is { } live && live != this)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        SceneObject.KeepOnLoad();
-        instance = this;
-    }
+    public void OnStart() => Slot.ClaimAndKeepOnLoad(this);
 }

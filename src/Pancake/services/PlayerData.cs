@@ -5,29 +5,14 @@ namespace Zorvic.Pancake.Services;
 /// <summary>Carries the level number and the game speed from the menu into the game scene and across reloads.</summary>
 public sealed class PlayerData : Component, ICreated
 {
-    private static PlayerData? instance;
-
-    static PlayerData() => InstanceSlots.Track(static () => instance = null);
+    private static readonly InstanceSlot<PlayerData> Slot = new();
 
     public int RetryCount;
     public int currentLevel;
     public float timeSpeed;
 
     /// <summary>The first PlayerData created; a destroyed one counts as empty.</summary>
-    public static PlayerData? Instance
-    {
-        get => instance is { SceneObject.Exists: true } ? instance : null;
-        set => instance = value;
-    }
+    public static PlayerData? Instance => Slot.Current;
 
-    public void OnCreated()
-    {
-        if (Instance is { } live && live != this)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepOnLoad();
-    }
+    public void OnCreated() => Slot.ClaimAndKeepOnLoad(this);
 }

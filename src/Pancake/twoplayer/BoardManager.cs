@@ -12,9 +12,7 @@ public sealed class BoardManager : Component, IStarted, IDestroyed
 {
     public const int Size = 3;
 
-    private static BoardManager? current;
-
-    static BoardManager() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<BoardManager> Slot = new();
 
     // The eight lines as (row, column) pairs: rows, columns, then both diagonals.
     private static readonly int[] Lines =
@@ -38,24 +36,11 @@ public sealed class BoardManager : Component, IStarted, IDestroyed
     public int fullcells;
     public SceneObject?[,] board = new SceneObject?[Size, Size];
 
-    public static BoardManager? instance
-    {
-        get
-        {
-            if (current is { SceneObject.Exists: false }) current = null;
-            return current;
-        }
-    }
+    public static BoardManager? instance => Slot.Current;
 
-    public void OnStart()
-    {
-        if (instance is null) current = this;
-    }
+    public void OnStart() => Slot.TryClaim(this);
 
-    public void OnDestroyed()
-    {
-        if (current == this) current = null;
-    }
+    public void OnDestroyed() => Slot.Release(this);
 
     public void LoadBoard()
     {

@@ -12,9 +12,7 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// </summary>
 public sealed class MultiProjectileHelper : Component, ICreated, IDestroyed
 {
-    private static MultiProjectileHelper? instance;
-
-    static MultiProjectileHelper() => InstanceSlots.Track(static () => instance = null);
+    private static readonly InstanceSlot<MultiProjectileHelper> Slot = new();
 
     public Transform Target = null!;
     public Transform? throwPoint;
@@ -32,31 +30,13 @@ public sealed class MultiProjectileHelper : Component, ICreated, IDestroyed
     /// <summary>The pancake released last (for the screens and tests; the arc does not read it).</summary>
     internal SceneObject? LastThrown { get; private set; }
 
-    public static MultiProjectileHelper? Instance
-    {
-        get
-        {
-            if (instance is { SceneObject.Exists: false }) instance = null;
-            return instance;
-        }
-    }
+    public static MultiProjectileHelper? Instance => Slot.Current;
 
     private int StackCount => Target.GetChild(0).ChildCount;
 
-    public void OnCreated()
-    {
-        if (Instance is not null)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
+    public void OnCreated() => Slot.ClaimOrDestroy(this);
 
-    public void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    public void OnDestroyed() => Slot.Release(this);
 
     public void ReThrow() => chefcontroller?.ChefThrow();
 

@@ -9,32 +9,19 @@ public sealed class MultiplayerManager : Component, ICreated, IDestroyed
 {
     public const float TimeScale = 2f;
 
-    private static MultiplayerManager? instance;
-
-    static MultiplayerManager() => InstanceSlots.Track(static () => instance = null);
+    private static readonly InstanceSlot<MultiplayerManager> Slot = new();
 
     public SceneObject? Plate;
 
-    public static MultiplayerManager? Instance
-    {
-        get
-        {
-            if (instance is { SceneObject.Exists: false }) instance = null;
-            return instance;
-        }
-    }
+    public static MultiplayerManager? Instance => Slot.Current;
 
     public void OnCreated()
     {
-        if (Instance is null) instance = this;
-        else Engine.Destroy(SceneObject);
+        if (!Slot.TryClaim(this)) Engine.Destroy(SceneObject);
         Engine.Time.Scale = TimeScale;
     }
 
-    public void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    public void OnDestroyed() => Slot.Release(this);
 
     public void ThrowPancakes() => StartSequence(CoThrowPancake());
 

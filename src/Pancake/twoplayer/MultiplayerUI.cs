@@ -5,38 +5,18 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// <summary>The turn and result banners of a two-player scene; the banners hide themselves.</summary>
 public sealed class MultiplayerUI : Component, ICreated, IDestroyed
 {
-    private static MultiplayerUI? instance;
-
-    static MultiplayerUI() => InstanceSlots.Track(static () => instance = null);
+    private static readonly InstanceSlot<MultiplayerUI> Slot = new();
 
     public SceneObject? YourTurn;
     public SceneObject? OpponentTurn;
     public SceneObject? YouWin;
     public SceneObject? YouLose;
 
-    public static MultiplayerUI? Instance
-    {
-        get
-        {
-            if (instance is { SceneObject.Exists: false }) instance = null;
-            return instance;
-        }
-    }
+    public static MultiplayerUI? Instance => Slot.Current;
 
-    public void OnCreated()
-    {
-        if (Instance is not null)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
+    public void OnCreated() => Slot.ClaimOrDestroy(this);
 
-    public void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    public void OnDestroyed() => Slot.Release(this);
 
     public void HideTurnBanners()
     {

@@ -17,9 +17,7 @@ public sealed class TicTacCanvasManager : Component, IStarted, IUpdate, IDestroy
     /// <summary>Esc is ignored this long after the screens appear, so the press that opened them does not leave them.</summary>
     public const float BackKeyDelaySeconds = 1f;
 
-    private static TicTacCanvasManager? current;
-
-    static TicTacCanvasManager() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<TicTacCanvasManager> Slot = new();
 
     public Canvas? HUDLobby;
     public Canvas? gameCanvas;
@@ -38,20 +36,17 @@ public sealed class TicTacCanvasManager : Component, IStarted, IUpdate, IDestroy
     /// <summary>Where Esc on the lobby leads.</summary>
     public string backScene = TwoPlayerFeature.SceneName;
 
-    public static TicTacCanvasManager? instance => LanSingleton.Live(ref current);
+    public static TicTacCanvasManager? instance => Slot.Current;
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref current, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         OpenScreen(0);
         CloseAlertDialog();
         CloseLoadingImg();
     }
 
-    public void OnDestroyed()
-    {
-        if (current == this) current = null;
-    }
+    public void OnDestroyed() => Slot.Release(this);
 
     public void OpenScreen(int _current)
     {

@@ -21,15 +21,11 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     /// <summary>Longest wait for this device's own room to pass on its host's leave message before it closes.</summary>
     private static readonly TimeSpan HostLeaveLimit = TimeSpan.FromMilliseconds(300);
 
-    private static TicTacNetworkManager? current;
+    private static readonly InstanceSlot<TicTacNetworkManager> Slot = new();
     // Drawn at the first join and kept for the application's life, also when the controller is rebuilt.
     private static string keptId = "";
 
-    static TicTacNetworkManager() => InstanceSlots.Track(static () =>
-    {
-        current = null;
-        keptId = "";
-    });
+    static TicTacNetworkManager() => InstanceSlots.Track(static () => keptId = "");
 
     public UDPClientComponent? udpClient;
     public static readonly char[] Delimiter = [':'];
@@ -78,7 +74,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     // The own still-here message coming back: the room still seats this device.
     private const string SeatKey = "seat";
 
-    public static TicTacNetworkManager? instance => LanSingleton.Live(ref current);
+    public static TicTacNetworkManager? instance => Slot.Current;
 
     private LanClientSession? session;
     private LanPeerWatch? friendWatch;
@@ -106,7 +102,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref current, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         myId = keptId;
         udpClient = GetComponent<UDPClientComponent>();
         Engine.SetService<Game.IMultiplayerGameHooks>(new TwoPlayerGameHooks(this));
@@ -117,8 +113,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
 
     public void OnDestroyed()
     {
-        if (current != this) return;
-        current = null;
+        if (!Slot.Release(this)) return;
         if (session is not null) session.ServerSilent -= OnServerSilent;
         if (Engine.GetService<Game.IMultiplayerGameHooks>() is TwoPlayerGameHooks hooks && hooks.Owner == this)
             Engine.SetService<Game.IMultiplayerGameHooks>(null!);

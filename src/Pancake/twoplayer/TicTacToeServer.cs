@@ -22,9 +22,7 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
         public IPEndPoint remoteEP = new(IPAddress.Any, 0);
     }
 
-    private static TicTacToeServer? current;
-
-    static TicTacToeServer() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<TicTacToeServer> Slot = new();
 
     public TicTacToeServer()
     {
@@ -40,26 +38,14 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
         Handle(RoomMessages.PeerAlive, OnReceivePeerAlive);
     }
 
-    public static TicTacToeServer? instance
-    {
-        get
-        {
-            if (current is { SceneObject.Exists: false }) current = null;
-            return current;
-        }
-    }
+    public static TicTacToeServer? instance => Slot.Current;
 
-    protected override bool ClaimInstance()
-    {
-        if (instance is not null && instance != this) return false;
-        current = this;
-        return true;
-    }
+    protected override bool ClaimInstance() => Slot.TryClaim(this);
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        if (current == this) current = null;
+        Slot.Release(this);
     }
 
     protected override bool ClientFoundServer => TicTacNetworkManager.instance is { serverFound: true };

@@ -6,13 +6,7 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// <summary>A persistent lobby canvas controller: screens, alert dialog and loading image, bound to buttons.</summary>
 public sealed class mycanvasManager : Component, ICreated, IStarted, IDestroyed
 {
-    private static mycanvasManager? instance;
-
-    static mycanvasManager() => InstanceSlots.Track(static () =>
-    {
-        instance = null;
-        Created.Clear();
-    });
+    private static readonly InstanceSlot<mycanvasManager> Slot = new();
 
     internal int currentMenu;
     internal Canvas? loadingImg;
@@ -21,49 +15,18 @@ public sealed class mycanvasManager : Component, ICreated, IStarted, IDestroyed
     internal Canvas? alertgameDialog;
     internal SceneObject? discPanel;
 
-    // Controllers created and not yet destroyed, in creation order: what a lookup before any
-    // start finds. The one found is kept by its own start instead of being taken for a duplicate.
-    private static readonly List<mycanvasManager> Created = new();
+    /// <summary>The live controller; a lookup before any start finds the first one created.</summary>
+    public static mycanvasManager? Instance => Slot.Current;
 
-    /// <summary>The live controller; when none has started yet, the first one created that still exists.</summary>
-    public static mycanvasManager? Instance
-    {
-        get
-        {
-            if (instance is { IsGone: true }) instance = null;
-            if (instance is null)
-            {
-                for (var i = 0; i < Created.Count; i++)
-                {
-                    if (Created[i].IsGone) continue;
-                    instance = Created[i];
-                    break;
-                }
-            }
-            return instance;
-        }
-    }
+    // Claimed at creation so a lookup before the start finds this one, and its start keeps it
+    // instead of taking it for a duplicate; a later copy loses here and removes itself at its start.
+    public void OnCreated() => Slot.TryClaim(this);
 
-    private bool IsGone => !SceneObject.Exists || SceneObject.IsDestroying;
-
-    public void OnCreated() => Created.Add(this);
-
-    public void OnDestroyed()
-    {
-        Created.Remove(this);
-        if (instance == this) instance = null;
-    }
+    public void OnDestroyed() => Slot.Release(this);
 
     public void OnStart()
     {
-        var current = Instance;
-        if (current is not null && current != this)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        SceneObject.KeepOnLoad();
-        instance = this;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         currentMenu = 0;
         CloseAlertDialog();
     }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Numerics;
+using Zorvic.Engine;
 using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.Tests.Net;
@@ -8,7 +9,10 @@ namespace Zorvic.Pancake.Tests.Net;
 /// numbers, a relay to everyone, an echo and a handler that fails after an effect.</summary>
 internal sealed class TestLanServer : ClientTableServer<TestLanServer.Client>
 {
-    public static TestLanServer? instance;
+    private static readonly InstanceSlot<TestLanServer> Slot = new();
+
+    public static TestLanServer? instance => Slot.Current;
+
     public bool foundElsewhere;
     public int failures;
 
@@ -30,12 +34,7 @@ internal sealed class TestLanServer : ClientTableServer<TestLanServer.Client>
 
     protected override bool ClientFoundServer => foundElsewhere;
 
-    protected override bool ClaimInstance()
-    {
-        if (instance is not null && instance != this && instance.SceneObject.Exists) return false;
-        instance = this;
-        return true;
-    }
+    protected override bool ClaimInstance() => Slot.TryClaim(this);
 
     protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
 

@@ -13,9 +13,9 @@ namespace Zorvic.Pancake.Samples.Arena;
 /// </summary>
 public sealed class CanvasManager : Component, IStarted, IUpdate
 {
-    public static CanvasManager? instance;
+    private static readonly InstanceSlot<CanvasManager> Slot = new();
 
-    static CanvasManager() => InstanceSlots.Track(static () => instance = null);
+    public static CanvasManager? instance => Slot.Current;
 
     public SceneObject? pLobby;
     public SceneObject? mainMenu;
@@ -40,7 +40,7 @@ public sealed class CanvasManager : Component, IStarted, IUpdate
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref instance, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         OpenScreen(0);
         CloseAlertDialog();
     }

@@ -37,9 +37,9 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
     /// <summary>How close two avatars may stand at a spawn: two capsules and a little air.</summary>
     public const float SpawnClearance = 1.4f;
 
-    public static NetworkManager? instance;
+    private static readonly InstanceSlot<NetworkManager> Slot = new();
 
-    static NetworkManager() => InstanceSlots.Track(static () => instance = null);
+    public static NetworkManager? instance => Slot.Current;
 
     public UDPClientComponent? udpClient;
     public static readonly char[] Delimiter = [':'];
@@ -90,7 +90,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref instance, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         udpClient = GetComponent<UDPClientComponent>();
         if (boundPort == 0) boundPort = LanClientPorts.Pick(Engine);
         Session.ServerSilent += OnServerSilent;

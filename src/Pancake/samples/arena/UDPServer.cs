@@ -30,9 +30,9 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     /// a margin for the target's last reported position lagging behind it.</summary>
     public const float HitReach = PlayerManager.AttackReach + 1f;
 
-    public static UDPServer? instance;
+    private static readonly InstanceSlot<UDPServer> Slot = new();
 
-    static UDPServer() => InstanceSlots.Track(static () => instance = null);
+    public static UDPServer? instance => Slot.Current;
 
     public const int bufSize = 8192;
     public bool tryCreateServer;
@@ -82,12 +82,7 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
 
     protected override bool ClientFoundServer => NetworkManager.instance is { serverFound: true };
 
-    protected override bool ClaimInstance()
-    {
-        if (instance is not null && instance != this && instance.SceneObject.Exists) return false;
-        instance = this;
-        return true;
-    }
+    protected override bool ClaimInstance() => Slot.TryClaim(this);
 
     protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
 

@@ -31,9 +31,9 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     public const string TableFullNotice = "The table is full: try again later";
     public const string RivalNotice = "Another table answered: joining it";
 
-    public static BasicNetworkManager? instance;
+    private static readonly InstanceSlot<BasicNetworkManager> Slot = new();
 
-    static BasicNetworkManager() => InstanceSlots.Track(static () => instance = null);
+    public static BasicNetworkManager? instance => Slot.Current;
 
     public string local_player_id = "";
     public Template[] cubePrefabs = [];
@@ -70,7 +70,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref instance, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         udpClient = GetComponent<UDPClientComponent>();
         ConnectToUDPServer();
         Session.ServerSilent += OnServerSilent;

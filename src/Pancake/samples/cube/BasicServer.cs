@@ -13,9 +13,9 @@ namespace Zorvic.Pancake.Samples.Cube;
 /// </summary>
 public sealed class BasicServer : RepeatingTableServer<BasicServer.Client>
 {
-    public static BasicServer? instance;
+    private static readonly InstanceSlot<BasicServer> Slot = new();
 
-    static BasicServer() => InstanceSlots.Track(static () => instance = null);
+    public static BasicServer? instance => Slot.Current;
 
     public BasicServer()
     {
@@ -39,12 +39,7 @@ public sealed class BasicServer : RepeatingTableServer<BasicServer.Client>
         public IPEndPoint remoteEP = new(IPAddress.Any, 0);
     }
 
-    protected override bool ClaimInstance()
-    {
-        if (instance is not null && instance != this && instance.SceneObject.Exists) return false;
-        instance = this;
-        return true;
-    }
+    protected override bool ClaimInstance() => Slot.TryClaim(this);
 
     protected override bool ClientFoundServer => BasicNetworkManager.instance is { serverFound: true };
 

@@ -13,9 +13,9 @@ namespace Zorvic.Pancake.Samples.Ping;
 /// </summary>
 public sealed class PingCanvasManager : Component, IStarted, IUpdate
 {
-    public static PingCanvasManager? instance;
+    private static readonly InstanceSlot<PingCanvasManager> Slot = new();
 
-    static PingCanvasManager() => InstanceSlots.Track(static () => instance = null);
+    public static PingCanvasManager? instance => Slot.Current;
 
     public SceneObject? alertgameDialog;
     public UiText? alertDialogText;
@@ -39,7 +39,7 @@ public sealed class PingCanvasManager : Component, IStarted, IUpdate
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref instance, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         CloseAlertDialog();
         CloseLoadingImg();
     }

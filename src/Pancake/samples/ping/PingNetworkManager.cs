@@ -16,9 +16,9 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
     public const string NotStarted = "please start the server";
     public const string NoAnswer = "No answer from the server";
 
-    public static PingNetworkManager? instance;
+    private static readonly InstanceSlot<PingNetworkManager> Slot = new();
 
-    static PingNetworkManager() => InstanceSlots.Track(static () => instance = null);
+    public static PingNetworkManager? instance => Slot.Current;
 
     public UDPClientComponent? udpClient;
     public int serverPort = LanServer.DefaultServerPort;
@@ -31,7 +31,7 @@ public sealed class PingNetworkManager : Component, IStarted, IApplicationQuit
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref instance, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         udpClient = GetComponent<UDPClientComponent>();
         ConnectToUDPServer();
     }

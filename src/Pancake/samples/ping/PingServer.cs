@@ -13,9 +13,9 @@ public sealed class PingServer : LanServer
 {
     public const string AlreadyRunning = "SERVER ALREADY RUNNING ON NETWORK!";
 
-    public static PingServer? instance;
+    private static readonly InstanceSlot<PingServer> Slot = new();
 
-    static PingServer() => InstanceSlots.Track(static () => instance = null);
+    public static PingServer? instance => Slot.Current;
 
     public PingServer()
     {
@@ -26,12 +26,7 @@ public sealed class PingServer : LanServer
 
     protected override string? PingLogLine => "receive ping from game client";
 
-    protected override bool ClaimInstance()
-    {
-        if (instance is not null && instance != this && instance.SceneObject.Exists) return false;
-        instance = this;
-        return true;
-    }
+    protected override bool ClaimInstance() => Slot.TryClaim(this);
 
     /// <summary>The start button: starts once; a second press only says it is already running.</summary>
     public override void CreateServer()

@@ -8,9 +8,7 @@ namespace Zorvic.Pancake.Samples.Shooter;
 /// preview follow, and an arrow hides at its end of the row.</summary>
 public sealed class ButtonChooseManager : Component, IStarted
 {
-    private static ButtonChooseManager? current;
-
-    static ButtonChooseManager() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<ButtonChooseManager> Slot = new();
 
     public Animator? charAnim;
     public int maxCharacters = ShooterGunners.Count;
@@ -21,16 +19,11 @@ public sealed class ButtonChooseManager : Component, IStarted
     public int currentAvatar;
 
     /// <summary>The live chooser; a destroyed one counts as empty.</summary>
-    public static ButtonChooseManager? instance
-    {
-        get => current is { SceneObject.Exists: true } ? current : null;
-        set => current = value;
-    }
+    public static ButtonChooseManager? instance => Slot.Current;
 
     public void OnStart()
     {
-        if (instance is not null) return;
-        instance = this;
+        if (!Slot.TryClaim(this)) return;
         currentAvatar = 0;
         SetAvatarTextName(0);
         CheckButtonStatus();

@@ -16,9 +16,7 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     /// <summary>Game seconds a message from <see cref="ShowMessage"/> stays up.</summary>
     public const float MessageSeconds = 4f;
 
-    private static ShooterCanvasManager? current;
-
-    static ShooterCanvasManager() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<ShooterCanvasManager> Slot = new();
 
     public Canvas? HUDLobby;
     public Canvas? gameCanvas;
@@ -55,15 +53,11 @@ public sealed class ShooterCanvasManager : Component, IStarted, IUpdate
     private bool escapeSpent;
 
     /// <summary>The live screens; a destroyed one counts as empty.</summary>
-    public static ShooterCanvasManager? instance
-    {
-        get => current is { SceneObject.Exists: true } ? current : null;
-        set => current = value;
-    }
+    public static ShooterCanvasManager? instance => Slot.Current;
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref current, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         OpenScreen(0);
         CloseAlertDialog();
         CloseLoadingImg();

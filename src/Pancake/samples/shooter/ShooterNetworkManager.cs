@@ -36,9 +36,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     /// (ten presence poses lost in a row): within 5 s of its device's death.</summary>
     public const float PeerSilentSeconds = 4.25f;
 
-    private static ShooterNetworkManager? current;
-
-    static ShooterNetworkManager() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<ShooterNetworkManager> Slot = new();
 
     public UDPClientComponent? udpClient;
     public bool onLogged;
@@ -81,17 +79,13 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     private readonly Dictionary<string, float> ended = new(StringComparer.Ordinal);
 
     /// <summary>The live controller; a destroyed one counts as empty.</summary>
-    public static ShooterNetworkManager? instance
-    {
-        get => current is { SceneObject.Exists: true } ? current : null;
-        set => current = value;
-    }
+    public static ShooterNetworkManager? instance => Slot.Current;
 
     private static ShooterCanvasManager? Canvas => ShooterCanvasManager.instance;
 
     public void OnStart()
     {
-        if (!LanSingleton.Claim(ref current, this)) return;
+        if (!Slot.ClaimAndKeepOnLoad(this)) return;
         udpClient = GetComponent<UDPClientComponent>();
         serverPort = LanPortOptions.ServerPortOf(Engine);
         playersNames = [];

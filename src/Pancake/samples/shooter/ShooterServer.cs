@@ -30,9 +30,7 @@ public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
     // Two shots fired 0.15 s apart may land closer together (a nearer target, a bunched delivery).
     private const int HitBurst = 2;
 
-    private static ShooterServer? current;
-
-    static ShooterServer() => InstanceSlots.Track(static () => current = null);
+    private static readonly InstanceSlot<ShooterServer> Slot = new();
 
     // Kept for the room's shape; nothing reads them.
     public string serverHostName = "";
@@ -79,20 +77,11 @@ public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
     }
 
     /// <summary>The live server; a destroyed one counts as empty.</summary>
-    public static ShooterServer? instance
-    {
-        get => current is { SceneObject.Exists: true } ? current : null;
-        set => current = value;
-    }
+    public static ShooterServer? instance => Slot.Current;
 
     protected override bool ClientFoundServer => ShooterNetworkManager.instance is { serverFound: true };
 
-    protected override bool ClaimInstance()
-    {
-        if (instance is { } live && live != this) return false;
-        instance = this;
-        return true;
-    }
+    protected override bool ClaimInstance() => Slot.TryClaim(this);
 
     protected override IPEndPoint EndPointOf(Client client) => client.remoteEP;
 
