@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Physics;
+using Zorvic.Engine.Services;
 
 namespace Zorvic.Pancake.Game;
 
@@ -31,8 +32,6 @@ public sealed class ProjectileHelper : Component, ICreated
     internal static int StockedPancakes { get; set; } = 32;
 
     private TemplateStock? stock;
-
-    private int StackCount => Target.GetChild(0).ChildCount;
 
     /// <summary>The ready copies of <see cref="Ball"/> the throws take.</summary>
     internal TemplateStock Stock => stock is not null && ReferenceEquals(stock.Template, Ball) ? stock : stock = new TemplateStock(Engine, Ball);
@@ -131,20 +130,29 @@ public sealed class ProjectileHelper : Component, ICreated
     }
 
     /// <summary>Aim height: the highest recorded caught pancake, else the plate.</summary>
-    public void GetChildIndex()
-    {
-        if (StackCount != 0 && HighestY.Count > 0) multiplier = Max(HighestY);
-        else multiplier = Target.Position.Y;
-    }
+    public void GetChildIndex() => multiplier = AimHeight(Target, HighestY);
 
-    public void GetChildIndex(int i) => multiplier = (i + StackCount + 1) * 0.39f;
+    public void GetChildIndex(int i) => multiplier = AimAbove(Target, i);
+
+    /// <summary>The aim height of both launchers: the highest caught pancake while the plate holds a
+    /// stack and a height is recorded, else the plate's own height.</summary>
+    internal static float AimHeight(Transform target, List<float> highestY) =>
+        StackOn(target) != 0 && highestY.Count > 0 ? Max(highestY) : target.Position.Y;
+
+    /// <summary>The height one pancake's thickness per step above the stack, for the
+    /// <paramref name="step"/>-th of the extra throws.</summary>
+    internal static float AimAbove(Transform target, int step) => (step + StackOn(target) + 1) * PancakeStep;
+
+    private const float PancakeStep = 0.39f;
+
+    private static int StackOn(Transform target) => target.GetChild(0).ChildCount;
 
     /// <summary>After a miss keeps only the highest recorded height. With none recorded yet (a miss
     /// soon after a catch, or after the shrink) the list stays empty, so the aim stays on the plate
     /// rather than at a made-up height of 0.</summary>
     public void ZorvicReset()
     {
-        if (StackCount != 0 && HighestY.Count > 0)
+        if (StackOn(Target) != 0 && HighestY.Count > 0)
         {
             var top = Max(HighestY);
             HighestY.Clear();
@@ -158,12 +166,20 @@ public sealed class ProjectileHelper : Component, ICreated
 
     public void CoMoreThrow() => StartSequence(CoMoreThrows());
 
-    private IEnumerator<Wait> CoMoreThrows()
+    private IEnumerator<Wait> CoMoreThrows() => MoreThrows(Engine.Random, MoreThrow);
+
+    private const int MoreThrowCount = 3;
+    private const float MorePauseMin = 0.8f;
+    private const float MorePauseMax = 1.5f;
+
+    /// <summary>The extra throws of both launchers: three steps, each drawing its pause (0.8 to 1.5
+    /// seconds) before it calls <paramref name="moreThrow"/> with its number.</summary>
+    internal static IEnumerator<Wait> MoreThrows(IRandomSource random, Action<int> moreThrow)
     {
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < MoreThrowCount; i++)
         {
-            var pause = Engine.Random.Range(0.8f, 1.5f);
-            MoreThrow(i);
+            var pause = random.Range(MorePauseMin, MorePauseMax);
+            moreThrow(i);
             yield return Wait.ForSeconds(pause);
         }
     }

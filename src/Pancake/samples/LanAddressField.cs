@@ -24,25 +24,15 @@ internal static class LanAddressField
     /// <summary>The field and its line, centred at <paramref name="at"/> under <paramref name="parent"/>.</summary>
     public static UiInputField Build(GameEngine e, Transform parent, Vector2 at, Func<LanClientSession?> session, Vector2? anchor = null)
     {
-        var box = UiKit.Image(e, "AddressField", parent, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Syrup, at, new Vector2(400f, 62f), anchor ?? UiKit.Center, takesPointer: true);
-        box.PreserveAspect = false;
-        var text = UiKit.Label(e, "AddressText", box.Transform, "", 30f, ScenePalette.TextLight, Vector2.Zero, new Vector2(370f, 54f), bold: true);
-        text.ShadowColor = Color.Clear;
-        var placeholder = UiKit.Label(e, "AddressPlaceholder", box.Transform, Placeholder, 26f, ScenePalette.Cream.WithAlpha(0.75f), Vector2.Zero,
-            new Vector2(370f, 54f), bold: false);
-        placeholder.ShadowColor = Color.Clear;
+        var field = UiField.Build(e, parent, "AddressField", "Address", SceneArt.Get(e, SpriteNames.Pill), Look, at, Placeholder, 15, anchor ?? UiKit.Center);
         var line = UiKit.Label(e, "AddressLine", parent, BroadcastLine, 20f, ScenePalette.TextDark, at - new Vector2(0f, 46f), new Vector2(580f, 30f),
             anchor ?? UiKit.Center, bold: false);
-        return box.SceneObject.AddComponent<UiInputField>(f =>
-        {
-            f.TextComponent = text;
-            f.PlaceholderComponent = placeholder;
-            f.Placeholder = Placeholder;
-            f.CharacterLimit = 15;
-            f.TargetGraphic = box;
-            f.OnEndEdit = typed => Apply(session(), f, line, typed);
-        });
+        field.OnEndEdit = typed => Apply(session(), field, line, typed);
+        return field;
     }
+
+    private static readonly UiField.Look Look = new(ScenePalette.Syrup, new Vector2(400f, 62f), new Vector2(370f, 54f),
+        new(30f, ScenePalette.TextLight, Shadow: false), new(26f, ScenePalette.Cream.WithAlpha(0.75f), Bold: false, Shadow: false));
 
     /// <summary>Applies the field's lines to what <see cref="Take"/> made of the typed text.</summary>
     public static void Apply(LanClientSession? session, UiInputField field, UiText line, string typed)

@@ -32,10 +32,21 @@ internal static class LanSampleReads
     public static Quaternion Rotation(string field) =>
         LanValues.TryReadQuaternion(field, out var q) ? Unit(q) : throw new FormatException("not a rotation: \"" + field + "\"");
 
-    private static Quaternion Unit(Quaternion q)
+    private static Quaternion Unit(Quaternion q) =>
+        TryUnit(ref q) ? q : throw new FormatException("a rotation without a direction");
+
+    /// <summary>The shortest rotation that still has a direction. Every sender writes a transform's
+    /// rotation, which is unit length, to seven digits: its length is 1 within about 1e-6, far above
+    /// this. Shorter ones (all zero, or noise) would squash the object to nothing.</summary>
+    public const float ShortestRotation = 1e-4f;
+
+    /// <summary>Normalises <paramref name="q"/> when it is at least <see cref="ShortestRotation"/>
+    /// long; a shorter one fails and stays as it was.</summary>
+    public static bool TryUnit(ref Quaternion q)
     {
-        var length = q.Length();
-        return length > 1e-6f ? Quaternion.Normalize(q) : throw new FormatException("a rotation without a direction");
+        if (q.Length() < ShortestRotation) return false;
+        q = Quaternion.Normalize(q);
+        return true;
     }
 
     /// <summary>The typed name as it may be sent: the shared name rule (letters folded, the rest dropped).</summary>

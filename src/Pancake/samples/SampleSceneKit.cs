@@ -95,22 +95,14 @@ internal static class SampleSceneKit
         return (dialog, text);
     }
 
+    private static readonly UiField.Look AddressLook = new(Color.White, new Vector2(400f, 64f), new Vector2(380f, 56f),
+        new(30f, ScenePalette.TextDark), new(28f, ScenePalette.Outline.WithAlpha(0.45f), Bold: false));
+
     /// <summary>The "join by address" field: a caption over it, a line under it for a refusal.</summary>
     public static (UiInputField Field, UiText Problem) AddressField(GameEngine e, Transform parent, string caption, Vector2 position, Vector2? anchor = null)
     {
         UiKit.Label(e, "AddressCaption", parent, caption, 24f, ScenePalette.Syrup, position + new Vector2(0f, 52f), new Vector2(560f, 34f), anchor);
-        var box = UiKit.Image(e, "AddressField", parent, OverlayArt.RoundedRect(400, 64, 24), Color.White, position, new Vector2(400f, 64f), anchor, takesPointer: true);
-        box.PreserveAspect = false;
-        var value = UiKit.Label(e, "AddressText", box.Transform, "", 30f, ScenePalette.TextDark, Vector2.Zero, new Vector2(380f, 56f), bold: true);
-        var hint = UiKit.Label(e, "AddressPlaceholder", box.Transform, "e.g. 192.168.1.20", 28f, ScenePalette.Outline.WithAlpha(0.45f), Vector2.Zero, new Vector2(380f, 56f), bold: false);
-        var field = box.SceneObject.AddComponent<UiInputField>(f =>
-        {
-            f.TextComponent = value;
-            f.PlaceholderComponent = hint;
-            f.Placeholder = "e.g. 192.168.1.20";
-            f.CharacterLimit = 40;
-            f.TargetGraphic = box;
-        });
+        var field = UiField.Build(e, parent, "AddressField", "Address", OverlayArt.RoundedRect(400, 64, 24), AddressLook, position, "e.g. 192.168.1.20", 40, anchor);
         var problem = UiKit.Label(e, "AddressProblem", parent, "", 22f, ScenePalette.Berry, position + new Vector2(0f, -56f), new Vector2(560f, 50f), anchor, bold: false);
         return (field, problem);
     }

@@ -32,8 +32,6 @@ public sealed class MultiProjectileHelper : Component, ICreated, IDestroyed
 
     public static MultiProjectileHelper? Instance => Slot.Current;
 
-    private int StackCount => Target.GetChild(0).ChildCount;
-
     public void OnCreated() => Slot.ClaimOrDestroy(this);
 
     public void OnDestroyed() => Slot.Release(this);
@@ -61,13 +59,9 @@ public sealed class MultiProjectileHelper : Component, ICreated, IDestroyed
     public Vector3 CalculateVelocity(Vector3 target, Vector3 origin, float time) =>
         ProjectileHelper.ArcVelocity(target, origin, time, Engine.Physics.Gravity.Y);
 
-    public void GetChildIndex()
-    {
-        if (StackCount != 0 && HighestY.Count > 0) multiplier = ProjectileHelper.Max(HighestY);
-        else multiplier = Target.Position.Y;
-    }
+    public void GetChildIndex() => multiplier = ProjectileHelper.AimHeight(Target, HighestY);
 
-    public void GetChildIndex(int i) => multiplier = (i + StackCount + 1) * 0.39f;
+    public void GetChildIndex(int i) => multiplier = ProjectileHelper.AimAbove(Target, i);
 
     public IEnumerator<Wait> CoThrow()
     {
@@ -82,15 +76,7 @@ public sealed class MultiProjectileHelper : Component, ICreated, IDestroyed
 
     public void CoMoreThrow() => StartSequence(CoMoreThrows());
 
-    public IEnumerator<Wait> CoMoreThrows()
-    {
-        for (var i = 0; i < 3; i++)
-        {
-            var pause = Engine.Random.Range(0.8f, 1.5f);
-            MoreThrow(i);
-            yield return Wait.ForSeconds(pause);
-        }
-    }
+    public IEnumerator<Wait> CoMoreThrows() => ProjectileHelper.MoreThrows(Engine.Random, MoreThrow);
 
     public void MoreThrow(int i) => GetChildIndex(i);
 

@@ -94,6 +94,9 @@ internal static class TwoPlayerScreens
         return e.Create<Canvas>(name, c => c.SortOrder = order, parent);
     }
 
+    private static readonly UiField.Look AddressLook = new(ScenePalette.Syrup, new Vector2(460f, 70f), new Vector2(420f, 60f),
+        new(34f, ScenePalette.TextLight), new(30f, ScenePalette.Cream.WithAlpha(0.7f), Bold: false));
+
     private sealed record LobbyWidgets(UiText Address, UiText Help, UiInputField Field, UiButton Host, UiButton Join);
 
     private static LobbyWidgets BuildLobby(GameEngine e, Transform lobby, string title, TicTacNetworkManager net, TicTacToeServer server, TicTacCanvasManager canvas)
@@ -130,19 +133,7 @@ internal static class TwoPlayerScreens
             });
 
         UiKit.Label(e, "AddressCaption", c, "JOIN BY ADDRESS (when nothing is found)", 24f, ScenePalette.Syrup, new Vector2(0f, -70f), new Vector2(580f, 34f));
-        var fieldBox = UiKit.Image(e, "AddressField", c, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Syrup, new Vector2(0f, -125f), new Vector2(460f, 70f), takesPointer: true);
-        fieldBox.PreserveAspect = false;
-        var fieldText = UiKit.Label(e, "AddressText", fieldBox.Transform, "", 34f, ScenePalette.TextLight, Vector2.Zero, new Vector2(420f, 60f), bold: true);
-        var placeholder = UiKit.Label(e, "AddressPlaceholder", fieldBox.Transform, "e.g. 192.168.1.20", 30f, ScenePalette.Cream.WithAlpha(0.7f),
-            Vector2.Zero, new Vector2(420f, 60f), bold: false);
-        var field = fieldBox.SceneObject.AddComponent<UiInputField>(f =>
-        {
-            f.TextComponent = fieldText;
-            f.PlaceholderComponent = placeholder;
-            f.CharacterLimit = 15;
-            f.TargetGraphic = fieldBox;
-        });
-        field.Placeholder = "e.g. 192.168.1.20";
+        var field = UiField.Build(e, c, "AddressField", "Address", SceneArt.Get(e, SpriteNames.Pill), AddressLook, new Vector2(0f, -125f), "e.g. 192.168.1.20", 15);
 
         var address = UiKit.Label(e, "LanAddress", c, "", 30f, ScenePalette.TextDark, new Vector2(0f, -200f), new Vector2(580f, 44f));
         // Inside the card's frame; a refused address of any length shrinks into it.

@@ -430,11 +430,15 @@ public sealed class PancakeExchangeTests
         using var w = new TwoPlayerWorld(Scene);
         var launcher = MultiProjectileHelper.Instance!;
         w.StartGameAsFirst();
-        w.OtherSend("ONPANCAKE_LOCATION:" + values);
-        w.OtherSend("ONPANCAKE_LOCATION:4;1.5;2.8");
-        w.StepUntil(() => launcher.randomZ == 1.5f, "the good values");
+        w.Net.myTurn = false;
+        var before = (launcher.randomArc, launcher.randomZ, launcher.randomTime);
 
-        Assert.Equal((4f, 1.5f, 2.8f), (launcher.randomArc, launcher.randomZ, launcher.randomTime));
+        w.OtherSend("ONPANCAKE_LOCATION:" + values);
+        // A plate report relayed after them shows the values were handled.
+        w.OtherSend("TEST2:0;-4.6;1.75");
+        w.StepUntil(() => Plate.Transform.Position.Z == 1.75f, "the plate report sent after the values");
+
+        Assert.Equal(before, (launcher.randomArc, launcher.randomZ, launcher.randomTime));
     }
 
     [Fact(Timeout = 30000)]

@@ -168,43 +168,62 @@ public sealed class TwoPlayerClientTests
         Assert.Equal((0, 0), (w.Board.current_i, w.Board.current_j));
     }
 
-    [Theory(Timeout = 30000)]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task A_leaving_player(bool hostLeft)
+    [Fact(Timeout = 30000)]
+    public async Task When_the_host_leaves_the_lobby_searches_again_quietly_and_drops_the_closed_rooms_game()
     {
         await Task.Yield();
-        using var w = new TwoPlayerWorld(Scene);
-        w.StartGameAsFirst();
-        w.Board.current_i = 1;
-        w.Board.current_j = 1;
-        w.Board.ProcessMove();
-
-        w.OtherSend("disconnect:" + TwoPlayerWorld.OtherId + ":" + (hostLeft ? "true" : "false"));
-        w.StepUntil(() => w.Canvas.currentMenu == 0, "USER_DISCONNECTED");
-        w.Step(2);
+        using var w = AfterTheOtherLeaves(hostLeft: true);
 
         Assert.False(w.Net.myTurn);
-        if (hostLeft)
+        Assert.False(w.Canvas.AlertShown);
+        Assert.Equal(TicTacNetworkManager.SearchingText, w.Canvas.txtSearchServerStatus!.Text);
+        // Nothing of the closed room's game stays for the next one.
+        Assert.Equal(0, Marks(w.Board));
+        Assert.Equal("x", w.Net.GetPlayerType());
+        Assert.Equal(LobbyHelper.HostLeftHelp, HelpLine(w));
+        w.Host();
+        w.Step(2);
+        Assert.NotEqual(LobbyHelper.HostLeftHelp, HelpLine(w));
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task When_the_other_player_leaves_an_alert_says_so_and_the_board_is_cleared()
+    {
+        await Task.Yield();
+        using var w = AfterTheOtherLeaves(hostLeft: false);
+
+        Assert.False(w.Net.myTurn);
+        Assert.True(w.Canvas.AlertShown);
+        Assert.Equal("ANOTHER PLAYER GET OUT!", w.Canvas.alertDialogText!.Text);
+        Assert.Equal(0, Marks(w.Board));
+        Assert.Equal("x", w.Net.GetPlayerType());
+    }
+
+    /// <summary>A game with one move made, then the other device's goodbye (as the host or not),
+    /// stepped until this lobby shows.</summary>
+    private static TwoPlayerWorld AfterTheOtherLeaves(bool hostLeft)
+    {
+        var w = new TwoPlayerWorld(Scene);
+        try
         {
-            Assert.False(w.Canvas.AlertShown);
-            Assert.Equal(TicTacNetworkManager.SearchingText, w.Canvas.txtSearchServerStatus!.Text);
-            // Nothing of the closed room's game stays for the next one.
-            Assert.Equal(0, Marks(w.Board));
-            Assert.Equal("x", w.Net.GetPlayerType());
-            Assert.Equal(LobbyHelper.HostLeftHelp, w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text);
-            w.Host();
+            w.StartGameAsFirst();
+            w.Board.current_i = 1;
+            w.Board.current_j = 1;
+            w.Board.ProcessMove();
+
+            w.OtherSend("disconnect:" + TwoPlayerWorld.OtherId + ":" + (hostLeft ? "true" : "false"));
+            w.StepUntil(() => w.Canvas.currentMenu == 0, "USER_DISCONNECTED");
             w.Step(2);
-            Assert.NotEqual(LobbyHelper.HostLeftHelp, w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text);
+            return w;
         }
-        else
+        catch
         {
-            Assert.True(w.Canvas.AlertShown);
-            Assert.Equal("ANOTHER PLAYER GET OUT!", w.Canvas.alertDialogText!.Text);
-            Assert.Equal(0, Marks(w.Board));
-            Assert.Equal("x", w.Net.GetPlayerType());
+            w.Dispose();
+            throw;
         }
     }
+
+    private static string HelpLine(TwoPlayerWorld w) => w.Engine.Find("HelpLine")!.GetComponent<Zorvic.Engine.UI.UiText>()!.Text;
 
     [Fact(Timeout = 30000)]
     public async Task Esc_does_nothing_in_the_first_second_then_leaves_the_game_for_the_lobby()

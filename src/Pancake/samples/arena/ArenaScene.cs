@@ -301,18 +301,11 @@ internal static class ArenaScene
 
     private static UiInputField NameField(GameEngine e, Transform parent, string name, string placeholder, Vector2 position)
     {
-        var box = UiKit.Image(e, name, parent, OverlayArt.RoundedRect(460, 90, 24), Color.White, position, new Vector2(460f, 90f), takesPointer: true);
-        box.PreserveAspect = false;
-        var value = UiKit.Label(e, name + "Text", box.Transform, "", 36f, ScenePalette.TextDark, Vector2.Zero, new Vector2(430f, 80f), bold: true);
-        var hint = UiKit.Label(e, name + "Placeholder", box.Transform, placeholder, 32f, ScenePalette.Outline.WithAlpha(0.45f), Vector2.Zero, new Vector2(430f, 80f), bold: false);
-        return box.SceneObject.AddComponent<UiInputField>(f =>
-        {
-            f.TextComponent = value;
-            f.PlaceholderComponent = hint;
-            f.Placeholder = placeholder;
-            f.CharacterLimit = LanNames.MaxLength;
-            f.TargetGraphic = box;
-            LanSampleReads.FoldAsTyped(f);
-        });
+        var field = UiField.Build(e, parent, name, name, OverlayArt.RoundedRect(460, 90, 24), NameLook, position, placeholder, LanNames.MaxLength);
+        LanSampleReads.FoldAsTyped(field);
+        return field;
     }
+
+    private static readonly UiField.Look NameLook = new(Color.White, new Vector2(460f, 90f), new Vector2(430f, 80f),
+        new(36f, ScenePalette.TextDark), new(32f, ScenePalette.Outline.WithAlpha(0.45f), Bold: false));
 }

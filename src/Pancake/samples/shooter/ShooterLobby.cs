@@ -77,23 +77,14 @@ internal static class ShooterLobby
 
     private static UiInputField NameField(GameEngine e, Transform parent)
     {
-        var box = UiKit.Image(e, "NameField", parent, SceneArt.Get(e, SpriteNames.Pill), ScenePalette.Cream, new Vector2(0f, -75f), new Vector2(460f, 76f), takesPointer: true);
-        box.PreserveAspect = false;
-        var text = UiKit.Label(e, "NameFieldText", box.Transform, "", 38f, ScenePalette.TextDark, Vector2.Zero, new Vector2(420f, 64f));
-        text.ShadowColor = Color.Clear;
-        var placeholder = UiKit.Label(e, "NameFieldPlaceholder", box.Transform, "", 38f, ScenePalette.TextDark.WithAlpha(0.45f), Vector2.Zero,
-            new Vector2(420f, 64f), bold: false);
-        placeholder.ShadowColor = Color.Clear;
-        return box.SceneObject.AddComponent<UiInputField>(f =>
-        {
-            LanSampleReads.FoldAsTyped(f);
-            f.TextComponent = text;
-            f.PlaceholderComponent = placeholder;
-            f.Placeholder = LanNames.DefaultName;
-            f.CharacterLimit = LanNames.MaxLength;
-            f.TargetGraphic = box;
-        });
+        var field = UiField.Build(e, parent, "NameField", "NameField", SceneArt.Get(e, SpriteNames.Pill), NameLook, new Vector2(0f, -75f),
+            LanNames.DefaultName, LanNames.MaxLength);
+        LanSampleReads.FoldAsTyped(field);
+        return field;
     }
+
+    private static readonly UiField.Look NameLook = new(ScenePalette.Cream, new Vector2(460f, 76f), new Vector2(420f, 64f),
+        new(38f, ScenePalette.TextDark, Shadow: false), new(38f, ScenePalette.TextDark.WithAlpha(0.45f), Bold: false, Shadow: false));
 
     /// <summary>One state per gunner, entered by its trigger, each showing that gunner.</summary>
     private static AnimatorController PreviewAnimations(UiImage preview)

@@ -37,12 +37,8 @@ internal static class ShooterWire
         }
     }
 
-    /// <summary>x;y;z;w, each a relayed coordinate, and not all zero (a zero rotation would squash
-    /// the gunner to nothing); the result is normalised.</summary>
-    public static bool TryReadRotation(string text, out Quaternion rotation)
-    {
-        if (!LanValues.TryReadQuaternion(text, out rotation) || rotation.Length() < 1e-4f) return false;
-        rotation = Quaternion.Normalize(rotation);
-        return true;
-    }
+    /// <summary>x;y;z;w, each a relayed coordinate, with a direction (the samples' rule,
+    /// <see cref="LanSampleReads.TryUnit"/>); the result is normalised.</summary>
+    public static bool TryReadRotation(string text, out Quaternion rotation) =>
+        LanValues.TryReadQuaternion(text, out rotation) && LanSampleReads.TryUnit(ref rotation);
 }
