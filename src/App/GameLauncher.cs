@@ -6,6 +6,7 @@ using Zorvic.Engine.Raylib;
 using Zorvic.Engine.Raylib.Audio;
 using Zorvic.Engine.Services;
 using Zorvic.Pancake.Art;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;

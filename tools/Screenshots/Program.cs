@@ -2,6 +2,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Raylib;
 using Zorvic.Engine.Raylib.Audio;
 using Zorvic.Engine.Services;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Scenes;
 

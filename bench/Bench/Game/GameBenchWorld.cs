@@ -4,6 +4,7 @@ using Zorvic.Engine.Raylib.Audio;
 using Zorvic.Engine.Services;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Game;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;

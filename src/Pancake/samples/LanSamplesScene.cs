@@ -3,6 +3,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Art;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;

@@ -4,6 +4,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Art;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Platform;
 using Zorvic.Pancake.Services;
 

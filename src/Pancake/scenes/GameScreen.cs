@@ -4,6 +4,7 @@ using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Game;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Services;
 
 namespace Zorvic.Pancake.Scenes;

@@ -4,6 +4,7 @@ using Zorvic.Engine.Animation;
 using Zorvic.Engine.Audio;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Art;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Services;
 
 namespace Zorvic.Pancake.Scenes;

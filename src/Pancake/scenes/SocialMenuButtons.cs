@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Art;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Services;
 
 namespace Zorvic.Pancake.Scenes;

@@ -5,6 +5,7 @@ using Zorvic.Engine.Rendering;
 using Zorvic.Engine.Services;
 using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Game;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;
 

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using Zorvic.Engine.Services;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Net;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Zorvic.Engine.Rendering;
 using Zorvic.Engine.Input;
+using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Game;
 using Zorvic.Pancake.Scenes;

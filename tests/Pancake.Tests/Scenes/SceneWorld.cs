@@ -1,6 +1,7 @@
 using Zorvic.Engine;
 using Zorvic.Engine.Services;
 using Zorvic.Pancake.Game;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.Pancake.Tests.Scenes;

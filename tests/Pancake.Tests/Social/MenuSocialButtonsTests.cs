@@ -1,8 +1,8 @@
 using Zorvic.Engine.Services;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Platform;
-using Zorvic.Pancake.Services;
 using Zorvic.Pancake.Scenes;
+using Zorvic.Pancake.Services;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Social;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Physics;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Tests.Net;
 using Zorvic.Pancake.Tests.Scenes;

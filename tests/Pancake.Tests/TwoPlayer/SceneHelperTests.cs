@@ -3,6 +3,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Physics;
 using Zorvic.Engine.Services;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Tests.Scenes;
 using Zorvic.Pancake.TwoPlayer;
 

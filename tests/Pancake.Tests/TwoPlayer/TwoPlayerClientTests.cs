@@ -1,6 +1,6 @@
-using TicTacToeServerModule;
 using System.Net;
 using System.Net.Sockets;
+using TicTacToeServerModule;
 using Zorvic.Engine.Input;
 using Zorvic.Pancake.Tests.Net;
 using Zorvic.Pancake.Tests.Scenes;

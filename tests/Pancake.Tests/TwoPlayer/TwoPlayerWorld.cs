@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using TicTacToeServerModule;
 using Zorvic.Engine.Services;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Net;

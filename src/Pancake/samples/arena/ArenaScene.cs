@@ -7,9 +7,9 @@ using Zorvic.Engine.Audio;
 using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Platform;
-using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.TwoPlayer;
 
 namespace Zorvic.Pancake.Samples.Arena;

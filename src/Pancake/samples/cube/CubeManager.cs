@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
-using Zorvic.Pancake.TwoPlayer;
 
 namespace Zorvic.Pancake.Samples.Cube;
 

@@ -4,8 +4,8 @@ using Zorvic.Engine;
 using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
-using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.Pancake.Samples.Cube;
 

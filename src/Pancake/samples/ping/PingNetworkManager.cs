@@ -2,6 +2,7 @@ using System.Numerics;
 using PingServerModule;
 using UDPClientModule;
 using Zorvic.Engine;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.TwoPlayer;
 

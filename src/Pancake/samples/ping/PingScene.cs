@@ -4,8 +4,8 @@ using UDPClientModule;
 using Zorvic.Engine;
 using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
-using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.TwoPlayer;
 
 namespace Zorvic.Pancake.Samples.Ping;

@@ -4,8 +4,8 @@ using Zorvic.Engine.Animation;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Art;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
-using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.Pancake.Samples.Shooter;
 

@@ -3,6 +3,7 @@ using UDPClientModule;
 using UDPServerModule;
 using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.TwoPlayer;
 
@@ -20,7 +21,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     public const string WinAlert = "YOU WIN!!!";
     public const string LoseAlert = "YOU LOSE!!!";
     /// <summary>The colour of the local player's name tag (the others' are white).</summary>
-    public static readonly Color LocalTagColor = Scenes.ScenePalette.Butter;
+    public static readonly Color LocalTagColor = ScenePalette.Butter;
     /// <summary>How often the goodbye is sent: datagrams can be lost.</summary>
     public const int DisconnectRepeats = LanGoodbye.Repeats;
     public const string RoomFullAlert = "The room is full: try again later";

@@ -8,9 +8,9 @@ using Zorvic.Engine.Physics;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Art;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Services;
-using Zorvic.Pancake.TwoPlayer;
 
 namespace Zorvic.Pancake.Samples.Shooter;
 

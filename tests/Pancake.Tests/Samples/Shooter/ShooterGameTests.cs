@@ -1,4 +1,5 @@
 using Zorvic.Engine.Input;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Samples.Shooter;
 using Zorvic.Pancake.Scenes;
 using Zorvic.Pancake.Tests.Net;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvic.Engine;
 
-namespace Zorvic.Pancake.TwoPlayer;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>The plate's drag mapping: the pointer's x at the object's own world height and screen
 /// depth, so only sideways pointer movement moves it.</summary>

@@ -2,7 +2,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Audio;
 using Zorvic.Pancake.Services;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>Every scene's sound: the effect player with its second source, and the background music.</summary>
 internal static class SceneAudio

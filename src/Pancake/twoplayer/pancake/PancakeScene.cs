@@ -2,6 +2,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Pancake.Art;
 using Zorvic.Pancake.Game;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Scenes;
 
 namespace Zorvic.Pancake.TwoPlayer;

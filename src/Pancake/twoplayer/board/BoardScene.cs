@@ -3,7 +3,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Art;
-using Zorvic.Pancake.Scenes;
+using Zorvic.Pancake.Kit;
 
 namespace Zorvic.Pancake.TwoPlayer;
 

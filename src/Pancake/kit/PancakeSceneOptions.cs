@@ -1,4 +1,4 @@
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>How the host wants the game scenes built; set as an engine service before loading.</summary>
 public sealed class PancakeSceneOptions

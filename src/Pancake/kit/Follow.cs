@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Physics;
 
-namespace Zorvic.Pancake.TwoPlayer;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>Keeps an object beside a 2D target, offset in units of the target's circle radius.</summary>
 public sealed class Follow : Component, IUpdate

@@ -3,7 +3,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>The lobbies' text field (a name or a host address): a box that takes the pointer, with
 /// the typed text and the placeholder centred over it. Each lobby gives its own look.</summary>

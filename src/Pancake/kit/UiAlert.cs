@@ -4,7 +4,7 @@ using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 using Zorvic.Pancake.Art;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>The game screens' alert: a message card with one closing button over a dimmed screen
 /// that takes the pointer (and so the keyboard focus) from everything under it.</summary>

@@ -3,7 +3,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Engine.UI;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>Small builders for the screens' widgets. Positions are reference pixels from the anchor
 /// (the parent's centre unless given), y up.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvic.Engine;
 
-namespace Zorvic.Pancake.TwoPlayer;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>Keeps an object (a name tag, a health bar) turned towards the main camera.</summary>
 public sealed class Billboard : Component, IStarted, ILateUpdate

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.Animation;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>Pop-in for banners and panels: they grow in with a little overshoot each time they are shown.</summary>
 internal static class UiPop

@@ -1,6 +1,6 @@
 using Zorvic.Engine.Rendering;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>The warm kitchen colours of the screens (used where a painted sprite is tinted or missing).</summary>
 internal static class ScenePalette

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvic.Engine;
 using Zorvic.Engine.UI;
+using Zorvic.Pancake.Kit;
 using Zorvic.Pancake.Net;
 
 namespace Zorvic.Pancake.TwoPlayer;

@@ -1,6 +1,6 @@
 using Zorvic.Engine;
 
-namespace Zorvic.Pancake.TwoPlayer;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>Removes a short-lived effect once it has lived <see cref="maxLifeTime"/> game seconds.</summary>
 public sealed class Explosion : Component, IStarted, IUpdate

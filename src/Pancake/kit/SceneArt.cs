@@ -2,7 +2,7 @@ using Zorvic.Engine;
 using Zorvic.Engine.Rendering;
 using Zorvic.Pancake.Art;
 
-namespace Zorvic.Pancake.Scenes;
+namespace Zorvic.Pancake.Kit;
 
 /// <summary>The painted sprites the screens use, by name (painted once per run, on first use).</summary>
 internal static class SceneArt
