@@ -339,7 +339,9 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (ShooterServer.instance is { IsListening: true } own && Opponent() is null && LanRivalHost.ShouldYield(Engine, ev.from))
         {
             Engine.Log.Write("Shooter: another room answers from " + ev.from!.Address + "; closing this one and joining it");
-            var wasIn = myPlayer is { Exists: true };
+            // A join still waiting for this room's answer goes to that room too (with a fresh id, so
+            // the answer this room may still have sent seats nobody here).
+            var wasIn = myPlayer is { Exists: true } || Session.Resender.IsPending(joinTicket);
             own.CloseServer();
             ClearPlayers();
             DestroyNameTags();
