@@ -13,8 +13,13 @@ public sealed class SampleLossTests : IDisposable
     private const double Loss = 0.15;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
     private readonly string dir = Directory.CreateTempSubdirectory("sample-loss-").FullName;
+    private bool keep;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    // The message shows the output only as far as it fits: a failure keeps the logs whole.
+    public void Dispose()
+    {
+        if (!keep) Directory.Delete(dir, recursive: true);
+    }
 
     private string[] Arguments(string scene, string address, string name, int seed) =>
     [
@@ -48,8 +53,8 @@ public sealed class SampleLossTests : IDisposable
         using var a = new LiveApp(Arguments("Shooter", NetNamespaces.AddressA, "a", 1), NetNamespaces.Exec(nets.A));
         using var b = new LiveApp(Arguments("Shooter", NetNamespaces.AddressB, "b", 2), NetNamespaces.Exec(nets.B));
 
-        Assert.True(a.WaitForLine("Game over: ", Limit), a.Output);
-        Assert.True(b.WaitForLine("Game over: ", Limit), b.Output);
+        MustEnd(a);
+        MustEnd(b);
         string[] endings = [Ending(a), Ending(b)];
         Array.Sort(endings, StringComparer.Ordinal);
         Assert.Equal(["YOU LOSE!!!", "YOU WIN!!!"], endings);
@@ -69,6 +74,13 @@ public sealed class SampleLossTests : IDisposable
         Assert.True(Sees(a) && Sees(b), "a: " + Last(a) + "\nb: " + Last(b));
         // Started together, both may have hosted: then one gave way, once, and joined the other's table.
         Assert.True(new[] { a, b }.Count(app => app.Lines.Any(l => l.Contains("closing this one and joining it", StringComparison.Ordinal))) <= 1);
+    }
+
+    private void MustEnd(LiveApp app)
+    {
+        if (app.WaitForLine("Game over: ", Limit)) return;
+        keep = true;
+        Assert.Fail(app.Output + "\nfull logs: " + dir);
     }
 
     private static bool Sees(LiveApp app) => Last(app).Contains('@', StringComparison.Ordinal);

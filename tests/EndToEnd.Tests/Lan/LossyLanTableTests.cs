@@ -18,17 +18,20 @@ internal static class LossyLanTable
         Skip.If(reason is not null && !XServer.IsCi, reason);
         Assert.True(reason is null, reason);
         var root = Directory.CreateTempSubdirectory("lan-table-");
+        var keep = false;
         try
         {
             using var lan = new LossyLan(devices: 2, loss, relay, port: Port);
             var verdict = LanGames.Play(lan, game, Port, root.FullName);
-            Assert.True(verdict is null, verdict);
+            // The message shows only the ends of the logs, without the pings: a failure keeps them whole.
+            keep = verdict is not null;
+            Assert.True(verdict is null, verdict + "\nfull logs: " + root.FullName);
             // The case proves nothing about repeats unless the relay did repeat.
             if (lan.Relay is { } r) Assert.True(r.Sent > r.Received, "the relay sent " + r.Sent + " copies of " + r.Received + " datagrams");
         }
         finally
         {
-            root.Delete(recursive: true);
+            if (!keep) root.Delete(recursive: true);
         }
     }
 }

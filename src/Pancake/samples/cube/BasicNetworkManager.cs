@@ -269,9 +269,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
     {
         foreach (var entry in networkPlayers)
         {
-            if (!entry.Value.SceneObject.Exists) continue;
-            var d = entry.Value.Transform.Position - at;
-            if (d.X * d.X + d.Z * d.Z < CubeManager.MinGap * CubeManager.MinGap) return true;
+            if (entry.Value.SceneObject.Exists && CubeManager.FlatDistanceSquared(entry.Value.Transform.Position, at) < CubeManager.MinGap * CubeManager.MinGap) return true;
         }
         return false;
     }

@@ -52,7 +52,10 @@ public sealed class CubeManager : Component, IUpdate, IPointerDown, IPointerDrag
         return new Vector3(Math.Clamp(at.X, -x, x), at.Y, Math.Clamp(at.Z, -z, z));
     }
 
-    /// <summary>True when a cube centred at <paramref name="at"/> would stand inside another cube shown here.</summary>
+    /// <summary>True when a cube centred at <paramref name="at"/> would stand inside another cube shown
+    /// here, no farther from its centre than now. Each device picks its own cube's spot before it
+    /// knows where the others stand, so two cubes may start inside each other: they may move apart,
+    /// or both would stay stuck for good.</summary>
     public bool Blocked(Vector3 at)
     {
         if (BasicNetworkManager.instance is not { } network) return false;
@@ -60,10 +63,18 @@ public sealed class CubeManager : Component, IUpdate, IPointerDown, IPointerDrag
         {
             var other = entry.Value;
             if (other == this || !other.SceneObject.Exists) continue;
-            var d = other.Transform.Position - at;
-            if (d.X * d.X + d.Z * d.Z < MinGap * MinGap) return true;
+            var there = other.Transform.Position;
+            var after = FlatDistanceSquared(there, at);
+            if (after < MinGap * MinGap && after <= FlatDistanceSquared(there, Transform.Position)) return true;
         }
         return false;
+    }
+
+    /// <summary>The squared distance of two points across the table top, heights aside.</summary>
+    internal static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        var d = a - b;
+        return d.X * d.X + d.Z * d.Z;
     }
 
     /// <summary>The point on the table nearest <paramref name="wanted"/> where the whole cube is also

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Numerics;
 using UDPClientModule;
 using UDPServerModule;
@@ -72,6 +73,9 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     private readonly List<SceneObject> doomed = [];
     private LanPeerWatch? peers;
     private int joinTicket;
+    private string rejoinId = "";
+    private IPEndPoint? yieldedTo;
+    private float yieldedUntil;
     private string refusedId = "";
     private float lastPoseAt = float.NegativeInfinity;
     // The health shown for each gunner of this game: a repeated or late copy of an older one changes nothing.
@@ -286,12 +290,14 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     /// <summary>What the lobby says when this device's server could not listen.</summary>
     public static string CouldNotHost(string why) => "Could not host: " + why;
 
-    // A fresh id for every game, so a late copy of the last game's messages cannot touch this one.
-    // The join is repeated until its answer (or a refusal) arrives.
+    // A fresh id for every game, so a late copy of the last game's messages cannot touch this one
+    // (a join moved to the room this device gave way to keeps its id). The join is repeated until
+    // its answer (or a refusal) arrives.
     private void SendJoin(string name, string avatar)
     {
         if (myPlayer is { Exists: true }) return;
-        myId = generateID();
+        myId = rejoinId.Length > 0 ? rejoinId : generateID();
+        rejoinId = "";
         Session.Resender.Cancel(joinTicket);
         joinTicket = Session.Resender.Send(ShooterMessages.JoinGame, myId + ":" + name + ":" + avatar,
             () => myPlayer is { Exists: true } || Refused, gaveUp: _ =>
@@ -332,7 +338,16 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         if (ShooterServer.instance is { IsListening: true } own && Opponent() is null && LanRivalHost.ShouldYield(Engine, ev.from))
         {
             Engine.Log.Write("Shooter: another room answers from " + ev.from!.Address + "; closing this one and joining it");
-            var wasIn = myPlayer is { Exists: true };
+            // A join still waiting for this room's answer goes to that room too, under the same id:
+            // the broadcast join may have a seat there already. Only that room's answer seats this
+            // device now; this room's may still be on the way.
+            var wasIn = myPlayer is { Exists: true } || Session.Resender.IsPending(joinTicket);
+            if (wasIn)
+            {
+                rejoinId = myId;
+                yieldedTo = ev.from;
+                yieldedUntil = Engine.Time.RealTime + LanResender.DefaultMaxSeconds;
+            }
             own.CloseServer();
             ClearPlayers();
             DestroyNameTags();
@@ -360,6 +375,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         Session.EmitAck(ShooterMessages.JoinSuccess + ":" + id);
         // Only the answer to this device's own join, once: repeats, late copies and a watcher's seat spawn nothing.
         if (myPlayer is { Exists: true } || id != myId || id == refusedId) return;
+        if (yieldedTo is not null && Engine.Time.RealTime < yieldedUntil && !yieldedTo.Equals(ev.from)) return;
         healths.Clear();
         healths[id] = 100;
 

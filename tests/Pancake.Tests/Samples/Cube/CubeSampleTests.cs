@@ -344,6 +344,20 @@ public class CubeSampleTests
         input.SetKey(Key.Up, false);
         var gap = table.Other.Transform.Position.Z - own.Transform.Position.Z;
         Assert.InRange(gap, CubeManager.MinGap, CubeManager.MinGap + 0.1f);
+
+        // Each device picks its cube's spot before it knows where the others stand, so two cubes
+        // may start inside each other: the own one drives out, never deeper in.
+        table.ToClient("UPDATE_POS_AND_ROT:" + table.BId + ":0;0.5;0.3:0;0;0;1");
+        Assert.True(table.World.PumpUntil(() => table.Other.Transform.Position.Z == 0.3f));
+        own.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        foreach (var key in new[] { Key.Up, Key.Down })
+        {
+            input.SetKey(key, true);
+            table.World.Step(key == Key.Up ? 30 : 60);
+            input.SetKey(key, false);
+            if (key == Key.Up) Assert.Equal(new Vector3(0f, 0.5f, 0f), own.Transform.Position);
+        }
+        Assert.True(table.Other.Transform.Position.Z - own.Transform.Position.Z > CubeManager.MinGap, "the cube stayed inside the other at " + own.Transform.Position);
     }
 
     [Fact]

@@ -1,5 +1,9 @@
+using System.Net;
+using UDPClientModule;
+using Zorvic.Engine.Services;
 using Zorvic.Pancake.Net;
 using Zorvic.Pancake.Samples.Shooter;
+using Zorvic.Pancake.Tests.Net;
 using Zorvic.Pancake.Tests.Scenes;
 
 namespace Zorvic.Pancake.Tests.Samples.Shooter;
@@ -189,5 +193,47 @@ public class ShooterDeliveryTests
         w.Click("JoinButton");
         Assert.True(w.PumpUntil(() => w.Local is not null, 10), "the device did not host once the port was free");
         Assert.True(w.Server.IsListening);
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_device_that_gives_way_to_another_room_while_its_join_waits_joins_that_room_with_the_same_id()
+    {
+        await Task.Yield();
+        using var w = new ShooterWorld();
+        // Nobody answered the search: JOIN hosts, and the join goes to this device's own room.
+        w.Click("JoinButton");
+        Assert.True(w.PumpUntil(() => w.Network.myId.Length > 0, 10), "the device did not join its own room");
+        var id = w.Network.myId;
+        Assert.Null(w.Local);
+
+        // The other room's answer comes first: this device is on the higher address, so it gives way.
+        var query = (DesktopLanAddressQuery)w.Engine.GetService<ILanAddressQuery>()!;
+        var own = query.UserAddress;
+        query.UserAddress = "10.213.7.2";
+        var rival = new IPEndPoint(IPAddress.Parse("10.213.7.1"), w.ServerPort);
+        w.Network.OnPrintPongMsg(new SocketUDPEvent("PONG", "PONG:pong!!!!") { from = rival });
+        query.UserAddress = own;
+        Assert.False(w.Server.IsListening);
+
+        // The join goes on under its id (the broadcast one may hold a seat there already).
+        var room = w.Raw(w.ServerPort, anyAddress: true);
+        string? join = null;
+        Assert.True(w.PumpUntil(() =>
+        {
+            while (room.Available > 0)
+            {
+                if (LanTestBed.Receive(room, 50) is { } text && text.StartsWith("JOIN_GAME:", StringComparison.Ordinal)) join = text;
+            }
+            return join is not null;
+        }), "the join stopped when the device gave way");
+        Assert.Equal(id, join!.Split(':')[1]);
+
+        // The closed room's late answer (from this host) seats nobody; the other room's does.
+        w.ToDevice("JOIN_SUCCESS:" + id + ":Bot:0:0", room);
+        w.Step(10);
+        Assert.Null(w.Local);
+        w.Network.OnJoinGame(new SocketUDPEvent("JOIN_SUCCESS", "JOIN_SUCCESS:" + id + ":Bot:0:1") { from = rival });
+        Assert.NotNull(w.Local);
+        Assert.Equal(id, w.Network.local_player_id);
     }
 }
