@@ -196,10 +196,10 @@ public sealed class LanLivenessTests : IDisposable
 
     [SkippableTheory]
     [InlineData("room")]
-    [InlineData("arena", WaitsFor.BindFailure)]
-    [InlineData("shooter", WaitsFor.BindFailure)]
-    [InlineData("cube", WaitsFor.BindFailure)]
-    [InlineData("ping", WaitsFor.BindFailure)]
+    [InlineData("arena")]
+    [InlineData("shooter")]
+    [InlineData("cube")]
+    [InlineData("ping")]
     public void A_dedicated_server_that_cannot_take_its_port_says_why_and_fails(string server, string? waitsFor = null)
     {
         Skip.If(waitsFor is not null, waitsFor);
