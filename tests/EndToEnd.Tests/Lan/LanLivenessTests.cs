@@ -150,7 +150,7 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(false, WaitsFor.OneRoomTwoComputers)]
+    [InlineData(false)]
     [InlineData(true, WaitsFor.OneRoomOneComputer)]
     public void Two_devices_hosting_at_once_end_with_one_room_that_both_play_in(bool oneComputer, string? waitsFor = null)
     {
