@@ -37,6 +37,16 @@ public sealed class DedicatedServerCatalog
         entries[name] = new Entry(name, description, create);
     }
 
+    /// <summary>Adds a server that starts the one dedicated way (<see cref="LanServer.StartDedicated"/>)
+    /// on the run's server port, in an object named after its type.</summary>
+    public void Add<T>(string name, string description) where T : LanServer, new() =>
+        Add(name, description, static engine =>
+        {
+            var server = engine.Create<T>(typeof(T).Name, s => s.serverPort = LanPortOptions.ServerPortOf(engine));
+            server.StartDedicated();
+            return server;
+        });
+
     public bool TryGet(string name, out Entry entry) => entries.TryGetValue(name, out entry!);
 
     public IEnumerable<string> Names => entries.Keys;

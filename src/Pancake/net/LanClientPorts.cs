@@ -7,7 +7,8 @@ namespace Zorvic.Pancake.Net;
 /// <summary>
 /// The port a LAN client binds: drawn from <see cref="First"/> to <see cref="Last"/>, skipping ports
 /// another socket on this computer already holds. Clients bind with address reuse, so two windows on
-/// one computer that drew the same port would split each other's answers; a few more draws avoid that.
+/// one computer that drew the same port would split each other's answers; a few more draws avoid
+/// that, and a client that still meets a held port when it binds moves on to the next one.
 /// </summary>
 public static class LanClientPorts
 {
@@ -20,11 +21,14 @@ public static class LanClientPorts
     /// <summary>How many draws <see cref="Pick(GameEngine)"/> makes before it keeps the last one.</summary>
     public const int Tries = 16;
 
-    /// <summary>A free client port drawn with the engine's random source.</summary>
+    /// <summary>A free client port: one draw from the engine's random source, then the ports after
+    /// it. A seeded run thus draws the same numbers after it whatever ports this computer holds (two
+    /// windows started on one seed keep playing alike).</summary>
     public static int Pick(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return Pick(() => engine.Random.Range(First, Last + 1), IsFree);
+        var port = 0;
+        return Pick(() => port = port == 0 ? engine.Random.Range(First, Last + 1) : Next(port), IsFree);
     }
 
     /// <summary>
@@ -39,6 +43,12 @@ public static class LanClientPorts
         for (var i = 1; i < tries && !isFree(port); i++) port = draw();
         return port;
     }
+
+    /// <summary>Whether a port is one of the drawn client ports, which no two clients here may share.</summary>
+    public static bool IsDrawn(int port) => port is >= First and <= Last;
+
+    /// <summary>The drawn port after <paramref name="port"/>, wrapping from <see cref="Last"/> to <see cref="First"/>.</summary>
+    public static int Next(int port) => port >= Last ? First : port + 1;
 
     /// <summary>True when no socket on this computer holds the UDP port, reused or not.</summary>
     public static bool IsFree(int port)

@@ -112,6 +112,15 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
         StartAndAnnounce();
     }
 
+    /// <summary>Starts listening at once, whatever the network looks like and with no game around
+    /// it (--server NAME): no alert, no join. Whether it listens is <see cref="IsListening"/>, and
+    /// why not <see cref="StartFailure"/>, which the dedicated host reports before it exits.</summary>
+    public virtual void StartDedicated()
+    {
+        if (serverRunning) return;
+        StartAndAnnounce();
+    }
+
     /// <summary>Starts listening on <see cref="serverPort"/>; when the socket is bound, marks the
     /// server running and logs the two start lines, with <paramref name="betweenLogLines"/> run
     /// between them. False (and nothing marked) when the port cannot be bound: the reason is in

@@ -287,15 +287,43 @@ public class UDPClientComponent : Component, ICreated, IUpdate, IApplicationQuit
         socket.Dispose();
     }
 
-    private static Socket OpenSocket(int port)
+    /// <summary>
+    /// Binds the client socket, which lets other sockets share its address. A drawn port
+    /// (<see cref="LanClientPorts.IsDrawn"/>) is bound alone first: two windows on one computer that
+    /// drew the same port at the same moment would each get only some of their answers, so the later
+    /// one moves to the next free port (and <see cref="clientPort"/> with it). A port the game set is
+    /// shared as it is.
+    /// </summary>
+    private Socket OpenSocket(int port)
     {
         if (!LanListener.IsPort(port)) throw new ArgumentOutOfRangeException(nameof(port), port, "not a UDP port (0 to 65535)");
+        if (!LanClientPorts.IsDrawn(port)) return Bind(port, shared: true);
+        for (var tries = 1; ; tries++)
+        {
+            try
+            {
+                var socket = Bind(port, shared: false);
+                if (port != clientPort) Engine.Log.Write("LAN client port " + clientPort + " is held by another socket here; using " + port);
+                clientPort = port;
+                return socket;
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse && tries < LanClientPorts.Tries)
+            {
+                port = LanClientPorts.Next(port);
+            }
+        }
+    }
+
+    private static Socket Bind(int port, bool shared)
+    {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         try
         {
             if (OperatingSystem.IsWindows()) socket.ExclusiveAddressUse = false;
-            socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            if (shared) socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
             socket.Bind(new IPEndPoint(IPAddress.Any, port));
+            // Bound alone, it still lets others share it afterwards, as every client socket does.
+            if (!shared) socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
             // Every message goes to the subnet broadcast address.
             socket.EnableBroadcast = true;
             return socket;

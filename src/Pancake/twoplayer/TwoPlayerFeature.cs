@@ -19,11 +19,6 @@ public static class TwoPlayerFeature
         engine.Scenes.Register(SceneName, ChoiceScene.Build);
         engine.Scenes.Register(BoardScene.SceneName, BoardScene.Build);
         engine.Scenes.Register(PancakeScene.SceneName, PancakeScene.Build);
-        DedicatedServerCatalog.Of(engine).Add(ServerName, "the two-player room (board game and pancake exchange)", static e =>
-        {
-            var server = e.Create<TicTacToeServer>("TicTacToeServer", s => s.serverPort = LanPortOptions.ServerPortOf(e));
-            server.StartDedicated();
-            return server;
-        });
+        DedicatedServerCatalog.Of(engine).Add<TicTacToeServer>(ServerName, "the two-player room (board game and pancake exchange)");
     }
 }

@@ -150,8 +150,8 @@ public sealed class LanLivenessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(false, WaitsFor.OneRoomTwoComputers)]
-    [InlineData(true, WaitsFor.OneRoomOneComputer)]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Two_devices_hosting_at_once_end_with_one_room_that_both_play_in(bool oneComputer, string? waitsFor = null)
     {
         Skip.If(waitsFor is not null, waitsFor);
@@ -159,7 +159,8 @@ public sealed class LanLivenessTests : IDisposable
         // An autoplayer presses HOST after a search time drawn from its seeded random numbers: with
         // the same seed both draw the same one and, started together, both press it before either
         // room answers. Rarely one is so late that it finds the other's room. On one computer the
-        // second server cannot take the port; on two, two rooms listen at first.
+        // second server cannot take the port (and the second client, drawing the same client port,
+        // must take another); on two, two rooms listen at first.
         for (var attempt = 1; ; attempt++)
         {
             using var lan = new LossyLan(devices: 2, loss: 0, port: Port);
@@ -196,10 +197,10 @@ public sealed class LanLivenessTests : IDisposable
 
     [SkippableTheory]
     [InlineData("room")]
-    [InlineData("arena", WaitsFor.BindFailure)]
-    [InlineData("shooter", WaitsFor.BindFailure)]
-    [InlineData("cube", WaitsFor.BindFailure)]
-    [InlineData("ping", WaitsFor.BindFailure)]
+    [InlineData("arena")]
+    [InlineData("shooter")]
+    [InlineData("cube")]
+    [InlineData("ping")]
     public void A_dedicated_server_that_cannot_take_its_port_says_why_and_fails(string server, string? waitsFor = null)
     {
         Skip.If(waitsFor is not null, waitsFor);

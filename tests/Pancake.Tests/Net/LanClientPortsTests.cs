@@ -36,6 +36,21 @@ public class LanClientPortsTests
     }
 
     [Fact]
+    public void Two_runs_on_one_seed_draw_alike_after_the_pick_though_the_first_holds_the_port()
+    {
+        var first = new GameEngine(EngineServices.ForTests(seed: 7));
+        var second = new GameEngine(EngineServices.ForTests(seed: 7));
+        var port = LanClientPorts.Pick(first);
+        using var held = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        held.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        held.Bind(new IPEndPoint(IPAddress.Any, port));
+
+        Assert.NotEqual(port, LanClientPorts.Pick(second));
+        // The same random numbers follow on both, so their HOST and moves stay alike.
+        Assert.Equal(first.Random.Range(0, 1_000_000), second.Random.Range(0, 1_000_000));
+    }
+
+    [Fact]
     public void The_engine_pick_stays_in_the_client_range()
     {
         var engine = new GameEngine(EngineServices.ForTests());

@@ -62,6 +62,42 @@ public class UDPClientComponentTests
         Assert.Equal(["new"], received);
     }
 
+    [Fact(Timeout = 20000)]
+    public async Task Two_clients_here_that_drew_one_port_end_on_two_while_a_port_the_game_set_is_shared()
+    {
+        await Task.Yield();
+        using var bed = new LanTestBed();
+        var drawn = LanClientPorts.Pick(bed.Engine);
+        UDPClientComponent Listening(int port, List<string> got)
+        {
+            var client = bed.CreateClient();
+            client.On("PONG", e => got.Add(e.pack[1]));
+            client.connect("", 1, port);
+            Assert.True(LanTestBed.WaitFor(() => Connected(client) && client.udpClient is not null));
+            return client;
+        }
+        List<string> firstGot = [], secondGot = [];
+        var first = Listening(drawn, firstGot);
+        var second = Listening(drawn, secondGot);
+        Assert.Equal(drawn, first.clientPort);
+        Assert.NotEqual(drawn, second.clientPort);
+        Assert.InRange(second.clientPort, LanClientPorts.First, LanClientPorts.Last);
+        Assert.Contains(bed.Log.Lines, l => l.Contains("LAN client port " + drawn + " is held by another socket here; using " + second.clientPort, StringComparison.Ordinal));
+
+        // Each gets its own answers.
+        var peer = bed.Raw();
+        LanTestBed.Send(peer, "PONG:one", first.clientPort);
+        LanTestBed.Send(peer, "PONG:two", second.clientPort);
+        Assert.True(bed.PumpUntil(() => firstGot.Count > 0 && secondGot.Count > 0));
+        Assert.Equal(["one"], firstGot);
+        Assert.Equal(["two"], secondGot);
+
+        // A port outside the drawn range, set by the game, is shared as the clients always did.
+        var set = LanTestBed.FreePort();
+        Assert.Equal(set, Listening(set, []).clientPort);
+        Assert.Equal(set, Listening(set, []).clientPort);
+    }
+
     [Fact]
     public void A_failing_handler_does_not_stop_the_others_or_later_events()
     {

@@ -124,5 +124,40 @@ public sealed class RoomLivenessTests
         Assert.Equal("disconnect:" + w.Net.myId + ":false", goodbye);
     }
 
+    [Theory(Timeout = 30000)]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Of_two_rooms_opened_at_once_the_one_on_the_lower_address_stays(bool inGame)
+    {
+        await Task.Yield();
+        using var w = new TwoPlayerWorld(TwoPlayerFeature.BoardSceneName);
+        if (inGame) w.StartGameAsFirst();
+        else w.Host();
+        // This device is 127.0.0.2; answers from this host itself never count, so the rivals' are made here.
+        UDPClientModule.SocketUDPEvent PongFrom(string address) =>
+            new("PONG", "PONG:pong!!!!") { from = new IPEndPoint(IPAddress.Parse(address), w.Port) };
+
+        w.Net.OnPrintPongMsg(PongFrom("192.168.7.1"));
+        Assert.True(w.Server.IsListening); // that one gives way to this one
+        w.Net.OnPrintPongMsg(PongFrom("10.213.7.1"));
+        Assert.False(w.Server.IsListening);
+        w.Step(2);
+        Assert.Equal(0, w.Canvas.currentMenu);
+        Assert.False(w.Net.inGame);
+        Assert.False(w.Engine.Find("HostButton")!.GetComponent<UiButton>()!.Interactable);
+        if (!inGame)
+        {
+            Assert.Equal(TicTacNetworkManager.RivalRoomText, Help(w));
+            Assert.False(w.Net.joinPending);
+            return;
+        }
+        // The friend was told through the closing room, and this device asks the room that stays for a seat.
+        Assert.Equal(TicTacNetworkManager.RivalRoomText, w.Canvas.alertDialogText!.Text);
+        Assert.True(w.Net.joinPending);
+        var told = new List<string>();
+        while (LanTestBed.Receive(w.Other, 500) is { } text) told.Add(text);
+        Assert.Contains("USER_DISCONNECTED:" + w.Net.myId + ":false", told);
+    }
+
     private static string Help(TwoPlayerWorld w) => w.Engine.Find("HelpLine")!.GetComponent<UiText>()!.Text;
 }

@@ -15,6 +15,6 @@ public static class ArenaSample
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(SceneName, ArenaScene.Build);
         LanSampleCatalog.Of(engine).Add("ARENA", "A 3D brawl: walk, jump and swing at friends.", SceneName);
-        DedicatedServerCatalog.Of(engine).Add("arena", "the arena sample's server", static e => LanSampleServers.StartDedicated<UDPServer>(e));
+        DedicatedServerCatalog.Of(engine).Add<UDPServer>("arena", "the arena sample's server");
     }
 }

@@ -14,6 +14,6 @@ public static class CubeSample
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(SceneName, CubeScene.Build);
         LanSampleCatalog.Of(engine).Add("CUBES", "Each device moves its own cube on one table.", SceneName);
-        DedicatedServerCatalog.Of(engine).Add("cube", "the cube sample's table", static e => LanSampleServers.StartDedicated<BasicServer>(e));
+        DedicatedServerCatalog.Of(engine).Add<BasicServer>("cube", "the cube sample's table");
     }
 }

@@ -15,6 +15,6 @@ public static class PingSample
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(SceneName, PingScene.Build);
         LanSampleCatalog.Of(engine).Add("PING", "Ping your own server; the pancake answers.", SceneName);
-        DedicatedServerCatalog.Of(engine).Add("ping", "the ping sample's server", static e => LanSampleServers.StartDedicated<PingServer>(e));
+        DedicatedServerCatalog.Of(engine).Add<PingServer>("ping", "the ping sample's server");
     }
 }

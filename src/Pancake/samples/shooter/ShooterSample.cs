@@ -16,11 +16,6 @@ public static class ShooterSample
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(SceneName, ShooterScene.Build);
         LanSampleCatalog.Of(engine).Add("SHOOTER", "Two gunners, one floor, ten hits", SceneName);
-        DedicatedServerCatalog.Of(engine).Add(ServerName, "the 2D shooter's room", static e =>
-        {
-            var server = e.Create<ShooterServer>("ShooterServer", s => s.serverPort = LanPortOptions.ServerPortOf(e));
-            server.HostDedicated();
-            return server;
-        });
+        DedicatedServerCatalog.Of(engine).Add<ShooterServer>(ServerName, "the 2D shooter's room");
     }
 }

@@ -107,14 +107,6 @@ public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
         StartAndAnnounce();
     }
 
-    /// <summary>Hosts with no window and no client of its own (--server shooter): starts at once,
-    /// whatever the address lookup says, since peers reach it by the port alone.</summary>
-    public void HostDedicated()
-    {
-        if (serverRunning) return;
-        StartAndAnnounce();
-    }
-
     /// <summary>A copy of one seated player's record, taken under the table lock (for the frame thread).</summary>
     public bool TryGetRecord(string id, out int health, out string name, out string avatar)
     {

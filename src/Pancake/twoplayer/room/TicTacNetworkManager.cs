@@ -69,6 +69,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     public const string SeatLostText = "The room no longer holds this game\n(it was restarted). JOIN to play again.";
     public const string RoomFullText = "This room is full.\nTry again later, or HOST your own.";
     public const string GameOnText = "A game is on in this room.\nJOIN again when it ends.";
+    public const string RivalRoomText = "Another room opened at the same moment:\nthis one closed, JOIN plays in that one.";
 
     private const string FriendKey = "friend";
     // The own still-here message coming back: the room still seats this device.
@@ -185,12 +186,40 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         pongsSinceFriend++;
         if (lobbyNotice == RoomSilentText) lobbyNotice = "";
         SetStatus(TicTacCanvasManager.instance, ServerRunningText);
+        if (TicTacToeServer.instance is { IsListening: true } own && LanRivalHost.ShouldYield(Engine, data.from)) GiveWay(own, data.from!);
         // HOST lost the race for the port to another device here: join the room that answers.
         if (joinWhenFound)
         {
             joinWhenFound = false;
             EmitJoinGame();
         }
+    }
+
+    /// <summary>
+    /// Another device hosted at the same moment and both rooms answer: the room on the lower address
+    /// stays (<see cref="LanRivalHost"/>) and this one closes. A join or game begun here ends (a game
+    /// or a seat with a goodbye, so the room that stays and the friend drop it too), and a device
+    /// that had pressed JOIN joins the room that stays.
+    /// </summary>
+    private void GiveWay(TicTacToeServer own, System.Net.IPEndPoint rival)
+    {
+        Engine.Log.Write("Two-player: another room answers from " + rival.Address + "; closing this one and joining it");
+        var wasIn = joinPending || waitingForFriend || inGame;
+        if (inGame || waitingForFriend)
+        {
+            var handled = own.DisconnectsHandled;
+            SendGoodbye(hosting: false);
+            own.CloseAfterDisconnect(handled, HostLeaveLimit);
+            EndWithNotice(RivalRoomText, showAlert: inGame);
+        }
+        else
+        {
+            own.CloseServer();
+            EndGame();
+            SetPlayerType("x");
+            lobbyNotice = RivalRoomText;
+        }
+        joinWhenFound = wasIn;
     }
 
     /// <summary>HOST: opens this device's room; when the port is taken (another device hosted a

@@ -60,13 +60,12 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
         base.CreateServer();
     }
 
-    /// <summary>Starts the room at once, whatever the network looks like (the dedicated server: it
-    /// answers the clients that reach it, by broadcast or by its address).</summary>
-    public void StartDedicated()
+    /// <summary>The dedicated room starts empty too; it answers the clients that reach it, by
+    /// broadcast or by its address.</summary>
+    public override void StartDedicated()
     {
-        if (serverRunning) return;
-        if (!IsListening) ClearClients();
-        StartAndAnnounce();
+        if (!serverRunning && !IsListening) ClearClients();
+        base.StartDedicated();
     }
 
     /// <summary>The two players and at most two silent members.</summary>
