@@ -202,19 +202,11 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
         }
     }
 
-    /// <summary>A server's answer to this server's look: the higher address of the two gives way.</summary>
+    /// <summary>A server's answer to this server's look: the higher address of the two gives way
+    /// (the rule every LAN game's two hosts settle by).</summary>
     public void OnReceivePong(string[] pack, IPEndPoint anyIP)
     {
-        if (anyIP.Port != serverPort || LanAddressing.Normalize(LanAddressing.QueryLanAddress(Engine)) is not { } own) return;
-        var mine = IPAddress.Parse(own);
-        if (anyIP.Address.Equals(mine) || IPAddress.IsLoopback(anyIP.Address)) return;
-        if (Order(anyIP.Address) < Order(mine)) yieldTo = anyIP.Address.ToString();
-    }
-
-    private static uint Order(IPAddress address)
-    {
-        var b = address.GetAddressBytes();
-        return b.Length == 4 ? (uint)(b[0] << 24 | b[1] << 16 | b[2] << 8 | b[3]) : uint.MaxValue;
+        if (anyIP.Port == serverPort && LanRivalHost.ShouldYield(Engine, anyIP)) yieldTo = anyIP.Address.ToString();
     }
 
     /// <summary>True when <paramref name="id"/> is seated at the datagram's source.</summary>
