@@ -62,7 +62,7 @@ public sealed class FivePercentLossTests
 {
     [SkippableTheory]
     [InlineData(LanGames.Board)]
-    [InlineData(LanGames.Pancake, WaitsFor.OneWinner)]
+    [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
@@ -74,7 +74,7 @@ public sealed class FifteenPercentLossTests
 {
     [SkippableTheory]
     [InlineData(LanGames.Board)]
-    [InlineData(LanGames.Pancake, WaitsFor.OneWinner)]
+    [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]

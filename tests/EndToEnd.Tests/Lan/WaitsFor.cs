@@ -8,7 +8,6 @@ public static class WaitsFor
     public const string Repeats = "waits for repeated and reordered datagrams to change nothing: a repeat is applied again, a late one out of order";
     public const string HostLiveness = "waits for liveness: a silent host noticed within 5 s, and the lobby searching and hosting again";
     public const string PeerLiveness = "waits for liveness: a silent peer noticed within 5 s and its seat freed";
-    public const string OneWinner = "waits for a pancake game under loss to end with one winner: both devices have shown YOU LOSE!!! for the same game (at 5 % loss here, at 15 % in the bench)";
     public const string OneRoomOneComputer = "waits for one room when two devices on one computer press HOST in the same instant: both servers listen on the port, each seats only its own device, and no game starts";
     public const string OneRoomTwoComputers = "waits for one room when two devices on two computers press HOST at once: both rooms go on listening (each seats both players)";
     public const string BindFailure = "waits for a dedicated server that cannot bind to exit with a non-zero code";
