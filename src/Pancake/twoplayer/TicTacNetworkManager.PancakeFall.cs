@@ -59,7 +59,9 @@ public sealed partial class TicTacNetworkManager
     public void EmitMissGameOver()
     {
         if (!inGame || TicTacCanvasManager.instance is not { currentMenu: 1 }) return;
-        TakeFall(new FallView(PancakeLost, throwsThisGame, myId));
+        var lost = PancakeLost;
+        Engine.Log.Write("Two-player: a pancake fell here after " + LanValues.WriteInt(throwsThisGame) + " throws; by this device's view it " + (lost ? "lost" : "won"));
+        TakeFall(new FallView(lost, throwsThisGame, myId));
     }
 
     // Whose pancake fell by this device's view: the last thrower's; before any throw, whose turn it is.
