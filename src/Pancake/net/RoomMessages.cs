@@ -27,4 +27,10 @@ public static class RoomMessages
     /// <summary>Ours: "PEER_ALIVE:" + id, twice a second from each player during a game; the room
     /// relays it, so a friend whose device went away is noticed before the room frees its seat.</summary>
     public const string PeerAlive = "PEER_ALIVE";
+    /// <summary>Ours: "PANCAKE_FELL2:" + id + ":" + whether the sender lost by its view + ":" + the throws
+    /// of the game it knew, from a device that saw a pancake fall (or took on the other's view of it),
+    /// repeated until acknowledged; the room relays it as <see cref="PancakeFell"/>, so both devices
+    /// end the game on the same two views.</summary>
+    public const string PancakeFell2 = "PANCAKE_FELL2";
+    public const string PancakeFell = "PANCAKE_FELL";
 }

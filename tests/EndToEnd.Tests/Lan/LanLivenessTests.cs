@@ -81,9 +81,8 @@ public sealed class LanLivenessTests : IDisposable
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
-    public void A_killed_hosting_device_is_noticed_and_the_other_hosts_again(string game, string? waitsFor = null)
+    public void A_killed_hosting_device_is_noticed_and_the_other_hosts_again(string game)
     {
-        Skip.If(waitsFor is not null, waitsFor);
         RequireNamespaces();
         using var lan = new LossyLan(devices: 2, loss: 0, port: Port);
         var devices = LanGames.StartPair(lan, game, Port, root.FullName);
@@ -107,9 +106,8 @@ public sealed class LanLivenessTests : IDisposable
     [InlineData(LanGames.Board)]
     [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
-    public void A_killed_peer_is_noticed_and_its_seat_freed_for_a_new_player(string game, string? waitsFor = null)
+    public void A_killed_peer_is_noticed_and_its_seat_freed_for_a_new_player(string game)
     {
-        Skip.If(waitsFor is not null, waitsFor);
         RequireNamespaces();
         using var lan = new LossyLan(devices: 3, loss: 0, port: Port);
         var devices = LanGames.StartPair(lan, game, Port, root.FullName);
@@ -152,9 +150,8 @@ public sealed class LanLivenessTests : IDisposable
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Two_devices_hosting_at_once_end_with_one_room_that_both_play_in(bool oneComputer, string? waitsFor = null)
+    public void Two_devices_hosting_at_once_end_with_one_room_that_both_play_in(bool oneComputer)
     {
-        Skip.If(waitsFor is not null, waitsFor);
         RequireNamespaces();
         // An autoplayer presses HOST after a search time drawn from its seeded random numbers: with
         // the same seed both draw the same one and, started together, both press it before either
@@ -201,9 +198,8 @@ public sealed class LanLivenessTests : IDisposable
     [InlineData("shooter")]
     [InlineData("cube")]
     [InlineData("ping")]
-    public void A_dedicated_server_that_cannot_take_its_port_says_why_and_fails(string server, string? waitsFor = null)
+    public void A_dedicated_server_that_cannot_take_its_port_says_why_and_fails(string server)
     {
-        Skip.If(waitsFor is not null, waitsFor);
         // Loopback only: the first server holds the port, the second must give up at once.
         var port = Ports.FreeUdp().ToString(CultureInfo.InvariantCulture);
         var first = Directory.CreateDirectory(Path.Combine(root.FullName, "first")).FullName;

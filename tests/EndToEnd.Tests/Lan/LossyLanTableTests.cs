@@ -10,10 +10,8 @@ internal static class LossyLanTable
 {
     public const int Port = 3310;
 
-    /// <param name="waitsFor">Why the case is skipped for now (see <see cref="WaitsFor"/>), or null.</param>
-    public static void Play(string game, double loss, bool relay = false, string? waitsFor = null)
+    public static void Play(string game, double loss, bool relay = false)
     {
-        Skip.If(waitsFor is not null, waitsFor);
         var reason = LossyLan.Unavailable();
         Skip.If(reason is not null && !XServer.IsCi, reason);
         Assert.True(reason is null, reason);
@@ -45,7 +43,7 @@ public sealed class CleanLanTests
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
-    public void A_game_on_a_clean_lan_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0, waitsFor: waitsFor);
+    public void A_game_on_a_clean_lan_ends_the_same_on_both_devices(string game) => LossyLanTable.Play(game, 0);
 }
 
 [Collection(LanProcessCollection.Name)]
@@ -57,7 +55,7 @@ public sealed class TwoPercentLossTests
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
-    public void A_game_at_2_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.02, waitsFor: waitsFor);
+    public void A_game_at_2_percent_loss_ends_the_same_on_both_devices(string game) => LossyLanTable.Play(game, 0.02);
 }
 
 [Collection(LanProcessCollection.Name)]
@@ -65,11 +63,11 @@ public sealed class FivePercentLossTests
 {
     [SkippableTheory]
     [InlineData(LanGames.Board)]
-    [InlineData(LanGames.Pancake, WaitsFor.OneWinner)]
+    [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
-    public void A_game_at_5_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.05, waitsFor: waitsFor);
+    public void A_game_at_5_percent_loss_ends_the_same_on_both_devices(string game) => LossyLanTable.Play(game, 0.05);
 }
 
 [Collection(LanProcessCollection.Name)]
@@ -77,11 +75,11 @@ public sealed class FifteenPercentLossTests
 {
     [SkippableTheory]
     [InlineData(LanGames.Board)]
-    [InlineData(LanGames.Pancake, WaitsFor.OneWinner)]
+    [InlineData(LanGames.Pancake)]
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
-    public void A_game_at_15_percent_loss_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0.15, waitsFor: waitsFor);
+    public void A_game_at_15_percent_loss_ends_the_same_on_both_devices(string game) => LossyLanTable.Play(game, 0.15);
 }
 
 [Collection(LanProcessCollection.Name)]
@@ -93,5 +91,5 @@ public sealed class RepeatedAndReorderedTests
     [InlineData(LanGames.Shooter)]
     [InlineData(LanGames.Arena)]
     [InlineData(LanGames.Cube)]
-    public void A_game_through_a_repeating_reordering_relay_ends_the_same_on_both_devices(string game, string? waitsFor = null) => LossyLanTable.Play(game, 0, relay: true, waitsFor: waitsFor);
+    public void A_game_through_a_repeating_reordering_relay_ends_the_same_on_both_devices(string game) => LossyLanTable.Play(game, 0, relay: true);
 }

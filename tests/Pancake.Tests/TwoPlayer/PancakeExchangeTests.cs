@@ -141,6 +141,71 @@ public sealed class PancakeExchangeTests
         Assert.False(w.Banners.YouWin!.ActiveSelf);
     }
 
+    [Theory(Timeout = 60000)]
+    [InlineData("the other threw after this device's throw, unseen here, and saw a pancake fall", true, "true:2", "YOU WIN!!!")]
+    [InlineData("both saw this device's pancake fall", true, "false:1", "YOU LOSE!!!")]
+    [InlineData("only the other saw this device's pancake fall", false, "false:1", "YOU LOSE!!!")]
+    public async Task A_fall_ends_the_game_on_both_devices_views_with_one_loser(string name, bool fallHere, string othersView, string alert)
+    {
+        await Task.Yield();
+        _ = name;
+        using var w = new TwoPlayerWorld(Scene);
+        w.StartGameAsFirst();
+        NoMisses(w);
+        var id = w.Net.myId;
+        // This device's throw, the first of the game, and its turn passed: by its own view it threw last.
+        Plate.Press();
+        w.StepUntil(() => !w.Net.myTurn, "the own turn passed", realSeconds: 10);
+        w.OtherReceived();
+
+        if (fallHere)
+        {
+            w.Engine.GetService<Zorvic.Pancake.Game.IMultiplayerGameHooks>()!.EmitGameOver();
+            Handed(w);
+            // No result on this device's view alone: the other's may differ.
+            Assert.Equal(1, w.Canvas.currentMenu);
+            Assert.False(w.Banners.YouLose!.ActiveSelf);
+        }
+        var view = "PANCAKE_FELL2:" + TwoPlayerWorld.OtherId + ":" + othersView;
+        w.OtherSend(view);
+        w.OtherSend(view); // a copy
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game");
+        Handed(w);
+
+        Assert.Equal(alert, w.Canvas.alertDialogText!.Text);
+        Assert.Equal(alert == "YOU LOSE!!!", w.Banners.YouLose!.ActiveSelf);
+        Assert.Equal(alert == "YOU WIN!!!", w.Banners.YouWin!.ActiveSelf);
+        var got = w.OtherReceived();
+        var throws = othersView.Split(':')[1];
+        Assert.True(got.Count(m => m == "LAN_ACK:PANCAKE_FELL:" + TwoPlayerWorld.OtherId + ":" + throws) >= 2, string.Join(" ", got));
+        // This device's own view, or the other's taken on as its own, goes back to the other.
+        var ownView = "PANCAKE_FELL:" + id + ":" + (alert == "YOU LOSE!!!" || fallHere ? "true" : "false") + ":1";
+        Assert.True(got.Contains(ownView), ownView + " in " + string.Join(" ", got));
+        // The game over waits until the other holds this device's view: the room empties on it.
+        Assert.DoesNotContain("GAME_OVER:" + id, got);
+        w.OtherSend("LAN_ACK:PANCAKE_FELL:" + id + ":1");
+        Handed(w);
+        Assert.Contains("GAME_OVER:" + id, w.OtherReceived());
+        Assert.Equal(alert, w.Canvas.alertDialogText!.Text);
+    }
+
+    [Fact]
+    public void Any_two_views_of_a_fall_name_the_same_loser_on_both_devices()
+    {
+        const string a = "0123456789abcdef0", b = "fedcba98765432100";
+        foreach (var aLost in new[] { true, false })
+            foreach (var bLost in new[] { true, false })
+                foreach (var (aThrows, bThrows) in new[] { (3, 3), (3, 4), (4, 3), (0, 1) })
+                    foreach (var (first, second) in new[] { (a, b), (b, a) })
+                    {
+                        // Each device reads both views: its own, and the other's with the loss turned round.
+                        var onFirst = TicTacNetworkManager.LostByBoth(new(aLost, aThrows, first), new(!bLost, bThrows, second));
+                        var onSecond = TicTacNetworkManager.LostByBoth(new(bLost, bThrows, second), new(!aLost, aThrows, first));
+                        Assert.True(onFirst != onSecond, $"{first} lost {aLost} after {aThrows}, {second} lost {bLost} after {bThrows}: both {(onFirst ? "lose" : "win")}");
+                        if (aLost != bLost) Assert.Equal(aLost, onFirst); // the two views agree: they hold
+                    }
+    }
+
     // Lets the room relay what the other device sent and the client hand it over, in a few frames.
     private static void Handed(TwoPlayerWorld w)
     {
@@ -238,6 +303,7 @@ public sealed class PancakeExchangeTests
         await Task.Yield();
         using var w = new TwoPlayerWorld(Scene);
         w.StartGameAsFirst();
+        var id = w.Net.myId;
 
         Plate.Press();
         var launcher = MultiProjectileHelper.Instance!;
@@ -245,10 +311,16 @@ public sealed class PancakeExchangeTests
         // The chef's release, without waiting for his animation; well away from the plate.
         Plate.UpdatePosition(Plate.Transform.Position with { Z = aim > 0f ? aim - 4.5f : aim + 4.5f });
         launcher.Throw(launcher.throwPoint!);
-        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game", realSeconds: 15);
+        w.StepUntil(() => !w.Net.inGame, "the pancake in the miss zone", realSeconds: 15);
+        // The other device saw the same fall the same way.
+        Assert.Contains("PANCAKE_FELL:" + id + ":true:1", w.OtherReceived());
+        w.OtherSend("PANCAKE_FELL2:" + TwoPlayerWorld.OtherId + ":false:1");
+        w.OtherSend("LAN_ACK:PANCAKE_FELL:" + id + ":1");
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game");
         Assert.True(w.Banners.YouLose!.ActiveSelf);
 
-        Assert.Contains("GAME_OVER:" + w.Net.myId, w.OtherReceived());
+        Handed(w);
+        Assert.Contains("GAME_OVER:" + id, w.OtherReceived());
         w.PumpUntil(() => false, 0.05); // the echo comes back
         Assert.Equal("YOU LOSE!!!", w.Canvas.alertDialogText!.Text);
         Assert.False(w.Banners.YouWin!.ActiveSelf); // not even on the echo
@@ -309,7 +381,7 @@ public sealed class PancakeExchangeTests
         Assert.True(LanTestBed.WaitFor(() => w.Log.Contains("send game over")), "the room's relay");
         var relayed = w.Log.Count("receive game over");
         w.Engine.GetService<Zorvic.Pancake.Game.IMultiplayerGameHooks>()!.EmitGameOver();
-        Assert.Equal(0, w.Canvas.currentMenu);
+        w.StepUntil(() => w.Canvas.currentMenu == 0, "the end of the game");
         w.Canvas.CloseAlertDialog();
         w.PumpUntil(() => false, 0.3);
 

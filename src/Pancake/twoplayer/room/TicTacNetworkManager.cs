@@ -12,7 +12,7 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// turn, carries the pancake exchange and the board moves, and ends or leaves a game. Every handler
 /// runs on the frame thread, from the client's per-frame dispatch.
 /// </summary>
-public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplicationQuit, IDestroyed
+public sealed partial class TicTacNetworkManager : Component, IStarted, IUpdate, IApplicationQuit, IDestroyed
 {
     public const string NoNetworkText = "Please Connect to Wifi Hotspot";
     public const string SearchingText = "Please start the server ";
@@ -137,6 +137,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
             client.On(RoomMessages.Stack, StackSync.Of(this).OnStack);
             client.On(LanLimits.RoomFullEvent, OnRoomFull);
             client.On(RoomMessages.PeerAlive, OnPeerAlive);
+            client.On(RoomMessages.PancakeFell, OnPancakeFell);
         });
     }
 
@@ -238,7 +239,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     /// <summary>Whether JOIN would start a join now: not in or waiting for a game, no join or game
     /// over still on its way (a join before the room emptied would land in the old game).</summary>
     public bool CanJoin =>
-        !inGame && !waitingForFriend && !joinPending && !gameOverToSend && !Session.Resender.IsPending(gameOverTicket)
+        !inGame && !waitingForFriend && !joinPending && !FallPending && !gameOverToSend && !Session.Resender.IsPending(gameOverTicket)
         && Engine.Time.RealTime >= joinBlockedUntil;
 
     public void EmitJoinGame()
@@ -309,6 +310,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         otherThrew = throwWaitsForValues = threwInTurn = false;
         otherValues = "";
         throwsThisGame = 0;
+        ForgetFall();
         Engine.Log.Write("\n game is runing...\n");
         var canvas = TicTacCanvasManager.instance;
         if (GetPlayerType() == "square")
@@ -469,29 +471,20 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
             gameOverToSend = false;
             Session.Resender.Cancel(gameOverTicket);
         }
+        if (ownFall is not null)
+        {
+            OtherEndedFall();
+            return;
+        }
         // Only a game still on screen ends here: in the pancake game both devices may see the same
         // miss, and the one that ended its game by its own miss must not end it twice.
         if (!inGame || TicTacCanvasManager.instance is { currentMenu: 0 }) return;
-        // The other's game over in the board game is always a loss here; in the pancake game the
-        // player who threw the pancake that fell lost, which may have been the other player.
+        // The other's game over in the board game is always a loss here. In the pancake game it came
+        // without the other's view of the fall (every copy lost, or a device that sends none): the
+        // player who threw last by this device's view lost, which may have been the other player.
         var lost = MultiplayerManager.Instance is null || PancakeLost;
         ShowResult(lost);
         EndGame();
-        if (lost) Board.ResetGameForLoserPlayer();
-        else Board.ResetGameForWinnerPlayer();
-    }
-
-    // Whose pancake fell: the last thrower's, known alike on both devices; before any throw, whose turn it is.
-    private bool PancakeLost => throwsThisGame > 0 ? lastThrowMine : myTurn;
-
-    /// <summary>A pancake fell into this device's miss zone during a game: the game over goes to the
-    /// other device, and this device ends its game too (its own message comes back only as an echo):
-    /// the player who threw the pancake has lost. A pancake that falls after the game ended sends nothing.</summary>
-    public void EmitMissGameOver()
-    {
-        if (!inGame || TicTacCanvasManager.instance is not { currentMenu: 1 }) return;
-        var lost = PancakeLost;
-        SendGameOver(lost);
         if (lost) Board.ResetGameForLoserPlayer();
         else Board.ResetGameForWinnerPlayer();
     }
@@ -511,6 +504,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     /// While seated first: the join asked again once a second, so a lost start is answered again.</summary>
     private void KeepGameAlive()
     {
+        FinishFall();
         SendGameOverWhenMoveArrived();
         var now = Engine.Time.RealTime;
         if (throwWaitsForValues && inGame && now - throwWaitSince > ThrowValuesSeconds && MultiProjectileHelper.Instance is { } launcher)
@@ -576,8 +570,9 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     /// <summary>The room went quiet: a game or a wait ends with the reason on screen, and the lobby searches again.</summary>
     private void OnServerSilent()
     {
-        var wasPlaying = inGame || waitingForFriend;
+        var wasPlaying = inGame || waitingForFriend || FallUndecided;
         Session.Resender.CancelAll();
+        ForgetFall();
         gameOverToSend = false;
         joinWhenFound = false;
         serverFound = false;
@@ -589,6 +584,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
     private void EndWithNotice(string text, bool showAlert)
     {
         EndGame();
+        ForgetFall();
         lobbyNotice = text;
         SetPlayerType("x");
         BoardManager.instance?.ClearBoard();
@@ -638,8 +634,9 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         var hostClosed = LanValues.ReadFlag(data.pack[2]);
         // A goodbye comes in copies; the own one, and one for a game no longer on, change nothing.
         if (!Session.Duplicates.FirstTime("goodbye " + data.pack[1] + " " + data.pack[2])) return;
-        if (!hostClosed && (data.pack[1] == myId || !(inGame || waitingForFriend))) return;
+        if (!hostClosed && (data.pack[1] == myId || !(inGame || waitingForFriend || FallUndecided))) return;
         Engine.Log.Write("disconnect!");
+        ForgetFall();
         if (hostClosed)
         {
             // The game is gone with its room: nothing of it may carry into the next one (a kept
@@ -682,6 +679,7 @@ public sealed class TicTacNetworkManager : Component, IStarted, IUpdate, IApplic
         EmitDisconnect();
         if (TicTacToeServer.instance is { } server) server.serverRunning = false;
         EndGame();
+        ForgetFall();
         gameOverToSend = false;
         joinWhenFound = false;
         SetPlayerType("x");

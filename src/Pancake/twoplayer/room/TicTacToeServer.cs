@@ -8,8 +8,8 @@ namespace TicTacToeServerModule;
 /// <summary>
 /// The room for the two-player games: seats players in join order, tells the first that it joined
 /// and both when the second arrives, and relays the game messages to everyone in the room. It keeps
-/// no board, turn or score. "UPDATE_BOARD", "GAME_OVER", "disconnect" and "STACK2" are only taken
-/// from the address the named player joined from. Every handler runs on the listening thread.
+/// no board, turn or score. "UPDATE_BOARD", "GAME_OVER", "disconnect", "STACK2" and "PANCAKE_FELL2"
+/// are only taken from the address the named player joined from. Every handler runs on the listening thread.
 /// </summary>
 public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
 {
@@ -36,6 +36,7 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
         Handle("disconnect", OnReceiveDisconnect);
         Handle(LanMessages.Ack, OnReceiveAck);
         Handle(RoomMessages.PeerAlive, OnReceivePeerAlive);
+        Handle(RoomMessages.PancakeFell2, OnReceivePancakeFell);
     }
 
     public static TicTacToeServer? instance => Slot.Current;
@@ -183,6 +184,14 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
     {
         if (!IsSeatedAt(pack[1], anyIP) || !MayRelay(pack[1], RoomMessages.PeerAlive)) return;
         SendToAll(RoomMessages.PeerAlive + ":" + pack[1]);
+    }
+
+    /// <summary>A player's view of a fallen pancake, relayed so both devices end the game alike; only
+    /// from one of the two players' own seats, within its rate.</summary>
+    public void OnReceivePancakeFell(string[] pack, IPEndPoint anyIP)
+    {
+        if (pack.Length < 4 || !IsSeatedAt(pack[1], anyIP) || connectedClients.IndexOf(pack[1]) >= 2 || !MayRelay(pack[1], RoomMessages.PancakeFell2)) return;
+        SendToAll(string.Concat(RoomMessages.PancakeFell + ":", pack[1], ":", pack[2], ":" + pack[3]));
     }
 
     /// <summary>Relays are taken only from a seat's own address, within its rate.</summary>
