@@ -91,6 +91,37 @@ public abstract class ClientTableServer<TClient> : LanServer where TClient : cla
         }
     }
 
+    /// <summary>
+    /// The steps every table takes with a join: a repeat from the seat's own address gets its
+    /// answer again (<paramref name="answerAgain"/>), a join to a full table is refused, and any
+    /// other joiner is seated with the record <paramref name="create"/> makes and logged under
+    /// <paramref name="logName"/> (its id when null). Returns the table's new size, or 0 when
+    /// nobody was seated.
+    /// </summary>
+    protected int SeatJoiner(string id, IPEndPoint from, Action answerAgain, Func<TClient> create, string? logName = null)
+    {
+        ArgumentNullException.ThrowIfNull(answerAgain);
+        ArgumentNullException.ThrowIfNull(create);
+        if (connectedClients.ContainsKey(id))
+        {
+            // A joiner repeats its join until it hears an answer: the seat's own repeat gets the
+            // answer again, so a lost answer does not leave it waiting.
+            if (IsSeatedAt(id, from)) answerAgain();
+            return 0;
+        }
+        if (!HasFreeSeat)
+        {
+            Refuse(from, LanLimits.RoomFullReason, seated: false);
+            return 0;
+        }
+        var client = create();
+        // The id or name is the peer's text: printed safely, stored as it came.
+        Engine.Log.Write("[INFO] player " + LanText.ForLog(logName ?? id) + ": logged!");
+        var count = AddClient(id, client);
+        Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(count));
+        return count;
+    }
+
     protected bool RemoveClient(string id)
     {
         lock (connectedClientsLock)

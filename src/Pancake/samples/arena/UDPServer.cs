@@ -221,24 +221,15 @@ public sealed class UDPServer : ClientTableServer<UDPServer.Client>, IUpdate, IA
     {
         var id = pack[2];
         if (!LanLimits.IsId(id)) return;
-        if (connectedClients.ContainsKey(id))
-        {
-            // The joiner repeats its join until the answer arrives: answer a repeat from the seat's own address again.
-            if (IsSeatedAt(id, anyIP) && MayRelay(id, "JOIN")) TellJoiner(id, connectedClients[id]);
-            return;
-        }
         var position = LanSampleReads.Position(pack, 3);
-        if (!HasFreeSeat)
-        {
-            Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
-            return;
-        }
         // Names reach the log and every screen: they lose what would break a field or a line.
         var name = LanNames.Clean(pack[1]);
         var client = new Client { id = id, name = name, health = 100, position = position, remoteEP = anyIP };
-        Engine.Log.Write("[INFO] player " + LanText.ForLog(name) + ": logged!");
-        var size = AddClient(id, client);
-        Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(size));
+        void AnswerAgain()
+        {
+            if (MayRelay(id, "JOIN")) TellJoiner(id, connectedClients[id]);
+        }
+        if (SeatJoiner(id, anyIP, AnswerAgain, () => client, logName: name) == 0) return;
         TellJoiner(id, client);
         SendToAllBut(id, Encoding.ASCII.GetBytes(PlayerText("SPAWN_PLAYER", client)));
     }

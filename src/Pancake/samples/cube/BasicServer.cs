@@ -58,21 +58,7 @@ public sealed class BasicServer : RepeatingTableServer<BasicServer.Client>
     {
         var id = pack[1];
         if (!LanLimits.IsId(id)) return;
-        if (connectedClients.ContainsKey(id))
-        {
-            // A repeat from the seat's own address: its answer was lost, so it is given again.
-            if (IsSeatedAt(id, anyIP)) AnswerJoin(id);
-            return;
-        }
-        if (!HasFreeSeat)
-        {
-            Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
-            return;
-        }
-        var client = new Client { id = id, remoteEP = anyIP };
-        Engine.Log.Write("[INFO] player " + LanText.ForLog(id) + ": logged!");
-        var size = AddClient(id, client);
-        Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(size));
+        if (SeatJoiner(id, anyIP, () => AnswerJoin(id), () => new Client { id = id, remoteEP = anyIP }) == 0) return;
         AnswerJoin(id);
         SendSure(id, "SPAWN_PLAYER:" + id, "SPAWN_PLAYER:" + id);
     }

@@ -140,24 +140,9 @@ public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
         // The avatar picks a template on every device: one no device has is refused here already.
         if (!LanValues.TryReadIndex(pack[3], ShooterGunners.Count, out _)) return;
         var id = pack[1];
-        if (connectedClients.ContainsKey(id))
-        {
-            // A repeat from the seat's own address: its answer was lost, so it is given again.
-            if (IsSeatedAt(id, anyIP)) AnswerJoin(id, connectedClients.IndexOf(id) < 2);
-            return;
-        }
-        if (!HasFreeSeat)
-        {
-            Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
-            return;
-        }
         var name = LanNames.Clean(pack[2]);
         var avatar = pack[3];
-        var record = new Client(id, name, avatar, anyIP);
-        Engine.Log.Write("[INFO] player " + LanText.ForLog(id) + ": logged!");
-        var count = AddClient(id, record);
-        Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(count));
-
+        if (SeatJoiner(id, anyIP, () => AnswerJoin(id, connectedClients.IndexOf(id) < 2), () => new Client(id, name, avatar, anyIP)) == 0) return;
         AnswerJoin(id, onlinePlayers <= 2);
         Engine.Log.Write("[INFO]sended to first connected player : JOIN_SUCCESS");
         // Later players are told nothing about the others, only that the game is not theirs.

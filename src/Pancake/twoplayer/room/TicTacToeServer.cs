@@ -78,23 +78,9 @@ public sealed class TicTacToeServer : ClientTableServer<TicTacToeServer.Client>
     {
         var id = pack[1];
         if (!LanLimits.IsId(id)) return;
-        if (connectedClients.ContainsKey(id))
-        {
-            // A joiner repeats its join until it hears an answer: the seat's own repeat gets the
-            // answer again, so a lost JOIN_SUCCESS or START_GAME does not leave it waiting.
-            if (IsSeatedAt(id, anyIP)) AnswerAgain(id, anyIP);
-            return;
-        }
-        if (!HasFreeSeat)
-        {
-            Refuse(anyIP, LanLimits.RoomFullReason, seated: false);
-            return;
-        }
-        var client = new Client { id = id, remoteEP = anyIP };
-        // The id is the peer's text: printed safely, stored as it came.
-        Engine.Log.Write("[INFO] player " + LanText.ForLog(id) + ": logged!");
-        var count = AddClient(id, client);
-        Engine.Log.Write("[INFO] Total players: " + LanValues.WriteInt(count));
+        // A lost JOIN_SUCCESS or START_GAME is given again to the seat's own repeat.
+        var count = SeatJoiner(id, anyIP, () => AnswerAgain(id, anyIP), () => new Client { id = id, remoteEP = anyIP });
+        if (count == 0) return;
         if (count == 1)
         {
             SendTo("JOIN_SUCCESS:player joined!", anyIP);
