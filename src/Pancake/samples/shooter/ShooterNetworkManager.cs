@@ -476,6 +476,8 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         // Once, and only for a game this device plays: a watcher or a repeat sees no banner.
         if (myPlayer is not { Exists: true } || !networkPlayers.ContainsKey(ev.pack[1])) return;
         isGameOver = true;
+        // How many shots the game took: a lost hit costs a round.
+        if (myPlayer.GetComponentInChildren<Gun>() is { } gun) Engine.Log.Write("Shooter: the game ended with " + LanValues.WriteInt(gun.ammo) + " rounds left");
         if (ev.pack[1] == local_player_id) ResetGameForLoserPlayer();
         else ResetGame();
         DestroyNameTags();
