@@ -78,6 +78,8 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
     private float yieldedUntil;
     private string refusedId = "";
     private float lastPoseAt = float.NegativeInfinity;
+    // The number of this device's last reported hit.
+    private int shotNumber;
     // The health shown for each gunner of this game: a repeated or late copy of an older one changes nothing.
     private readonly Dictionary<string, int> healths = new(StringComparer.Ordinal);
     // The players of games that just ended, with when: a late repeat of their spawn shows no ghost.
@@ -320,8 +322,18 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
 
     public void EmitAnimation(string _animation) => udpClient?.Emit(ShooterMessages.Animation, local_player_id + ":" + _animation);
 
-    /// <summary>Reports a hit of this device's bullet on the named player.</summary>
-    public void EmitPlayerDamage(string _networkPlayerID) => udpClient?.Emit(ShooterMessages.Damage, _networkPlayerID);
+    /// <summary>Reports a hit of this device's bullet on the named player, numbered so the room
+    /// counts it once, and repeats it until the room acknowledges it or this game ends.</summary>
+    public void EmitPlayerDamage(string _networkPlayerID)
+    {
+        if (udpClient is null) return;
+        shotNumber = shotNumber == int.MaxValue ? 1 : shotNumber + 1;
+        var shot = LanValues.WriteInt(shotNumber);
+        var game = myPlayer;
+        Session.Resender.Send(ShooterMessages.Damage, _networkPlayerID + ":" + shot,
+            () => game is not { Exists: true } || !ReferenceEquals(game, myPlayer),
+            ShooterServer.HitAckKey(_networkPlayerID, shot));
+    }
 
     /// <summary>Says goodbye four times, since datagrams can be lost.</summary>
     public void EmitDisconnect()
@@ -476,6 +488,8 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         // Once, and only for a game this device plays: a watcher or a repeat sees no banner.
         if (myPlayer is not { Exists: true } || !networkPlayers.ContainsKey(ev.pack[1])) return;
         isGameOver = true;
+        // How many shots the game took: a lost hit costs a round.
+        if (myPlayer.GetComponentInChildren<Gun>() is { } gun) Engine.Log.Write("Shooter: the game ended with " + LanValues.WriteInt(gun.ammo) + " rounds left");
         if (ev.pack[1] == local_player_id) ResetGameForLoserPlayer();
         else ResetGame();
         DestroyNameTags();

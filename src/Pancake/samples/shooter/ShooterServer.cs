@@ -74,6 +74,8 @@ public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
         // The hits this gunner has had counted: at the gun's rate, and no more than its rounds.
         internal readonly LanRate gun = new(1 / SecondsBetweenShots, HitBurst);
         internal int hitsCounted;
+        // The shot numbers counted so far: no more than the gun's rounds.
+        internal readonly HashSet<int> shotsCounted = [];
     }
 
     /// <summary>The live server; a destroyed one counts as empty.</summary>
@@ -205,23 +207,41 @@ public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
         }
     }
 
-    /// <summary>"DAMAGE": id of the hit player, sent by the shooter's device. Only a gunner's hit on
-    /// the other gunner counts, at most at its gun's rate and rounds. Nine hits are counted; the
-    /// tenth ends the game and empties the room (the record's health is left as it was).</summary>
+    /// <summary>"DAMAGE": id of the hit player and, optionally, the shooter's number for the shot,
+    /// sent by the shooter's device. Only a gunner's hit on the other gunner counts, at most at its
+    /// gun's rate and rounds. Nine hits are counted; the tenth ends the game and empties the room
+    /// (the record's health is left as it was). A numbered hit is acknowledged ("LAN_ACK:DAMAGE:"
+    /// id ":" number) once counted, and its device repeats it until then: a repeat of a number
+    /// already counted is acknowledged again and changes nothing; a hit refused by the gun's rate
+    /// is not acknowledged, so its repeat may count once the gun could have fired again.</summary>
     public void OnReceiveDamage(string[] pack, IPEndPoint anyIP)
     {
-        if (pack.Length != 2) return;
+        if (pack.Length is not (2 or 3)) return;
+        // A peer that does not number its hits has each one counted, as before.
+        var shot = 0;
+        if (pack.Length == 3 && !ShooterWire.TryReadShotNumber(pack[2], out shot)) return;
         lock (connectedClientsLock)
         {
             if (SeatAt(anyIP) is not { } shooterId || !connectedClients.TryGetValue(pack[1], out var hit)) return;
             var shooter = connectedClients[shooterId];
             if (!IsOpponent(shooterId, pack[1])) return;
+            if (shot > 0 && shooter.shotsCounted.Contains(shot))
+            {
+                // Its acknowledgement was lost: said again, and nothing else (not even the gun's rate).
+                if (MayRelay(shooterId, ShooterMessages.Damage)) AcknowledgeHit(shooterId, pack);
+                return;
+            }
             if (shooter.hitsCounted >= GunRounds || !shooter.gun.TryTake(Engine.Clock.GetTimestamp(), Engine.Clock))
             {
                 Interlocked.Increment(ref hitsRefused);
                 return;
             }
             shooter.hitsCounted++;
+            if (shot > 0)
+            {
+                shooter.shotsCounted.Add(shot);
+                AcknowledgeHit(shooterId, pack);
+            }
             if (hit.health - HitDamage > 0)
             {
                 hit.health -= HitDamage;
@@ -235,6 +255,12 @@ public sealed class ShooterServer : RepeatingTableServer<ShooterServer.Client>
             }
         }
     }
+
+    /// <summary>The key a shooter's device repeats a numbered hit under, as it wrote the fields.</summary>
+    public static string HitAckKey(string hitId, string shot) => ShooterMessages.Damage + ":" + hitId + ":" + shot;
+
+    private void AcknowledgeHit(string shooterId, string[] pack) =>
+        SendToSeat(shooterId, ShooterWire.Bytes(LanMessages.Ack + ":" + HitAckKey(pack[1], pack[2])));
 
     private long hitsRefused;
 

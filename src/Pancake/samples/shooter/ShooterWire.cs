@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zorvic.Pancake.Net;
 
@@ -22,6 +23,10 @@ internal static class ShooterWire
         }
         return true;
     }
+
+    /// <summary>A shot number: a whole number from 1 up, in decimal digits only.</summary>
+    public static bool TryReadShotNumber(string text, out int shot) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out shot) && shot > 0;
 
     /// <summary>A flag field: "true" or "false" as every reader takes it.</summary>
     public static bool IsFlag(string text)

@@ -30,7 +30,7 @@ public class ShooterFloodTests
             "POS_AND_ROT:" + seated + ":1;2;3:x;y;z;w", "POS_AND_ROT:" + seated + ":" + huge + ";0;0:0;0;0;1", "POS_AND_ROT:" + seated + ":1;2:0;0;0;1",
             "JUMP", "JUMP:", "JUMP:" + seated + ":extra", "JUMP:" + huge,
             "ANIMATION", "ANIMATION:" + seated, "ANIMATION:" + seated + ":OnRun:extra",
-            "DAMAGE", "DAMAGE:", "DAMAGE:" + other + ":extra", "DAMAGE:" + other + ":10", "DAMAGE:nobody", "DAMAGE:" + huge,
+            "DAMAGE", "DAMAGE:", "DAMAGE:" + other + ":extra", "DAMAGE:" + other + ":1.0", "DAMAGE:nobody", "DAMAGE:" + huge,
             "disconnect", "disconnect:" + seated, "disconnect:" + seated + ":maybe", "disconnect:" + seated + ":true:extra", "disconnect:" + seated + ":",
             "damage:" + other, "Damage:" + other, "DAMAGE " + other, ":" + other, ":::::", "", "PONG:pong!!!!", "UPDATE_PLAYER_DAMAGE:" + other + ":0",
             "GAME_OVER:" + other, "JOIN_SUCCESS:" + seated + ":Ann:0:0", "\u00ff\u00feDAMAGE:" + other, "DAMAGE:" + other + "\u00e9",

@@ -224,7 +224,8 @@ public class ShooterPlayerTests
         Assert.Equal(0f, body.Velocity.Y, 3);
 
         var sent = w.HeardAll(60);
-        Assert.Equal(["DAMAGE:" + Other], sent.Where(m => m.StartsWith("DAMAGE", StringComparison.Ordinal)));
+        // One hit, numbered (the fake room does not acknowledge it, so copies may follow).
+        Assert.Equal(["DAMAGE:" + Other + ":1"], sent.Where(m => m.StartsWith("DAMAGE", StringComparison.Ordinal)).Distinct());
         Assert.Equal(0, Bullets(w));
     }
 
