@@ -227,12 +227,14 @@ public abstract class LanServer : Component, ICreated, IStarted, IDestroyed
         return socket;
     }
 
-    /// <summary>The listening thread takes the socket bound for it, unless a stop came first.</summary>
+    /// <summary>The listening thread takes the socket bound for it, unless a stop came first; then
+    /// the socket closes and no longer counts as this server's.</summary>
     private Socket? Adopt(int number, Socket socket)
     {
         lock (socketGate)
         {
             if (Listener.IsCurrent(number) && !stopServer && ReferenceEquals(udpServer, socket)) return socket;
+            if (ReferenceEquals(udpServer, socket)) udpServer = null;
         }
         socket.Dispose();
         return null;
