@@ -119,6 +119,19 @@ public sealed class LanClientSession : Component, IUpdate
         return true;
     }
 
+    /// <summary>
+    /// Sends a join through the <see cref="Resender"/> (see <see cref="LanResender.Send"/>) and,
+    /// with the heartbeat on, a ping right behind it: a server frees a seat that pings after its
+    /// join within seconds of its silence, and one that has not pinged yet only after half a
+    /// minute, so a device that dies in the second after its join is noticed in time too.
+    /// </summary>
+    public int SendJoin(string name, string payload, Func<bool>? seen = null, Action<string>? gaveUp = null)
+    {
+        var ticket = Resender.Send(name, payload, seen, gaveUp: gaveUp);
+        if (heartbeat) EmitPing();
+        return ticket;
+    }
+
     /// <summary>Tells the sender that the message it repeats under <paramref name="key"/> arrived.</summary>
     public void EmitAck(string key) => Client?.Emit(LanMessages.Ack, key);
 

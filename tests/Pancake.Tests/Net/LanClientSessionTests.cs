@@ -26,6 +26,11 @@ public class LanClientSessionTests
         return condition();
     }
 
+    private static int Seated(TestLanServer server)
+    {
+        lock (server.connectedClientsLock) return server.connectedClients.Count;
+    }
+
     private static TestLanServer Serve(LanTestBed bed, int port)
     {
         var server = bed.CreateServer(port);
@@ -129,5 +134,30 @@ public class LanClientSessionTests
 
         for (var i = 0; i < 500; i++) watch.Heard("flood" + i);
         Assert.Equal(LanPeerWatch.MaxPeers, watch.Count);
+    }
+
+    [Fact(Timeout = 40000)]
+    public async Task A_device_that_dies_right_after_its_join_loses_its_seat_within_seconds()
+    {
+        await Task.Yield();
+        using var bed = new LanTestBed();
+        var port = LanTestBed.FreePort();
+        var server = Serve(bed, port);
+        var client = bed.CreateClient();
+        var session = client.SceneObject.AddComponent<LanClientSession>();
+        Assert.True(session.Connect(port, LanTestBed.FreePort(), _ => { }));
+        Assert.True(PumpReal(bed, () => session.Watching, 5f, () => session.PingIfDue()));
+
+        // The join, and in the same frame the device is gone: no heartbeat ever follows it.
+        const string id = "d1e5d1e5d1e5d1e5d";
+        session.SendJoin("JOIN_GAME", id);
+        Assert.True(LanTestBed.WaitFor(() => Seated(server) == 1), "the join was not seated");
+        bed.Engine.Destroy(client.SceneObject);
+        var diedAt = Stopwatch.StartNew();
+
+        // The ping behind the join told the server this seat pings, so its silence counts after
+        // the short time-out, not the long one a seat that never pinged gets.
+        Assert.True(PumpReal(bed, () => Seated(server) == 0, (float)ClientTableServer<object>.DefaultSeatTimeout.TotalSeconds + 3f),
+            "the seat was still taken after " + diedAt.Elapsed.TotalSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
 }

@@ -239,7 +239,7 @@ public sealed class NetworkManager : Component, IStarted, IUpdate, IApplicationQ
         var payload = name + ":" + myId + ":" + LanValues.WriteReal(at.X) + ":" + LanValues.WriteReal(at.Y) + ":" + LanValues.WriteReal(at.Z);
         Session.Resender.Cancel(joinTicket);
         var attempt = myId;
-        joinTicket = Session.Resender.Send(ArenaMessages.Join, payload, () => onLogged || !tryJoinServer || myId != attempt);
+        joinTicket = Session.SendJoin(ArenaMessages.Join, payload, () => onLogged || !tryJoinServer || myId != attempt);
         StartSequence(WaitAnswer());
     }
 

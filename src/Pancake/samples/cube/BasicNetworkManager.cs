@@ -195,7 +195,7 @@ public sealed class BasicNetworkManager : Component, IStarted, IUpdate, IApplica
         {
             local_player_id = generateID();
             // Repeated until the table answers: a lost join would leave this device without a cube.
-            joinTicket = Session.Resender.Send(CubeMessages.JoinGame, local_player_id, () => myPlayer is { Exists: true } || refused,
+            joinTicket = Session.SendJoin(CubeMessages.JoinGame, local_player_id, () => myPlayer is { Exists: true } || refused,
                 gaveUp: _ => joinSent = false);
             joinSent = true;
         }

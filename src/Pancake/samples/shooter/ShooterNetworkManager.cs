@@ -301,7 +301,7 @@ public sealed class ShooterNetworkManager : Component, IStarted, IUpdate, IAppli
         myId = rejoinId.Length > 0 ? rejoinId : generateID();
         rejoinId = "";
         Session.Resender.Cancel(joinTicket);
-        joinTicket = Session.Resender.Send(ShooterMessages.JoinGame, myId + ":" + name + ":" + avatar,
+        joinTicket = Session.SendJoin(ShooterMessages.JoinGame, myId + ":" + name + ":" + avatar,
             () => myPlayer is { Exists: true } || Refused, gaveUp: _ =>
             {
                 Canvas?.CloseLoadingImg();

@@ -251,7 +251,7 @@ public sealed partial class TicTacNetworkManager : Component, IStarted, IUpdate,
         Session.Duplicates.Clear();
         // Repeated until the room answers (it answers a repeat again); the answer's handler clears joinPending.
         startsWithoutSeat = 0;
-        Session.Resender.Send(RoomMessages.JoinGame, myId, () => !joinPending, gaveUp: _ =>
+        Session.SendJoin(RoomMessages.JoinGame, myId, () => !joinPending, gaveUp: _ =>
         {
             // Starts heard and never a seat of the first player: the room seated this device second.
             if (joinPending && startsWithoutSeat > 0) BeginGame();
