@@ -26,6 +26,15 @@ public class LanClientSessionTests
         return condition();
     }
 
+    private static LanClientSession NewSession(LanTestBed bed) => bed.CreateClient().SceneObject.AddComponent<LanClientSession>();
+
+    /// <summary>Connects the session and searches (a ping a game second) until the server answers.</summary>
+    private static void Find(LanTestBed bed, LanClientSession session, int port)
+    {
+        Assert.True(session.Connect(port, LanTestBed.FreePort(), _ => { }));
+        Assert.True(PumpReal(bed, () => session.Watching, 5f, () => session.PingIfDue()));
+    }
+
     private static int Seated(TestLanServer server)
     {
         lock (server.connectedClientsLock) return server.connectedClients.Count;
@@ -46,15 +55,13 @@ public class LanClientSessionTests
         using var bed = new LanTestBed();
         var port = LanTestBed.FreePort();
         var server = Serve(bed, port);
-        var client = bed.CreateClient();
-        var session = client.SceneObject.AddComponent<LanClientSession>();
+        var session = NewSession(bed);
         var events = new List<(string What, float At)>();
         session.ServerSilent += () => events.Add(("silent", bed.Engine.Time.RealTime));
         session.ServerBack += () => events.Add(("back", bed.Engine.Time.RealTime));
-        Assert.True(session.Connect(port, LanTestBed.FreePort(), _ => { }));
 
         // The search pings until the first answer; from then on only the heartbeat does.
-        Assert.True(PumpReal(bed, () => session.Watching, 5f, () => session.PingIfDue()));
+        Find(bed, session, port);
         // A live server stays heard well past the time-out.
         PumpReal(bed, () => false, LanClientSession.DefaultSilentSeconds + 1.5f);
         Assert.Empty(events);
@@ -143,16 +150,14 @@ public class LanClientSessionTests
         using var bed = new LanTestBed();
         var port = LanTestBed.FreePort();
         var server = Serve(bed, port);
-        var client = bed.CreateClient();
-        var session = client.SceneObject.AddComponent<LanClientSession>();
-        Assert.True(session.Connect(port, LanTestBed.FreePort(), _ => { }));
-        Assert.True(PumpReal(bed, () => session.Watching, 5f, () => session.PingIfDue()));
+        var session = NewSession(bed);
+        Find(bed, session, port);
 
         // The join, and in the same frame the device is gone: no heartbeat ever follows it.
         const string id = "d1e5d1e5d1e5d1e5d";
         session.SendJoin("JOIN_GAME", id);
         Assert.True(LanTestBed.WaitFor(() => Seated(server) == 1), "the join was not seated");
-        bed.Engine.Destroy(client.SceneObject);
+        bed.Engine.Destroy(session.SceneObject);
         var diedAt = Stopwatch.StartNew();
 
         // The ping behind the join told the server this seat pings, so its silence counts after
