@@ -541,7 +541,7 @@ public sealed class PancakeExchangeTests
     }
 
     [Fact(Timeout = 60000)]
-    public async Task The_device_whose_turn_ends_sends_its_stack_before_the_turn_until_the_room_echoes_it()
+    public async Task The_device_whose_turn_ends_sends_its_stack_before_the_turn_until_the_other_device_acknowledges_it()
     {
         await Task.Yield();
         using var w = new TwoPlayerWorld(Scene);
@@ -567,8 +567,14 @@ public sealed class PancakeExchangeTests
             Assert.True(Vector3.Distance(expected[i].At, LanValues.StringToVector3(f[4 + 2 * i])) < 1e-4f, $"pancake {i}");
             Assert.True(StackSync.AngleDegrees(expected[i].Turn, LanValues.StringToQuaternion(f[5 + 2 * i])) < 0.01f, $"pancake {i} turned");
         }
-        w.StepUntil(() => w.Net.Session.Resender.Pending == 0, "the echo that ends the repeats");
-        Assert.Single(got, m => m.StartsWith("STACK:", StringComparison.Ordinal));
+        // The room's echo came back long ago; the copy to the other device may still be lost, so
+        // the repeats go on until that device says it has the stack.
+        for (var i = 0; i < 60; i++) w.Step();
+        Assert.Contains(w.OtherReceived(), m => m.StartsWith("STACK:" + w.Net.myId + ":" + f[2] + ":", StringComparison.Ordinal));
+        w.OtherSend("LAN_ACK:stack " + w.Net.myId + " " + f[2]);
+        w.StepUntil(() => w.Net.Session.Resender.Pending == 0, "the other device's answer that ends the repeats");
+        for (var i = 0; i < 60; i++) w.Step();
+        Assert.DoesNotContain(w.OtherReceived(), m => m.StartsWith("STACK:", StringComparison.Ordinal));
     }
 
     [Theory(Timeout = 60000)]

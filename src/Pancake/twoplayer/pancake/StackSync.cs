@@ -13,7 +13,8 @@ namespace Zorvic.Pancake.TwoPlayer;
 /// stack, and the two can drift apart (one stack on its plate, the other's in the air); the device
 /// whose turn ends knows its own stack, so it sends every pancake's pose on its plate
 /// ("STACK2:id:sequence:count:x;y;z:x;y;z;w:…", plate-local position and rotation, bottom pancake
-/// first), repeated until the room's echo comes back. The other device, when any pancake lies
+/// first), repeated until the other device acknowledges it (the room's echo only says the room
+/// has it: the copy to the other device may still be lost). The other device, when any pancake lies
 /// further from that pose than <see cref="PositionTolerance"/> or <see cref="AngleToleranceDegrees"/>,
 /// lays its stack as sent; a stack within the tolerance is left as it is. A message whose counts do
 /// not match, or any of whose numbers does not read (NaN, ±∞, beyond 10 000), is dropped whole; a
@@ -38,14 +39,13 @@ public sealed class StackSync : Component
     private readonly Vector3[] positions = new Vector3[MaxPancakes];
     private readonly Quaternion[] rotations = new Quaternion[MaxPancakes];
     private readonly StringBuilder text = new();
-    private long echoed;
     private int pendingTicket;
 
     /// <summary>The stack sync of the two-player client, added when missing.</summary>
     public static StackSync Of(Component net) => net.GetComponent<StackSync>() ?? net.SceneObject.AddComponent<StackSync>();
 
     /// <summary>Sends the stack on <paramref name="plate"/> (its first child) to the other device,
-    /// repeated until the room echoes it. Nothing without a player id or a stack container.</summary>
+    /// repeated until that device acknowledges it. Nothing without a player id or a stack container.</summary>
     public void Send(TicTacNetworkManager net, Transform plate)
     {
         if (net.myId.Length == 0 || plate.ChildCount == 0) return;
@@ -61,7 +61,7 @@ public sealed class StackSync : Component
         // A newer stack makes the older one moot.
         var resender = net.Session.Resender;
         resender.Cancel(pendingTicket);
-        pendingTicket = resender.Send(RoomMessages.Stack2, text.ToString(), () => echoed >= sequence, AckKey(net.myId, sequence));
+        pendingTicket = resender.Send(RoomMessages.Stack2, text.ToString(), ackKey: AckKey(net.myId, sequence));
     }
 
     /// <summary>"STACK": the other device's stack, or the room's echo of this device's own.</summary>
@@ -71,11 +71,7 @@ public sealed class StackSync : Component
         var pack = data.pack;
         if (pack.Length < 4 || !long.TryParse(pack[2], NumberStyles.None, CultureInfo.InvariantCulture, out var sequence)) return;
         var sender = pack[1];
-        if (sender == net.myId)
-        {
-            echoed = Math.Max(echoed, sequence);
-            return;
-        }
+        if (sender == net.myId) return;
         if (!LanValues.TryReadIndex(pack[3], MaxPancakes + 1, out var count) || pack.Length != 4 + 2 * count) return;
         for (var i = 0; i < count; i++)
         {
