@@ -160,13 +160,45 @@ public static partial class LanGames
         var endings = d.Select(x => x.Texts().Where(t => t.Contains(GameOver, StringComparison.Ordinal)).Select(t => t[(t.IndexOf(GameOver, StringComparison.Ordinal) + GameOver.Length)..]).ToList()).ToList();
         if (endings.Any(e => e.Count != 1)) return "a device ended more than one game: " + string.Join(" / ", endings.Select(e => string.Join(", ", e)));
         if (Disagreement(endings[0], endings[1], 1) is { } split) return split;
-        // Both exit by themselves two seconds after the end: by then every hit was shown.
         foreach (var device in d) device.WaitForExit(TimeSpan.FromSeconds(10));
-        var a = FinalHealths(d[0].Texts());
-        var b = FinalHealths(d[1].Texts());
-        var shownA = string.Join(", ", a.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value));
-        var shownB = string.Join(", ", b.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value));
-        return shownA == shownB ? null : "the devices end with other health: device 0 " + shownA + "; device 1 " + shownB;
+        return HealthsAgree(d[0].Log(), d[1].Texts());
+    }
+
+    /// <summary>How long before its game over a health sent to a device may still be on its way:
+    /// a copy lost once is sent again 0.28 s later, and the game over empties the screen, so what
+    /// arrives after it is no longer shown.</summary>
+    private static readonly TimeSpan OvertakenByTheEnd = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Null when device 1 ends showing every player's health as device 0 does, or as device 0
+    /// showed it within the last second before its game over. Device 0 runs the room, so it hears
+    /// every health at once and its log is the game's own order of hits; device 1 may miss only
+    /// the last ones, overtaken by the game over, never a hit from earlier in the game.
+    /// </summary>
+    private static string? HealthsAgree(List<(DateTime At, string Text)> host, List<string> other)
+    {
+        var end = host.FindLast(l => l.Text.Contains(GameOver, StringComparison.Ordinal)).At;
+        var allowed = new Dictionary<string, HashSet<int>>(StringComparer.Ordinal);
+        foreach (var (at, text) in host)
+        {
+            var m = HealthLine().Match(text);
+            if (!m.Success) continue;
+            var id = m.Groups[1].Value;
+            var health = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            if (!allowed.TryGetValue(id, out var set)) allowed[id] = set = [];
+            // Before the last second only the newest health counts; from then on each one does.
+            if (at < end - OvertakenByTheEnd) set.Clear();
+            set.Add(health);
+        }
+        var shown = FinalHealths(other);
+        foreach (var (id, health) in shown)
+        {
+            if (!allowed.TryGetValue(id, out var set) || !set.Contains(health))
+                return "device 1 ends showing " + id + " at " + health + "; device 0 showed " + (set is null ? "nothing" : string.Join(" or ", set)) + " at the end";
+        }
+        // A player device 1 never saw hit must have been hit only in that last second, if at all.
+        var missed = allowed.Keys.Where(id => !shown.ContainsKey(id) && host.Exists(l => l.At < end - OvertakenByTheEnd && HealthLine().Match(l.Text) is { Success: true } m && m.Groups[1].Value == id)).ToList();
+        return missed.Count == 0 ? null : "device 1 showed no hit of " + string.Join(", ", missed) + ", though device 0 did before the end";
     }
 
     [GeneratedRegex(@"Health of (?:local|network) player (\w+): (\d+)$")]
