@@ -8,8 +8,9 @@ namespace Zorvic.EndToEnd.Tests;
 /// their logs tell that a game ended and what both devices made of it:
 /// - board and pancake game: each ended game leaves "Two-player autoplay: YOU WIN!!!" or
 ///   "... YOU LOSE!!!"; game k must be a win on one device and a loss on the other;
-/// - shooter: one game, "Game over: YOU WIN!!!" / "... YOU LOSE!!!", and the last health each
-///   device shows for each player must be the same;
+/// - shooter: one game, "Game over: YOU WIN!!!" / "... YOU LOSE!!!", and device 1 must end
+///   showing each player's health as device 0 (the room's own device) does, or as it did in the
+///   last second before the end, which the game over may overtake;
 /// - arena and cubes (no end of their own): both devices see exactly one other avatar, the other's,
 ///   move; then device 1 quits and device 0 no longer shows it within 5 s (its goodbye arrived).
 /// Device 0 starts first and opens the room (it hosts when none answers); device 1 starts once
