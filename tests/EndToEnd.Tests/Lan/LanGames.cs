@@ -180,6 +180,7 @@ public static partial class LanGames
     {
         var end = host.FindLast(l => l.Text.Contains(GameOver, StringComparison.Ordinal)).At;
         var allowed = new Dictionary<string, HashSet<int>>(StringComparer.Ordinal);
+        var hitBefore = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (at, text) in host)
         {
             var m = HealthLine().Match(text);
@@ -188,7 +189,11 @@ public static partial class LanGames
             var health = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
             if (!allowed.TryGetValue(id, out var set)) allowed[id] = set = [];
             // Before the last second only the newest health counts; from then on each one does.
-            if (at < end - OvertakenByTheEnd) set.Clear();
+            if (at < end - OvertakenByTheEnd)
+            {
+                set.Clear();
+                hitBefore.Add(id);
+            }
             set.Add(health);
         }
         var shown = FinalHealths(other);
@@ -198,7 +203,7 @@ public static partial class LanGames
                 return "device 1 ends showing " + id + " at " + health + "; device 0 showed " + (set is null ? "nothing" : string.Join(" or ", set)) + " at the end";
         }
         // A player device 1 never saw hit must have been hit only in that last second, if at all.
-        var missed = allowed.Keys.Where(id => !shown.ContainsKey(id) && host.Exists(l => l.At < end - OvertakenByTheEnd && HealthLine().Match(l.Text) is { Success: true } m && m.Groups[1].Value == id)).ToList();
+        var missed = hitBefore.Where(id => !shown.ContainsKey(id)).ToList();
         return missed.Count == 0 ? null : "device 1 showed no hit of " + string.Join(", ", missed) + ", though device 0 did before the end";
     }
 
